@@ -1,0 +1,97 @@
+using Velloria.Engine.Input;
+using Velloria.Engine.Logging;
+using Velloria.Engine.Platform;
+using Velloria.Engine.Resources;
+using Velloria.Engine.Templates;
+using Velloria.Engine.Timing;
+
+namespace Velloria.Engine.Hosting;
+
+/// <summary>
+/// One running engine: its clock and frame timing, input, world, resources, settings, folders,
+/// device identity, display and log. Hosts make it; the app reaches the running one through <see cref="Current"/>.
+/// </summary>
+public sealed class EngineContext : IDisposable
+{
+    public const string LogFileName = "velloria.log";
+    public const string SettingsFileName = "settings.json";
+
+    private readonly List<string> _openedUrls = new();
+
+    public EngineContext(EngineSetup setup, ComponentRegistry components)
+    {
+        Folders = DataFolders.Resolve(setup.DataDir, setup.ProgramDir);
+        Folders.EnsurePersistentFolder();
+        Headless = setup.Headless;
+        Log = new EngineLog();
+        if (setup.LogToConsole) Log.AddSink(new ConsoleLogSink());
+        Log.AddSink(new FileLogSink(Path.Combine(Folders.PersistentDataPath, LogFileName)));
+        foreach (var s in setup.ExtraLogSinks) Log.AddSink(s);
+
+        Clock = setup.Clock ?? new StopwatchClock();
+        Time = new FrameTime(Clock);
+        Components = components;
+        Writer = new AtomicFileWriter(e => Log.Error("Could not write a file: " + e.Message));
+        Settings = new SettingsStore(Path.Combine(Folders.PersistentDataPath, SettingsFileName), Writer);
+        DeviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(Folders.PersistentDataPath);
+        Resources = new BuiltinResources(Folders.BuiltinResourcesPath, components, Log);
+        World = new World(Clock, Log);
+    }
+
+    /// <summary>The engine the app runs on. Set by the host before the app starts.</summary>
+    public static EngineContext? Current { get; set; }
+
+    /// <summary>The running engine, or an error when none has been started.</summary>
+    public static EngineContext Running => Current ?? throw new InvalidOperationException("No engine is running.");
+
+    public bool Headless { get; }
+
+    public IClock Clock { get; }
+
+    public FrameTime Time { get; }
+
+    public InputState Input { get; } = new();
+
+    public World World { get; }
+
+    public ComponentRegistry Components { get; }
+
+    public BuiltinResources Resources { get; }
+
+    public SettingsStore Settings { get; }
+
+    public AtomicFileWriter Writer { get; }
+
+    public DataFolders Folders { get; }
+
+    public DisplayState Display { get; } = new();
+
+    public EngineLog Log { get; }
+
+    public string DeviceUniqueIdentifier { get; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Opens web addresses in the system browser; set by the desktop backend.</summary>
+    public Func<string, bool>? UrlOpener { get; set; }
+
+    /// <summary>Addresses asked to be opened, in order (what a headless run would have opened).</summary>
+    public IReadOnlyList<string> OpenedUrls => _openedUrls;
+
+    /// <summary>Ends the app after the current frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    public void OpenUrl(string url)
+    {
+        _openedUrls.Add(url);
+        if (UrlOpener is not null && !UrlOpener(url)) Log.Warning("Could not open " + url);
+    }
+
+    public void Dispose()
+    {
+        Settings.SaveIfChanged();
+        Writer.Dispose();
+        Log.Dispose();
+        if (Current == this) Current = null;
+    }
+}

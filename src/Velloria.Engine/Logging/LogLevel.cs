@@ -1,0 +1,9 @@
+namespace Velloria.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}

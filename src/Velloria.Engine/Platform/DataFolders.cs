@@ -1,0 +1,41 @@
+namespace Velloria.Engine.Platform;
+
+/// <summary>
+/// The folders the engine uses: the persistent data folder (settings, logs, screenshots, the
+/// device identity), the shipped-data folder next to the program, and the built-in resources.
+/// </summary>
+public sealed class DataFolders
+{
+    public DataFolders(string persistentDataPath, string streamingDataPath, string builtinResourcesPath)
+    {
+        PersistentDataPath = Path.GetFullPath(persistentDataPath);
+        StreamingDataPath = Path.GetFullPath(streamingDataPath);
+        BuiltinResourcesPath = Path.GetFullPath(builtinResourcesPath);
+    }
+
+    public string PersistentDataPath { get; }
+
+    public string StreamingDataPath { get; }
+
+    public string BuiltinResourcesPath { get; }
+
+    /// <summary>
+    /// The standard folders: <paramref name="dataDir"/> when given, else $XDG_DATA_HOME/velloria,
+    /// else ~/.local/share/velloria; the assets folder beside <paramref name="programDir"/>.
+    /// </summary>
+    public static DataFolders Resolve(string? dataDir, string programDir)
+    {
+        var persistent = dataDir;
+        if (string.IsNullOrEmpty(persistent))
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            persistent = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+                ? Path.Combine(xdg, "velloria")
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "velloria");
+        }
+        var assets = Path.Combine(programDir, "assets");
+        return new DataFolders(persistent, Path.Combine(assets, "StreamingData"), Path.Combine(assets, "Resources"));
+    }
+
+    public void EnsurePersistentFolder() => Directory.CreateDirectory(PersistentDataPath);
+}
