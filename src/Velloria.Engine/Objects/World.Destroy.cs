@@ -74,7 +74,7 @@ public sealed partial class World
         if (c.Created)
         {
             _live.Remove(c);
-            Guard(c, static x => x.OnDestroy());
+            Guard(c, static x => x.CallDestroy());
         }
     }
 

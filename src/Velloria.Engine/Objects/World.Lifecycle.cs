@@ -57,7 +57,7 @@ public sealed partial class World
         {
             c.Created = true;
             _live.Add(c);
-            Guard(c, static x => x.OnCreate());
+            Guard(c, static x => x.CallCreate());
             if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
         }
         if (c.Enabled && !c.EnableCalled) EnableComponent(c);
@@ -66,7 +66,7 @@ public sealed partial class World
     private void EnableComponent(Component c)
     {
         c.EnableCalled = true;
-        Guard(c, static x => x.OnEnable());
+        Guard(c, static x => x.CallEnable());
         if (!c.Started && !c.StartQueued)
         {
             c.StartQueued = true;
@@ -77,7 +77,7 @@ public sealed partial class World
     private void DisableComponent(Component c)
     {
         c.EnableCalled = false;
-        Guard(c, static x => x.OnDisable());
+        Guard(c, static x => x.CallDisable());
     }
 
     /// <summary>Gives every component that has not started yet, and is enabled on an active object, its start call.</summary>
@@ -95,7 +95,7 @@ public sealed partial class World
                 continue; // queued again when it is next enabled
             }
             c.Started = true;
-            Guard(c, static x => x.OnStart());
+            Guard(c, static x => x.CallStart());
         }
         _frameBuffer.Clear();
     }
@@ -108,7 +108,7 @@ public sealed partial class World
         foreach (var c in _frameBuffer)
         {
             if (!c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
-            Guard(c, static x => x.OnUpdate());
+            Guard(c, static x => x.CallUpdate());
         }
         _frameBuffer.Clear();
     }
