@@ -1,1 +1,3 @@
-﻿Console.WriteLine("Hello, World!");
+using Velloria.Desktop;
+
+return DesktopApp.Start(args);

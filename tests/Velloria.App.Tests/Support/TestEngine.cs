@@ -15,6 +15,10 @@ public sealed class TestEngine : IDisposable
 {
     public TestEngine(string? dataDir = null, string? programDir = null)
     {
+        // Every singleton starts afresh; the log switches, which a run sets before start-up, are kept.
+        var (debug, res) = (Velloria.App.Diag.GameDebug.isPrintDebugInfo, Velloria.App.Diag.GameDebug.isPrintResDebugInfo);
+        Velloria.App.Core.AppStatics.ResetAll();
+        (Velloria.App.Diag.GameDebug.isPrintDebugInfo, Velloria.App.Diag.GameDebug.isPrintResDebugInfo) = (debug, res);
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "velloria-test-" + Guid.NewGuid().ToString("N"));
         OwnsDataDir = dataDir is null;
         var registry = new ComponentRegistry();
@@ -48,6 +52,9 @@ public sealed class TestEngine : IDisposable
     public HeadlessHost Host { get; }
 
     public World World => Context.World;
+
+    /// <summary>Places the start scene, as the desktop program does, which starts the app.</summary>
+    public GameObject Boot() => Velloria.App.Core.AppLauncher.Launch(Context);
 
     public void Dispose()
     {

@@ -1,0 +1,22 @@
+namespace Velloria.App.Account;
+
+/// <summary>The login module: the sign-in chain of requests and their answers.</summary>
+public sealed class LoginModule : GameModule
+{
+    private static LoginModule? _instance;
+
+    public static LoginModule Instance => _instance ??= new LoginModule();
+
+    /// <summary>Signs in again with the stored credential.</summary>
+    public void AutoActiveAccount()
+    {
+        GameDebug.Log("Automatic sign-in requested");
+    }
+
+    public override GameModule Init()
+    {
+        return Instance;
+    }
+
+    internal static void Reset() => _instance = null;
+}

@@ -1,0 +1,34 @@
+namespace Velloria.App.Core;
+
+/// <summary>
+/// Returns every manager, module and registry of the app to its first-use state, so that one
+/// process can boot the app more than once (the headless tests do).
+/// </summary>
+internal static class AppStatics
+{
+    public static void ResetAll()
+    {
+        AppMain.Reset();
+        App.Reset();
+        LogicMain.Reset();
+        GameLogic.Reset();
+        SplashUI.Reset();
+        Timer.Reset();
+        TaskManager.Reset();
+        TableManager.Reset();
+        TableRegister.Reset();
+        TableQuery.Reset();
+        GameDebug.Reset();
+        UpLoadLog.Reset();
+        ResourceManager.Reset();
+        NetService.Reset();
+        NetModule.Reset();
+        UserModule.Reset();
+        LoginModule.Reset();
+        FlowerModule.Reset();
+        ARModule.Reset();
+        AppUser.Reset();
+        UIManager.Reset();
+        UIBehaviourDefine.Reset();
+    }
+}

@@ -1,0 +1,34 @@
+using Velloria.Engine.Ui;
+
+namespace Velloria.App.Core;
+
+/// <summary>The cover shown while the app starts; it removes itself after about three seconds of frames.</summary>
+public sealed class SplashUI : Component
+{
+    private static SplashUI? _ins;
+
+    public UiTexture? SplashTexture;
+
+    /// <summary>Seconds left before the cover goes.</summary>
+    public float transparent = 3.0f;
+
+    public static SplashUI? Instance => _ins;
+
+    protected override void OnStart() => _ins = this;
+
+    protected override void OnUpdate()
+    {
+        if (transparent <= 0) GameObject.Destroy();
+        transparent -= EngineContext.Running.Time.DeltaTime;
+    }
+
+    /// <summary>Removes the cover at once.</summary>
+    public void Close() => World?.DestroyNow(GameObject);
+
+    protected override void OnDestroy()
+    {
+        if (_ins == this) _ins = null;
+    }
+
+    internal static void Reset() => _ins = null;
+}
