@@ -16,6 +16,8 @@ public static partial class Timer
     /// <summary>Every live timer by id.</summary>
     internal static readonly Dictionary<int, _time> timerTick = new();
 
+    private static readonly List<KeyValuePair<int, _time>> snapshotBuffer = new();
+
     /// <summary>The last id handed out; ids only grow, so none is ever reused.</summary>
     internal static int timerID;
 
@@ -108,7 +110,22 @@ public static partial class Timer
         // Callbacks may add, pause or remove timers while the pass runs, so the pass walks a copy of
         // the table. The entries are shared: pausing or stopping a timer not yet visited counts in this
         // pass, and a timer removed before its visit is still visited.
-        var snapshot = timerTick.ToArray();
+        // The copy goes into a reused buffer, so a frame with running timers allocates nothing.
+        var snapshot = snapshotBuffer;
+        snapshot.Clear();
+        foreach (var pair in timerTick) snapshot.Add(pair);
+        try
+        {
+            Visit(snapshot, delta);
+        }
+        finally
+        {
+            snapshot.Clear();
+        }
+    }
+
+    private static void Visit(List<KeyValuePair<int, _time>> snapshot, float delta)
+    {
         foreach (var (id, t) in snapshot)
         {
             if (t.isPause) continue;
