@@ -1,13 +1,10 @@
-using System.Collections;
 using System.Globalization;
 
 namespace Velloria.App.Util;
 
 /// <summary>A list of integers written in a table cell as items separated by ";".</summary>
-public sealed class IntList : IEnumerable<int>
+public sealed class IntList : CellList<int>
 {
-    public readonly List<int> itemArray = new();
-
     public IntList()
     {
     }
@@ -22,24 +19,4 @@ public sealed class IntList : IEnumerable<int>
             itemArray.Add(value);
         }
     }
-
-    public int Count => itemArray.Count;
-
-    public int this[int index]
-    {
-        get => itemArray[index];
-        set => itemArray[index] = value;
-    }
-
-    public void Add(int item) => itemArray.Add(item);
-
-    /// <summary>Removes the item at the index; an index outside the list is ignored.</summary>
-    public void RemoveAt(int index)
-    {
-        if (index >= 0 && index < itemArray.Count) itemArray.RemoveAt(index);
-    }
-
-    public IEnumerator<int> GetEnumerator() => itemArray.GetEnumerator();
-
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 }
