@@ -4,6 +4,7 @@ using Velloria.Engine.Platform;
 using Velloria.Engine.Resources;
 using Velloria.Engine.Templates;
 using Velloria.Engine.Timing;
+using Velloria.Engine.Ui;
 
 namespace Velloria.Engine.Hosting;
 
@@ -36,6 +37,7 @@ public sealed class EngineContext : IDisposable
         DeviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(Folders.PersistentDataPath);
         Resources = new BuiltinResources(Folders.BuiltinResourcesPath, components, Log);
         World = new World(Clock, Log);
+        Ui = new UiEventSystem(this);
     }
 
     /// <summary>The engine the app runs on. Set by the host before the app starts.</summary>
@@ -65,6 +67,12 @@ public sealed class EngineContext : IDisposable
     public DataFolders Folders { get; }
 
     public DisplayState Display { get; } = new();
+
+    /// <summary>Routes the pointer and the keyboard to the UI once a frame.</summary>
+    public UiEventSystem Ui { get; }
+
+    /// <summary>Measures text for label layout; the desktop backend installs one that uses the real fonts.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
 
     public EngineLog Log { get; }
 

@@ -1,7 +1,7 @@
 namespace Velloria.Engine.Hosting;
 
 /// <summary>
-/// One frame, in order: timing, input, start calls, per-frame calls, routines, drawing,
+/// One frame, in order: timing, input, the UI's pointer and keyboard events, start calls, per-frame calls, routines, drawing,
 /// end-of-frame routines, destructions, then settings saved if they changed.
 /// </summary>
 public sealed class FrameLoop
@@ -22,6 +22,7 @@ public sealed class FrameLoop
         c.World.Routines.BeginFrame(c.Time.FrameCount);
         _backend.BeginFrame(c);
         c.Input.BeginFrame();
+        c.Ui.Process(c);
         c.World.RunStarts();
         c.World.RunUpdates();
         c.World.Routines.RunFrame();

@@ -13,10 +13,13 @@ public sealed class BuiltinResources
 {
     private readonly Dictionary<string, List<Entry>> _byPath = new(StringComparer.Ordinal);
     private readonly ObjectTemplateReader _templates;
+    private readonly Dictionary<string, SpriteAtlas?> _atlases = new(StringComparer.Ordinal);
+    private readonly EngineLog _log;
 
     public BuiltinResources(string rootFolder, ComponentRegistry components, EngineLog log)
     {
         RootFolder = rootFolder;
+        _log = log;
         _templates = new ObjectTemplateReader(components, this, log);
         if (!Directory.Exists(rootFolder)) return;
         foreach (var file in Directory.EnumerateFiles(rootFolder, "*", SearchOption.AllDirectories))
@@ -39,6 +42,7 @@ public sealed class BuiltinResources
         if (!_byPath.TryGetValue(path, out var list)) _byPath[path] = list = new List<Entry>();
         list.RemoveAll(e => e.Kind == kind);
         list.Add(new Entry(kind, ext, bytes));
+        _atlases.Remove(path);
     }
 
     public bool Exists(string path) => _byPath.ContainsKey(path);
@@ -66,6 +70,34 @@ public sealed class BuiltinResources
     public GameObject? LoadTemplate(string path) => Load<GameObject>(path);
 
     public TextAsset? LoadText(string path) => Load<TextAsset>(path);
+
+    /// <summary>
+    /// Loads a sprite atlas: its regions from the JSON at <paramref name="path"/> ("path.json") and its
+    /// picture from "path.png". Read once and kept; null (with a logged error) when the JSON is missing or malformed.
+    /// </summary>
+    public SpriteAtlas? LoadAtlas(string path)
+    {
+        if (_atlases.TryGetValue(path, out var cached)) return cached;
+        SpriteAtlas? atlas = null;
+        var json = Load<TextAsset>(path);
+        if (json is null)
+        {
+            _log.Error($"No sprite atlas at '{path}' (expected {path}.json)");
+        }
+        else
+        {
+            try
+            {
+                atlas = SpriteAtlas.Parse(path, json.Text, Load<TextureAsset>(path));
+            }
+            catch (FormatException e)
+            {
+                _log.Error(e.Message);
+            }
+        }
+        _atlases[path] = atlas;
+        return atlas;
+    }
 
     private object? Materialise(string path, Entry e)
     {

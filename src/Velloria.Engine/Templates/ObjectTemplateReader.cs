@@ -106,6 +106,8 @@ public sealed class ObjectTemplateReader
     private object? ReadValue(string path, Type type, JsonElement v, List<Action<GameObject>> pending, Action<object?> assignLater)
     {
         if (v.ValueKind == JsonValueKind.Null) return null;
+        // A nullable member (Color?) is written like its underlying type.
+        type = Nullable.GetUnderlyingType(type) ?? type;
         if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("ref", out var refPath) && ComponentMember.IsReferenceType(type))
         {
             var p = refPath.GetString() ?? string.Empty;
@@ -126,6 +128,7 @@ public sealed class ObjectTemplateReader
         if (type == typeof(Quaternion)) return ReadRotation(v);
         if (type == typeof(Color)) return ReadColor(path, v);
         if (type == typeof(TextureAsset) || type == typeof(AudioClip) || type == typeof(TextAsset) || type == typeof(FontAsset) ||
+            type == typeof(SpriteAtlas) ||
             (type == typeof(GameObject) && v.ValueKind == JsonValueKind.String))
         {
             var assetPath = v.GetString() ?? string.Empty;
@@ -155,6 +158,7 @@ public sealed class ObjectTemplateReader
         type == typeof(AudioClip) ? _resources.Load<AudioClip>(path) :
         type == typeof(TextAsset) ? _resources.Load<TextAsset>(path) :
         type == typeof(FontAsset) ? _resources.Load<FontAsset>(path) :
+        type == typeof(SpriteAtlas) ? _resources.LoadAtlas(path) :
         _resources.LoadTemplate(path);
 
     private static object? ResolveRef(string path, GameObject root, string refPath, Type type)

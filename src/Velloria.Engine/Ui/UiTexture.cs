@@ -2,8 +2,10 @@ using Velloria.Engine.Resources;
 
 namespace Velloria.Engine.Ui;
 
-/// <summary>Shows a picture stretched over its rectangle.</summary>
+/// <summary>Shows a picture, or a render texture (which wins when set), stretched over its rectangle.</summary>
 public sealed class UiTexture : UiElement
 {
     public TextureAsset? Texture;
+
+    public RenderTexture? RenderTarget;
 }

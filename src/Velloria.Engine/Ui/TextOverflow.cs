@@ -1,0 +1,17 @@
+namespace Velloria.Engine.Ui;
+
+/// <summary>What a label does with text that does not fit its rectangle.</summary>
+public enum TextOverflow
+{
+    /// <summary>Breaks lines at the rectangle's width; lines below the rectangle are still drawn.</summary>
+    Wrap,
+
+    /// <summary>Breaks lines and lowers the font size until the lines fit the rectangle.</summary>
+    Shrink,
+
+    /// <summary>Breaks lines and keeps only the lines that fit the rectangle's height; drawing is cut at the rectangle.</summary>
+    Clip,
+
+    /// <summary>Breaks only at "\n"; the text runs past the rectangle.</summary>
+    Overflow,
+}

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Velloria.Engine.Hosting;
+
+namespace Velloria.Engine.Ui;
+
+/// <summary>
+/// Text in its rectangle, in <see cref="UiElement.Tint"/>. The lines are laid out with the engine's
+/// <see cref="ITextMeasurer"/> in the element's own units (its <see cref="UiElement.Size"/> and
+/// <see cref="FontSize"/>, before the object's scale), and again only when the text, size, style,
+/// overflow, spacing, rectangle or measurer changed.
+/// </summary>
+public sealed class UiLabel : UiElement
+{
+    /// <summary>Shrink never goes below this size.</summary>
+    public const float MinShrinkSize = 6f;
+
+    /// <summary>How much Shrink lowers the size per try.</summary>
+    public const float ShrinkStep = 1f;
+
+    public string Text = string.Empty;
+
+    /// <summary>Font size in design units (the height of a line before spacing).</summary>
+    public float FontSize = 20f;
+
+    public FontStyle Style = FontStyle.Regular;
+
+    public TextAlign Align = TextAlign.Center;
+
+    public TextVAlign VAlign = TextVAlign.Middle;
+
+    public TextOverflow Overflow = TextOverflow.Wrap;
+
+    /// <summary>Distance from one line's top to the next, in font sizes.</summary>
+    public float LineSpacing = 1.2f;
+
+    private readonly List<UiTextLine> _lines = new();
+    private readonly List<(int Start, int Length, float Width)> _ranges = new();
+    private string? _cacheText;
+    private float _cacheFontSize = float.NaN;
+    private FontStyle _cacheStyle;
+    private TextOverflow _cacheOverflow;
+    private float _cacheSpacing;
+    private Vector2 _cacheSize;
+    private ITextMeasurer? _cacheMeasurer;
+    private float _finalFontSize;
+    private int _layoutCount;
+
+    /// <summary>The laid-out lines, top to bottom (computed when first asked for after a change).</summary>
+    public IReadOnlyList<UiTextLine> Lines
+    {
+        get
+        {
+            EnsureLayout();
+            return _lines;
+        }
+    }
+
+    /// <summary>The font size the lines are laid out at (lower than <see cref="FontSize"/> after shrinking).</summary>
+    public float FinalFontSize
+    {
+        get
+        {
+            EnsureLayout();
+            return _finalFontSize;
+        }
+    }
+
+    /// <summary>Distance between the tops of two lines at the final size.</summary>
+    public float LineHeight => FinalFontSize * LineSpacing;
+
+    /// <summary>The height of the block of lines: the first line's size, then the spacing for each further line.</summary>
+    public float TextHeight
+    {
+        get
+        {
+            EnsureLayout();
+            return _lines.Count == 0 ? 0 : _finalFontSize * (1 + (_lines.Count - 1) * LineSpacing);
+        }
+    }
+
+    /// <summary>How many times the lines were laid out (tests use it to see the cache work).</summary>
+    internal int LayoutCount => _layoutCount;
+
+    /// <summary>
+    /// The top-left corner of line <paramref name="index"/> relative to the rectangle's top-left,
+    /// in the element's own units (multiply by the object's scale to draw), following Align and VAlign.
+    /// </summary>
+    public Vector2 GetLineOffset(int index)
+    {
+        EnsureLayout();
+        var line = _lines[index];
+        var x = Align switch
+        {
+            TextAlign.Left => 0f,
+            TextAlign.Right => Size.X - line.Width,
+            _ => (Size.X - line.Width) * 0.5f,
+        };
+        var block = TextHeight;
+        var top = VAlign switch
+        {
+            TextVAlign.Top => 0f,
+            TextVAlign.Bottom => Size.Y - block,
+            _ => (Size.Y - block) * 0.5f,
+        };
+        return new Vector2(x, top + index * _finalFontSize * LineSpacing);
+    }
+
+    private void EnsureLayout()
+    {
+        var measurer = EngineContext.Current?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
+        var text = Text ?? string.Empty;
+        if (!ReferenceEquals(text, _cacheText) && _cacheText is not null && string.Equals(text, _cacheText, StringComparison.Ordinal))
+            _cacheText = text;
+        if (ReferenceEquals(text, _cacheText) && _cacheFontSize == FontSize && _cacheStyle == Style && _cacheOverflow == Overflow &&
+            _cacheSpacing == LineSpacing && _cacheSize == Size && ReferenceEquals(_cacheMeasurer, measurer))
+            return;
+        _cacheText = text;
+        _cacheFontSize = FontSize;
+        _cacheStyle = Style;
+        _cacheOverflow = Overflow;
+        _cacheSpacing = LineSpacing;
+        _cacheSize = Size;
+        _cacheMeasurer = measurer;
+        _layoutCount++;
+        Layout(text, measurer);
+    }
+
+    private void Layout(string text, ITextMeasurer measurer)
+    {
+        var size = MathF.Max(0, FontSize);
+        var wrap = Overflow != TextOverflow.Overflow && Size.X > 0;
+        if (Overflow == TextOverflow.Shrink)
+        {
+            while (true)
+            {
+                var broke = Break(text, size, measurer, wrap);
+                if (!broke && BlockHeight(_ranges.Count, size) <= Size.Y + 0.001f) break;
+                if (size <= MinShrinkSize) break;
+                size = MathF.Max(MinShrinkSize, size - ShrinkStep);
+            }
+        }
+        else
+        {
+            Break(text, size, measurer, wrap);
+            if (Overflow == TextOverflow.Clip)
+            {
+                var keep = _ranges.Count;
+                while (keep > 1 && BlockHeight(keep, size) > Size.Y + 0.001f) keep--;
+                _ranges.RemoveRange(keep, _ranges.Count - keep);
+            }
+        }
+
+        _finalFontSize = size;
+        _lines.Clear();
+        foreach (var (start, length, width) in _ranges)
+        {
+            var s = start == 0 && length == text.Length ? text : text.Substring(start, length);
+            _lines.Add(new UiTextLine(s, width));
+        }
+    }
+
+    private float BlockHeight(int lines, float size) => lines == 0 ? 0 : size * (1 + (lines - 1) * LineSpacing);
+
+    /// <summary>Splits the text into line ranges at <paramref name="size"/>; true when a word had to be cut inside.</summary>
+    private bool Break(string text, float size, ITextMeasurer measurer, bool wrap)
+    {
+        _ranges.Clear();
+        var brokeWord = false;
+        var maxWidth = Size.X + 0.001f;
+        var paragraphStart = 0;
+        while (paragraphStart <= text.Length)
+        {
+            var nl = text.IndexOf('\n', paragraphStart);
+            var paragraphEnd = nl < 0 ? text.Length : nl;
+            var end = paragraphEnd > paragraphStart && text[paragraphEnd - 1] == '\r' ? paragraphEnd - 1 : paragraphEnd;
+            if (!wrap || end == paragraphStart)
+            {
+                AddRange(text, paragraphStart, end, size, measurer);
+            }
+            else
+            {
+                var lineStart = paragraphStart;
+                while (lineStart < end)
+                {
+                    var best = -1;
+                    for (var k = lineStart + 1; k <= end; k++)
+                    {
+                        if (k < end && !CanBreak(text, k)) continue;
+                        if (Width(text, lineStart, k, size, measurer) <= maxWidth) best = k;
+                        else break;
+                    }
+                    if (best < 0)
+                    {
+                        // A word wider than the line: cut it between characters (at least one per line).
+                        brokeWord = true;
+                        best = lineStart + 1;
+                        while (best < end && Width(text, lineStart, best + 1, size, measurer) <= maxWidth) best++;
+                        if (best < end && char.IsLowSurrogate(text[best])) best++;
+                    }
+                    AddRange(text, lineStart, best, size, measurer);
+                    lineStart = best;
+                    while (lineStart < end && text[lineStart] == ' ') lineStart++;
+                }
+            }
+            if (nl < 0) break;
+            paragraphStart = nl + 1;
+        }
+        return brokeWord;
+    }
+
+    /// <summary>A line may end before index k: after a space, or next to a CJK character.</summary>
+    private static bool CanBreak(string text, int k)
+    {
+        var before = text[k - 1];
+        var after = text[k];
+        if (after == ' ') return false;
+        return before == ' ' || ApproximateTextMeasurer.IsCjk(before) || ApproximateTextMeasurer.IsCjk(after);
+    }
+
+    private float Width(string text, int start, int end, float size, ITextMeasurer measurer)
+    {
+        while (end > start && text[end - 1] == ' ') end--;
+        return measurer.Measure(text.AsSpan(start, end - start), size, Style);
+    }
+
+    private void AddRange(string text, int start, int end, float size, ITextMeasurer measurer)
+    {
+        while (end > start && text[end - 1] == ' ') end--;
+        _ranges.Add((start, end - start, measurer.Measure(text.AsSpan(start, end - start), size, Style)));
+    }
+}
