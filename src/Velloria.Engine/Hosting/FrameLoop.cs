@@ -1,8 +1,8 @@
 namespace Velloria.Engine.Hosting;
 
 /// <summary>
-/// One frame, in order: timing, input, the UI's pointer and keyboard events, start calls, per-frame calls, routines, drawing,
-/// end-of-frame routines, destructions, then settings saved if they changed.
+/// One frame, in order: timing, input, the UI's pointer and keyboard events, start calls, per-frame calls, routines,
+/// the after-update hooks, drawing, end-of-frame routines, destructions, then settings saved if they changed.
 /// </summary>
 public sealed class FrameLoop
 {
@@ -15,6 +15,12 @@ public sealed class FrameLoop
         _backend = backend;
     }
 
+    /// <summary>
+    /// Called every frame after the per-frame calls and routines, before drawing: tools that drive the
+    /// app from outside the world (the script runner) see what the frame did and queue input for the next.
+    /// </summary>
+    public event Action? AfterUpdate;
+
     public void RunFrame()
     {
         var c = _context;
@@ -26,6 +32,7 @@ public sealed class FrameLoop
         c.World.RunStarts();
         c.World.RunUpdates();
         c.World.Routines.RunFrame();
+        AfterUpdate?.Invoke();
         _backend.Render(c);
         c.World.Routines.RunEndOfFrame();
         c.World.FlushDestroys();
