@@ -1,11 +1,18 @@
+using Velloria.AssetGen.Atlas;
+
 namespace Velloria.AssetGen;
 
 /// <summary>
 /// Developer tool that bakes generated art into the asset folder.
 /// Usage: velloria-assetgen splash &lt;output.png&gt;
+///        velloria-assetgen atlas &lt;icon-folder&gt; &lt;output-base&gt; [--preview &lt;preview.png&gt;]
 /// </summary>
 internal static class Program
 {
+    private const string Usage =
+        "usage: velloria-assetgen splash <output.png>\n" +
+        "       velloria-assetgen atlas <icon-folder> <output-base> [--preview <preview.png>]";
+
     private static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == "splash")
@@ -15,7 +22,16 @@ internal static class Program
             return 0;
         }
 
-        Console.Error.WriteLine("usage: velloria-assetgen splash <output.png>");
+        if (args.Length is 3 or 5 && args[0] == "atlas" && (args.Length == 3 || args[3] == "--preview"))
+        {
+            var preview = args.Length == 5 ? args[4] : null;
+            var layout = AtlasGenerator.Generate(args[1], args[2], preview);
+            Console.WriteLine($"wrote {args[2]}.png ({layout.Width}x{layout.Height}, {layout.Sprites.Count} sprites) and {args[2]}.json");
+            if (preview is not null) Console.WriteLine($"wrote {preview}");
+            return 0;
+        }
+
+        Console.Error.WriteLine(Usage);
         return 2;
     }
 }
