@@ -55,6 +55,8 @@ public sealed class UiButton : UiHandler
 
     protected override void OnEnable() => Refresh(force: true);
 
+    protected override void OnStart() => Refresh(force: true);
+
     protected override void OnDisable()
     {
         IsHovered = false;

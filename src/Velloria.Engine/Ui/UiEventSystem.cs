@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Velloria.Engine.Hosting;
 using Velloria.Engine.Input;
 
@@ -20,6 +21,8 @@ public sealed class UiEventSystem
     /// <summary>Design units the pointer must move while down before a press becomes a drag.</summary>
     public const float DragThreshold = 6f;
 
+    private static readonly ConditionalWeakTable<World, UiEventSystem> ByWorld = new();
+
     private readonly List<UiRoot> _roots = new();
     private EngineContext? _context;
     private GameObject? _hovered;
@@ -32,7 +35,21 @@ public sealed class UiEventSystem
     private Vector2 _lastDrag;
     private UiInput? _focused;
 
-    public UiEventSystem(EngineContext? context = null) => _context = context;
+    public UiEventSystem(EngineContext? context = null)
+    {
+        _context = context;
+        if (context is not null) ByWorld.AddOrUpdate(context.World, this);
+    }
+
+    /// <summary>The engine this event system serves (null until it has one).</summary>
+    public EngineContext? Context => _context;
+
+    /// <summary>The event system of the engine a world belongs to (widgets find theirs through it).</summary>
+    public static UiEventSystem? Of(World? world) => world is not null && ByWorld.TryGetValue(world, out var ui) ? ui : null;
+
+    /// <summary>The text measurer for elements of <paramref name="world"/>: its engine's, or the approximate one.</summary>
+    public static ITextMeasurer MeasurerFor(World? world) =>
+        Of(world)?._context?.TextMeasurer ?? EngineContext.Current?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
 
     /// <summary>The input that takes the keyboard, or null.</summary>
     public UiInput? Focused => _focused;
@@ -67,7 +84,11 @@ public sealed class UiEventSystem
     /// <summary>Runs the frame's pointer, wheel and keyboard through the UI.</summary>
     public void Process(EngineContext context)
     {
-        _context = context;
+        if (_context != context)
+        {
+            _context = context;
+            ByWorld.AddOrUpdate(context.World, this);
+        }
         var input = context.Input;
         DropStale();
 

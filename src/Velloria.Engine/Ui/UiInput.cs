@@ -62,7 +62,7 @@ public sealed class UiInput : UiHandler
     /// <summary>Takes the keyboard focus (when enabled and active).</summary>
     public void Focus()
     {
-        var ui = Hosting.EngineContext.Current?.Ui;
+        var ui = UiEventSystem.Of(World);
         if (ui is not null) ui.SetFocus(this);
         else SetFocused(true);
     }
@@ -70,12 +70,14 @@ public sealed class UiInput : UiHandler
     /// <summary>Gives the keyboard focus up.</summary>
     public void Unfocus()
     {
-        var ui = Hosting.EngineContext.Current?.Ui;
+        var ui = UiEventSystem.Of(World);
         if (ui is not null && ui.Focused == this) ui.SetFocus(null);
         else SetFocused(false);
     }
 
     protected override void OnEnable() => Refresh();
+
+    protected override void OnStart() => Refresh();
 
     protected override void OnDisable()
     {

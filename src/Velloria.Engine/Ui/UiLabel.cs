@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velloria.Engine.Hosting;
 
 namespace Velloria.Engine.Ui;
 
@@ -107,7 +106,7 @@ public sealed class UiLabel : UiElement
 
     private void EnsureLayout()
     {
-        var measurer = EngineContext.Current?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
+        var measurer = UiEventSystem.MeasurerFor(World);
         var text = Text ?? string.Empty;
         if (!ReferenceEquals(text, _cacheText) && _cacheText is not null && string.Equals(text, _cacheText, StringComparison.Ordinal))
             _cacheText = text;
@@ -165,6 +164,7 @@ public sealed class UiLabel : UiElement
     private bool Break(string text, float size, ITextMeasurer measurer, bool wrap)
     {
         _ranges.Clear();
+        if (text.Length == 0) return false;
         var brokeWord = false;
         var maxWidth = Size.X + 0.001f;
         var paragraphStart = 0;

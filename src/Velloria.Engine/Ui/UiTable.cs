@@ -18,12 +18,18 @@ public sealed class UiTable : Component
 
     public GameObject? RowTemplate;
 
-    protected override void OnCreate()
+    protected override void OnCreate() => HideTemplate();
+
+    protected override void OnStart()
     {
-        if (RowTemplate is not null && RowTemplate.ActiveSelf) RowTemplate.SetActive(false);
+        HideTemplate();
+        Reposition();
     }
 
-    protected override void OnStart() => Reposition();
+    private void HideTemplate()
+    {
+        if (RowTemplate is not null && RowTemplate.ActiveSelf && RowTemplate.Transform.Parent == Transform) RowTemplate.SetActive(false);
+    }
 
     /// <summary>
     /// Copies the row template under the table, named "item", with the template's local position,
@@ -32,6 +38,7 @@ public sealed class UiTable : Component
     public GameObject AddRow()
     {
         var template = RowTemplate ?? throw new InvalidOperationException($"Table '{GameObject.Name}' has no row template.");
+        HideTemplate();
         GameObject row;
         if (World is not null)
         {

@@ -35,6 +35,8 @@ public sealed class UiToggle : UiHandler
 
     protected override void OnEnable() => ShowCheckmark();
 
+    protected override void OnStart() => ShowCheckmark();
+
     protected internal override void OnPointerClick(Vector2 design)
     {
         if (IsEnabled) IsOn = !IsOn;
