@@ -89,7 +89,8 @@ public sealed class UiButton : UiHandler
         var next = Compute();
         if (next == _state && !force) return;
         _state = next;
-        GameObject?.GetComponent<UiButtonLook>()?.Apply(this);
+        // Looks apply only to live buttons: a template keeps its designed tints and scale.
+        if (GameObject?.World is not null) GameObject.GetComponent<UiButtonLook>()?.Apply(this);
         StateChanged?.Invoke(this);
     }
 }

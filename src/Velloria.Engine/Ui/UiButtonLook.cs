@@ -28,6 +28,12 @@ public sealed class UiButtonLook : Component
 
     public float PressedScale = 0.97f;
 
+    /// <summary>The factor the target is scaled by now (the pressed scale while pressed, else 1).</summary>
+    internal float AppliedScale { get; private set; } = 1f;
+
+    /// <summary>The element the look was last applied to.</summary>
+    internal UiElement? AppliedTarget => _captured;
+
     private UiElement? _captured;
     private Color _baseTint;
     private string _baseSprite = string.Empty;
@@ -65,7 +71,8 @@ public sealed class UiButtonLook : Component
 
         target.Tint = _baseTint * tint;
         if (target is UiSprite us) us.Sprite = sprite;
-        var scale = state == UiButtonState.Pressed ? _baseScale * PressedScale : _baseScale;
+        AppliedScale = state == UiButtonState.Pressed ? PressedScale : 1f;
+        var scale = _baseScale * AppliedScale;
         if (target.Transform.LocalScale != scale) target.Transform.LocalScale = scale;
     }
 
@@ -75,5 +82,6 @@ public sealed class UiButtonLook : Component
         _captured.Tint = _baseTint;
         if (_captured is UiSprite s) s.Sprite = _baseSprite;
         _captured.Transform.LocalScale = _baseScale;
+        AppliedScale = 1f;
     }
 }

@@ -14,6 +14,9 @@ public sealed class UiEventListener : UiHandler
 
     public event Action<GameObject>? PointerUp;
 
+    /// <summary>The pointer moved by the given design units while dragging from this object (not inside a scroll view).</summary>
+    public event Action<GameObject, Vector2>? Drag;
+
     /// <summary>The listener on the object, added when there is none.</summary>
     public static UiEventListener Get(GameObject go) => go.GetComponent<UiEventListener>() ?? go.AddComponent<UiEventListener>();
 
@@ -22,4 +25,6 @@ public sealed class UiEventListener : UiHandler
     protected internal override void OnPointerUp(Vector2 design) => PointerUp?.Invoke(GameObject);
 
     protected internal override void OnPointerClick(Vector2 design) => Click?.Invoke(GameObject);
+
+    protected internal override void OnDrag(Vector2 delta) => Drag?.Invoke(GameObject, delta);
 }

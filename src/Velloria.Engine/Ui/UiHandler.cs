@@ -21,11 +21,18 @@ public abstract class UiHandler : Component
     /// <summary>The hit rectangle in design units, or false when the handler has none (no element, no hit size).</summary>
     public bool TryGetHitRect(out UiRect rect)
     {
+        // A button look shrinks its object while pressed; the hit area keeps its full size, so the
+        // pointer near the edge does not flicker between pressed and not.
+        var look = GameObject.GetComponent<UiButtonLook>();
+        var unpress = look is not null && look.AppliedScale > 0 && look.AppliedScale != 1f &&
+                      look.AppliedTarget is { } t && t.GameObject == GameObject
+            ? 1f / look.AppliedScale
+            : 1f;
         if (HitSize.X > 0 && HitSize.Y > 0)
         {
             var scale = Transform.LossyScale;
             var world = Transform.LocalToWorld.Translation;
-            rect = UiRect.FromCenter(new Vector2(world.X, world.Y), new Vector2(HitSize.X * scale.X, HitSize.Y * scale.Y));
+            rect = UiRect.FromCenter(new Vector2(world.X, world.Y), new Vector2(HitSize.X * scale.X, HitSize.Y * scale.Y) * unpress);
             return true;
         }
         var element = GameObject.GetComponent<UiElement>();
@@ -35,7 +42,7 @@ public abstract class UiHandler : Component
             return false;
         }
         var (topLeft, size) = element.DesignRect;
-        rect = new UiRect(topLeft.X, topLeft.Y, size.X, size.Y);
+        rect = UiRect.FromCenter(topLeft + size * 0.5f, size * unpress);
         return true;
     }
 

@@ -53,6 +53,31 @@ public sealed class UiInput : UiHandler
     /// <summary>The text the label shows: the value, or • for each character when masked.</summary>
     public string DisplayText => Masked ? MaskedText() : _value;
 
+    /// <summary>
+    /// Where the caret is drawn: its top-left corner relative to the <see cref="TextLabel"/>'s rectangle
+    /// (the label's own units, as <see cref="UiLabel.GetLineOffset"/>), and its height; for one-line labels.
+    /// </summary>
+    public (Vector2 TopLeft, float Height) CaretPlacement
+    {
+        get
+        {
+            var label = TextLabel;
+            if (label is null) return (Vector2.Zero, 0);
+            var measurer = UiEventSystem.MeasurerFor(World);
+            var size = label.FinalFontSize;
+            var shown = DisplayText;
+            var before = measurer.Measure(shown.AsSpan(0, Math.Min(_caret, shown.Length)), size, label.Style);
+            if (label.Lines.Count == 0)
+            {
+                var x = label.Align switch { TextAlign.Left => 0f, TextAlign.Right => label.Size.X, _ => label.Size.X * 0.5f };
+                var y = label.VAlign switch { TextVAlign.Top => 0f, TextVAlign.Bottom => label.Size.Y - size, _ => (label.Size.Y - size) * 0.5f };
+                return (new Vector2(x, y), size);
+            }
+            var origin = label.GetLineOffset(0);
+            return (new Vector2(origin.X + before, origin.Y), size);
+        }
+    }
+
     /// <summary>After every change of <see cref="Value"/>, by typing or by code.</summary>
     public event Action<UiInput, string>? ValueChanged;
 

@@ -23,7 +23,7 @@ public class AtlasTests
         { "name": "Screen", "children": [
             { "name": "Ok", "components": [
               { "type": "UiSprite", "Atlas": "UI/Common", "Sprite": "button", "Sliced": true, "Size": [120, 40] },
-              { "type": "UiButton" } ] },
+              { "type": "UiButtonLook", "Disabled": "#80808080" }, { "type": "UiButton", "IsEnabled": false } ] },
             { "name": "Panel", "components": [ { "type": "UiShape", "Outline": "#FF000080", "CornerRadius": 8 } ] } ] }
         """;
 
@@ -53,6 +53,16 @@ public class AtlasTests
         Assert.Same(atlas, sprite.Atlas);
         Assert.Equal(button, sprite.Region);
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), screen.Find("Panel")!.GetComponent<UiShape>()!.Outline);
+
+        // A look is applied once the button is live, on the copy's designed tint (not twice).
+        Assert.Equal(Color.White, sprite.Tint);
+        var root = new GameObject("UIRoot");
+        root.AddComponent<UiRoot>();
+        e.World.AddRoot(root);
+        var live = e.World.Instantiate(screen, root.Transform).Find("Ok")!;
+        e.Host.Step();
+        var disabled = Color.White * live.GetComponent<UiButtonLook>()!.Disabled;
+        Assert.Equal((UiButtonState.Disabled, disabled), (live.GetComponent<UiButton>()!.State, live.GetComponent<UiSprite>()!.Tint));
 
         Assert.Null(e.Context.Resources.LoadAtlas("UI/Broken"));
         Assert.Null(e.Context.Resources.LoadAtlas("UI/Missing"));

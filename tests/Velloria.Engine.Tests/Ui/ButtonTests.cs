@@ -111,6 +111,15 @@ public class ButtonTests
         s.Release(new Vector2(300, 0));
         Assert.Equal((new Color(1, 0, 0, 1), "tab", new Vector3(2, 2, 1)), (sprite.Tint, sprite.Sprite, go.Transform.LocalScale));
 
+        // Pressed near the edge: the shrunk look does not shrink the hit area, so the press holds.
+        s.Press(new Vector2(49.5f, 0));
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(UiButtonState.Pressed, button.State);
+            s.Step();
+        }
+        s.Release(new Vector2(300, 0));
+
         button.Ticked = true;
         Assert.True(mark.ActiveSelf);
         Assert.Equal("tab_on", sprite.Sprite);
