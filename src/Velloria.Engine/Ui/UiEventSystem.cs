@@ -111,7 +111,44 @@ public sealed class UiEventSystem
         if (input.WheelDelta != 0 && input.HasPointer) Wheel(input.PointerPosition, input.WheelDelta);
 
         if (_focused is not null && (!_focused.IsActiveAndEnabled || !_focused.IsEnabled)) SetFocus(null);
-        if (_focused is not null && (input.TypedText.Length > 0 || input.KeysDown.Count > 0)) _focused.ApplyInput(input);
+        if (_focused is not null && (input.TypedText.Length > 0 || input.KeysDown.Count > 0))
+        {
+            try
+            {
+                _focused.ApplyInput(input);
+            }
+            catch (Exception e)
+            {
+                Log(e);
+            }
+        }
+    }
+
+    /// <summary>Calls every enabled handler on the object; a failing handler is logged and the others still run.</summary>
+    private void Send(GameObject go, Action<UiHandler, Vector2> call, Vector2 arg)
+    {
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is UiHandler { IsActiveAndEnabled: true } h) Guard(h, call, arg);
+    }
+
+    private void Guard(UiHandler h, Action<UiHandler, Vector2> call, Vector2 arg)
+    {
+        try
+        {
+            call(h, arg);
+        }
+        catch (Exception e)
+        {
+            // As with the per-frame calls: the failure is logged and the frame goes on.
+            Log(e);
+        }
+    }
+
+    private void Log(Exception e)
+    {
+        if (_context is not null) _context.Log.Exception(e);
+        else throw new InvalidOperationException("A UI event handler failed.", e);
     }
 
     /// <summary>Forgets objects that went away or were switched off since the last frame.</summary>
@@ -151,7 +188,7 @@ public sealed class UiEventSystem
         if (_dragTarget is null) return;
         var delta = design - _lastDrag;
         _lastDrag = design;
-        if (delta != Vector2.Zero) _dragTarget.OnDrag(delta);
+        if (delta != Vector2.Zero) Guard(_dragTarget, static (h, d) => h.OnDrag(d), delta);
     }
 
     private void BeginDrag(Vector2 design)
@@ -171,13 +208,11 @@ public sealed class UiEventSystem
             _pressCancelled = true;
             var pressed = _pressed!;
             SetHandlersPressed(pressed, false);
-            var comps = pressed.Components;
-            for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is UiHandler { IsActiveAndEnabled: true } h) h.OnPressCancelled();
+            Send(pressed, static (h, _) => h.OnPressCancelled(), default);
         }
         _dragTarget = target ?? pressedHandler;
         _lastDrag = _pressStart;
-        _dragTarget?.OnDragBegin(_pressStart);
+        if (_dragTarget is not null) Guard(_dragTarget, static (h, p) => h.OnDragBegin(p), _pressStart);
     }
 
     private void Down(Vector2 pixels)
@@ -194,9 +229,7 @@ public sealed class UiEventSystem
         _pressStart = root.ToDesign(pixels, _context.Display.Width, _context.Display.Height);
         _lastDrag = _pressStart;
         SetHandlersPressed(hit, true);
-        var comps = hit.Components;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is UiHandler { IsActiveAndEnabled: true } h) h.OnPointerDown(_pressStart);
+        Send(hit, static (h, p) => h.OnPointerDown(p), _pressStart);
     }
 
     private void Up(Vector2 pixels)
@@ -216,15 +249,12 @@ public sealed class UiEventSystem
         var design = _pressRoot is not null && _context is not null
             ? _pressRoot.ToDesign(pixels, _context.Display.Width, _context.Display.Height)
             : Vector2.Zero;
-        dragTarget?.OnDragEnd();
+        if (dragTarget is not null) Guard(dragTarget, static (h, _) => h.OnDragEnd(), default);
         if (pressed is null) return;
         SetHandlersPressed(pressed, false);
-        var comps = pressed.Components;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is UiHandler { IsActiveAndEnabled: true } h) h.OnPointerUp(design);
+        Send(pressed, static (h, p) => h.OnPointerUp(p), design);
         if (cancelled || releasedOver != pressed) return;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is UiHandler { IsActiveAndEnabled: true } h) h.OnPointerClick(design);
+        Send(pressed, static (h, p) => h.OnPointerClick(p), design);
     }
 
     private void Wheel(Vector2 pixels, float delta)
@@ -234,7 +264,18 @@ public sealed class UiEventSystem
         {
             var comps = t.GameObject.Components;
             for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is UiHandler { IsActiveAndEnabled: true } h && h.OnWheel(delta)) return;
+            {
+                if (comps[i] is not UiHandler { IsActiveAndEnabled: true } h) continue;
+                try
+                {
+                    if (h.OnWheel(delta)) return;
+                }
+                catch (Exception e)
+                {
+                    Log(e);
+                    return;
+                }
+            }
         }
     }
 
@@ -246,16 +287,12 @@ public sealed class UiEventSystem
         if (old is not null)
         {
             SetHandlersHovered(old, false);
-            var comps = old.Components;
-            for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is UiHandler { IsActiveAndEnabled: true } h) h.OnPointerExit();
+            Send(old, static (h, _) => h.OnPointerExit(), default);
         }
         if (hit is not null)
         {
             SetHandlersHovered(hit, true);
-            var comps = hit.Components;
-            for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is UiHandler { IsActiveAndEnabled: true } h) h.OnPointerEnter();
+            Send(hit, static (h, _) => h.OnPointerEnter(), default);
         }
     }
 

@@ -71,4 +71,22 @@ public class EventRoutingTests
         Assert.Equal(0, behindClicks);
         Assert.Null(s.Ui.Pressed);
     }
+
+    [Fact]
+    public void A_failing_handler_is_logged_and_the_frame_goes_on()
+    {
+        using var s = new UiScene();
+        var go = s.Add("Broken", Vector2.Zero, new Vector2(100, 100));
+        var button = go.AddComponent<UiButton>();
+        var listener = go.AddComponent<UiEventListener>();
+        button.Click += _ => throw new InvalidOperationException("handler fault");
+        var listened = 0;
+        listener.Click += _ => listened++;
+
+        s.Click(Vector2.Zero);
+        s.Click(Vector2.Zero);
+        Assert.Equal(2, listened);
+        Assert.Equal(2, s.Engine.Log.Messages.Count(m => m.Contains("handler fault")));
+        Assert.Equal(UiButtonState.Hover, button.State);
+    }
 }
