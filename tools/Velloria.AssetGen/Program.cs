@@ -6,12 +6,14 @@ namespace Velloria.AssetGen;
 /// Developer tool that bakes generated art into the asset folder.
 /// Usage: velloria-assetgen splash &lt;output.png&gt;
 ///        velloria-assetgen atlas &lt;icon-folder&gt; &lt;output-base&gt; [--preview &lt;preview.png&gt;]
+///        velloria-assetgen icon-sheet &lt;icon-folder&gt; &lt;sheet.png&gt;
 /// </summary>
 internal static class Program
 {
     private const string Usage =
         "usage: velloria-assetgen splash <output.png>\n" +
-        "       velloria-assetgen atlas <icon-folder> <output-base> [--preview <preview.png>]";
+        "       velloria-assetgen atlas <icon-folder> <output-base> [--preview <preview.png>]\n" +
+        "       velloria-assetgen icon-sheet <icon-folder> <sheet.png>";
 
     private static int Main(string[] args)
     {
@@ -28,6 +30,13 @@ internal static class Program
             var layout = AtlasGenerator.Generate(args[1], args[2], preview);
             Console.WriteLine($"wrote {args[2]}.png ({layout.Width}x{layout.Height}, {layout.Sprites.Count} sprites) and {args[2]}.json");
             if (preview is not null) Console.WriteLine($"wrote {preview}");
+            return 0;
+        }
+
+        if (args.Length == 3 && args[0] == "icon-sheet")
+        {
+            IconSheet.Render(args[1], args[2]);
+            Console.WriteLine($"wrote {args[2]}");
             return 0;
         }
 

@@ -11,28 +11,28 @@ internal static class BrandPainter
 {
     public const string SerifFont = "/usr/share/fonts/truetype/dejavu/DejaVuSerif.ttf";
 
-    /// <summary>Wordmark size in design units (the text is 38 units high from baseline to cap).</summary>
-    public const float WordmarkWidth = 184, WordmarkHeight = 56, WordmarkFontSize = 46;
+    /// <summary>Font size of the wordmark in design units; the sprite is the text's bounds plus <see cref="Pad"/> on each side.</summary>
+    public const float WordmarkFontSize = 44, Pad = 4;
 
     public static IReadOnlyList<SpriteImage> Paint(int scale) => new[] { Wordmark(scale) };
 
     private static SpriteImage Wordmark(int scale)
     {
         if (!File.Exists(SerifFont)) throw new FileNotFoundException($"The wordmark needs {SerifFont} (fonts-dejavu-core).");
-        int pw = (int)(WordmarkWidth * scale), ph = (int)(WordmarkHeight * scale);
-        using var bitmap = new SKBitmap(new SKImageInfo(pw, ph, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var typeface = SKTypeface.FromFile(SerifFont);
+        using var font = new SKFont(typeface, WordmarkFontSize) { Edging = SKFontEdging.Antialias, Subpixel = true };
+        const string text = "Velloria";
+        font.MeasureText(text, out var bounds);
+        var w = MathF.Ceiling(bounds.Width + 2 * Pad);
+        var h = MathF.Ceiling(bounds.Height + 2 * Pad + 3); // room below for the soft shadow
+        var x = Pad - bounds.Left;
+        var baseline = Pad - bounds.Top;
+        var capTop = baseline + bounds.Top;
+        using var bitmap = new SKBitmap(new SKImageInfo((int)(w * scale), (int)(h * scale), SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
             canvas.Scale(scale);
-            using var typeface = SKTypeface.FromFile(SerifFont);
-            using var font = new SKFont(typeface, WordmarkFontSize) { Edging = SKFontEdging.Antialias, Subpixel = true };
-            const string text = "Velloria";
-            var width = font.MeasureText(text);
-            var x = (WordmarkWidth - width) / 2;
-            const float baseline = 43;
-            const float capTop = baseline - 34;
-
             using (var shadow = new SKPaint { IsAntialias = true, Color = new SKColor(0x0C, 0x02, 0x0A, 0x50), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.6f) })
                 canvas.DrawText(text, x, baseline + 1.6f, SKTextAlign.Left, font, shadow);
             using var fill = new SKPaint

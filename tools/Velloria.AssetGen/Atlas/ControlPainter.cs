@@ -90,14 +90,14 @@ internal static class ControlPainter
         Stroke(c, rr, 1.5f, Palette.RoseLight);
     });
 
-    private static SpriteImage Tab(int s) => Sprite("tab", 56, 40, 18, s, c =>
+    private static SpriteImage Tab(int s) => Sprite("tab", 56, 40, TabRadius, s, c =>
     {
         var rr = Round(0, 0, 56, 40, TabRadius);
         Fill(c, rr, White(0.05f));
         Stroke(c, rr, 1, White(0.08f));
     });
 
-    private static SpriteImage TabOn(int s) => Sprite("tab_on", 56, 40, 18, s, c =>
+    private static SpriteImage TabOn(int s) => Sprite("tab_on", 56, 40, TabRadius, s, c =>
     {
         var rr = Round(0, 0, 56, 40, TabRadius);
         FillVertical(c, rr, Palette.RoseTop, Palette.RoseBottom);

@@ -103,11 +103,10 @@ internal static class PreviewSheet
         Text(c, "Sign up", 180, 481, 15, true, Palette.TextPrimary, SKTextAlign.Center);
 
         ui.Sprite("check_on", 34, 512, 24, 24);
-        Text(c, "I agree to the", 62, 528, 12, false, Palette.TextSecondary);
-        Text(c, "User agreement", 146, 528, 12, true, Palette.Gold);
+        Runs(c, 64, 528, 12, ("I agree to the ", false, Palette.TextSecondary), ("User agreement", true, Palette.Gold));
 
-        Text(c, "Already have an account?", 160, 586, 13, false, Palette.TextSecondary, SKTextAlign.Center);
-        Text(c, "Sign in", 262, 586, 13, true, Palette.Gold, SKTextAlign.Center);
+        var line = Measure("Already have an account?  ", 13, false) + Measure("Sign in", 13, true);
+        Runs(c, 180 - line / 2, 586, 13, ("Already have an account?  ", false, Palette.TextSecondary), ("Sign in", true, Palette.Gold));
     }
 
     private static void MainPage(AtlasCanvas ui)
@@ -144,9 +143,9 @@ internal static class PreviewSheet
         for (var i = 0; i < actions.Length; i++)
         {
             var cy = 120 + i * 58;
-            ui.Sprite(actions[i].primary ? "circle_primary" : "circle", 306, cy - 22, 44, 44);
-            ui.SpriteAt(actions[i].icon, 328, cy, Palette.TextPrimary, 22);
-            Text(c, actions[i].caption, 328, cy + 34, 10, false, Palette.TextPrimary, SKTextAlign.Center);
+            ui.Sprite(actions[i].primary ? "circle_primary" : "circle", 300, cy - 22, 44, 44);
+            ui.SpriteAt(actions[i].icon, 322, cy, Palette.TextPrimary, 22);
+            Text(c, actions[i].caption, 322, cy + 34, 10, false, Palette.TextPrimary, SKTextAlign.Center);
         }
 
         // Stats card.
@@ -244,32 +243,35 @@ internal static class PreviewSheet
         foreach (var n in names)
         {
             var d = ui.DesignSize(n);
-            var shown = new SKSize(Math.Min(d.Width, 96), Math.Min(d.Height, 96));
-            ui.Sprite(n, cx, y + 44, shown.Width, shown.Height, n is "dot" or "divider" or "divider_fade" ? Palette.RoseLight : null);
-            Text(c, n, cx, y + 152, 9, false, Palette.TextSecondary);
-            cx += Math.Max(shown.Width, 52) + 12;
+            var shown = new SKSize(Math.Min(d.Width, 80), Math.Min(d.Height, 80));
+            var cell = Math.Max(shown.Width, Measure(n, 9, false)) + 10;
+            ui.Sprite(n, cx + (cell - 10 - shown.Width) / 2, y + 48 + (80 - shown.Height) / 2, shown.Width, shown.Height,
+                n is "dot" or "divider" or "divider_fade" ? Palette.RoseLight : null);
+            Text(c, n, cx + (cell - 10) / 2, y + 150, 9, false, Palette.TextSecondary, SKTextAlign.Center);
+            cx += cell;
         }
         // Stretched.
         var sx = x + 20;
-        ui.Sprite("button_primary", sx, y + 176, 200, 44);
-        Text(c, "Primary", sx + 100, y + 203, 15, true, Palette.TextPrimary, SKTextAlign.Center);
-        sx += 212;
-        ui.Sprite("button_secondary", sx, y + 176, 160, 44);
-        Text(c, "Secondary", sx + 80, y + 203, 15, true, Palette.Gold, SKTextAlign.Center);
-        sx += 172;
-        ui.Sprite("button_disabled", sx, y + 176, 140, 44);
-        Text(c, "Disabled", sx + 70, y + 203, 15, true, Palette.TextDisabled, SKTextAlign.Center);
-        sx += 152;
+        void Button(string sprite, float bw, string caption, SKColor colour)
+        {
+            ui.Sprite(sprite, sx, y + 176, bw, 44);
+            Text(c, caption, sx + bw / 2, y + 203, 15, true, colour, SKTextAlign.Center);
+            sx += bw + 12;
+        }
+        Button("button_primary", 180, "Primary", Palette.TextPrimary);
+        Button("button_secondary", 150, "Secondary", Palette.Gold);
+        Button("button_disabled", 130, "Disabled", Palette.TextDisabled);
         Text(c, "Text link", sx + 8, y + 203, 15, true, Palette.Gold);
         sx += 100;
-        ui.Sprite("tab", sx, y + 180, 120, 36);
-        Text(c, "Gifts", sx + 60, y + 203, 13, false, Palette.TextSecondary, SKTextAlign.Center);
-        ui.Sprite("tab_on", sx + 128, y + 180, 120, 36);
-        Text(c, "Notices", sx + 188, y + 203, 13, true, Palette.TextPrimary, SKTextAlign.Center);
-        sx += 264;
-        ui.Sprite("divider_fade", sx, y + 198, 200, 1, Palette.Gold.WithAlpha(0x99));
-        ui.Sprite("check_off", sx + 220, y + 186, 24, 24);
-        ui.Sprite("check_on", sx + 252, y + 186, 24, 24);
+        ui.Sprite("tab", sx, y + 180, 110, 36);
+        Text(c, "Gifts", sx + 55, y + 203, 13, false, Palette.TextSecondary, SKTextAlign.Center);
+        ui.Sprite("tab_on", sx + 118, y + 180, 110, 36);
+        Text(c, "Notices", sx + 173, y + 203, 13, true, Palette.TextPrimary, SKTextAlign.Center);
+        sx += 248;
+        ui.Sprite("input_focus", sx, y + 176, 160, 44);
+        Text(c, "Focused", sx + 16, y + 203, 14, false, Palette.TextPrimary);
+        sx += 172;
+        ui.Sprite("divider_fade", sx, y + 198, w - (sx - x) - 20, 1, Palette.Gold.WithAlpha(0x99));
     }
 
     // ----- helpers -----
@@ -300,6 +302,22 @@ internal static class PreviewSheet
                 new[] { Palette.Rose.WithAlpha(0x30), Palette.Rose.WithAlpha(0) }, SKShaderTileMode.Clamp),
         };
         c.DrawRect(0, 0, FrameW, FrameH, glow);
+    }
+
+    private static float Measure(string text, float size, bool bold)
+    {
+        using var font = new SKFont(bold ? _bold : _regular, size) { Subpixel = true };
+        return font.MeasureText(text);
+    }
+
+    /// <summary>Draws pieces of text one after another on a line (for inline links).</summary>
+    private static void Runs(SKCanvas c, float x, float baseline, float size, params (string Text, bool Bold, SKColor Color)[] runs)
+    {
+        foreach (var r in runs)
+        {
+            Text(c, r.Text, x, baseline, size, r.Bold, r.Color);
+            x += Measure(r.Text, size, r.Bold);
+        }
     }
 
     private static void Text(SKCanvas c, string text, float x, float baseline, float size, bool bold, SKColor color, SKTextAlign align = SKTextAlign.Left)
