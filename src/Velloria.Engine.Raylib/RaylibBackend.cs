@@ -1,3 +1,4 @@
+using System.Text;
 using Raylib_cs;
 using Velloria.Engine.Hosting;
 using RL = Raylib_cs.Raylib;
@@ -6,29 +7,48 @@ using RlColor = Raylib_cs.Color;
 namespace Velloria.Engine.Raylib;
 
 /// <summary>
-/// The desktop backend: a resizable portrait window, keyboard input, drawing of the world,
-/// and screenshots of the drawn frame. Owns every native resource it creates.
+/// The desktop backend: a resizable portrait window, keyboard, pointer and text input, the system
+/// clipboard, drawing of the world, and screenshots of the drawn frame. Owns every native resource
+/// it creates (through its caches, unloaded when it is disposed).
 /// </summary>
 public sealed class RaylibBackend : IEngineBackend, IDisposable
 {
+    /// <summary>What the window library reports on the console.</summary>
+    public const TraceLogLevel LogLevel = TraceLogLevel.Warning;
+
     private static readonly RlColor Background = new(250, 244, 240, 255);
 
+    /// <summary>Keys that repeat while held (text editing), reported again with each repeat.</summary>
+    private static readonly KeyboardKey[] RepeatingKeys =
+    [
+        KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down,
+    ];
+
     private readonly TextureCache _textures = new();
+    private readonly GlyphCache _glyphs = new();
+    private readonly RenderTargetCache _targets = new();
+    private readonly ShapePainter _shapes;
     private readonly UiRenderer _ui;
+    private readonly RaylibClipboard _clipboard = new();
     private readonly List<KeyboardKey> _held = new();
+    private readonly StringBuilder _typed = new();
+    private EngineContext? _installed;
     private string? _screenshotPath;
     private bool _disposed;
 
     public RaylibBackend(RaylibWindowOptions options)
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.SetTraceLogLevel(LogLevel);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         RL.SetWindowMinSize(240, 400);
         // Escape belongs to the app (it quits through its own loop), not to the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(0);
-        _ui = new UiRenderer(_textures);
+        _shapes = new ShapePainter();
+        _ui = new UiRenderer(_textures, _glyphs, _targets, _shapes);
     }
 
     /// <summary>True when the user closed the window.</summary>
@@ -40,22 +60,69 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
     /// <summary>Set when the last requested screenshot has been written, with its path.</summary>
     public string? LastScreenshot { get; private set; }
 
+    /// <summary>The fonts text is drawn and measured with (null until installed, or when the shipped font is missing).</summary>
+    public FontSet? Fonts { get; private set; }
+
+    /// <summary>The glyph atlases (tests look at what is cached).</summary>
+    public GlyphCache Glyphs => _glyphs;
+
+    /// <summary>The render textures made for the engine's render texture objects.</summary>
+    public RenderTargetCache RenderTargets => _targets;
+
+    /// <summary>
+    /// Connects the backend to an engine: loads the fonts (the shipped Latin font and a system CJK font),
+    /// installs the measurer that uses them and the system clipboard. Done by the first frame when not
+    /// called before; call it before the app builds its first screens so labels are laid out with the
+    /// real fonts from the start.
+    /// </summary>
+    public void Install(EngineContext context, Func<FontFace?>? findFallback = null)
+    {
+        if (_installed == context) return;
+        _installed = context;
+        Fonts ??= FontSet.Load(context.Resources, context.Log, findFallback);
+        _ui.Fonts = Fonts;
+        if (Fonts is not null) context.TextMeasurer = new RaylibTextMeasurer(Fonts);
+        context.Input.Clipboard = _clipboard;
+    }
+
     public void BeginFrame(EngineContext context)
     {
+        Install(context);
         var input = context.Input;
         for (var k = (KeyboardKey)RL.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)RL.GetKeyPressed())
         {
             var code = KeyMap.ToKeyCode(k);
             if (code == Input.KeyCode.None) continue;
             input.QueueKeyDown(code);
-            _held.Add(k);
+            if (!_held.Contains(k)) _held.Add(k);
         }
+        foreach (var k in RepeatingKeys)
+            if (RL.IsKeyPressedRepeat(k)) input.QueueKeyDown(KeyMap.ToKeyCode(k));
         for (var i = _held.Count - 1; i >= 0; i--)
         {
             if (!RL.IsKeyUp(_held[i])) continue;
             input.QueueKeyUp(KeyMap.ToKeyCode(_held[i]));
             _held.RemoveAt(i);
         }
+
+        Span<char> units = stackalloc char[2];
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            if (!Rune.IsValid(c) || Rune.IsControl(new Rune(c))) continue;
+            _typed.Append(units[..new Rune(c).EncodeToUtf16(units)]);
+        }
+        if (_typed.Length > 0)
+        {
+            input.QueueText(_typed.ToString());
+            _typed.Clear();
+        }
+
+        var mouse = RL.GetMousePosition();
+        input.QueuePointerMove(mouse.X, mouse.Y);
+        input.QueuePointerButton(RL.IsMouseButtonDown(MouseButton.Left));
+        var wheel = RL.GetMouseWheelMove();
+        if (wheel != 0) input.QueueWheel(wheel);
+
         context.Display.Width = RL.GetScreenWidth();
         context.Display.Height = RL.GetScreenHeight();
     }
@@ -91,6 +158,9 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         if (_disposed) return;
         _disposed = true;
         _textures.Dispose();
+        _glyphs.Dispose();
+        _targets.Dispose();
+        _shapes.Dispose();
         RL.CloseWindow();
     }
 }

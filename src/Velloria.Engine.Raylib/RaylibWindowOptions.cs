@@ -10,4 +10,7 @@ public sealed class RaylibWindowOptions
     public string Title { get; init; } = "Velloria";
 
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>Opens the window unseen (drawing and screenshots still work; tests use it).</summary>
+    public bool Hidden { get; init; }
 }
