@@ -12,6 +12,7 @@ internal static class PreviewSheet
     private const float PixelsPerUnit = 2;
     private const float Gap = 28;
     private const float FrameW = 360, FrameH = 640;
+    private const int Frames = 4;
     private const string SansFont = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     private const string SansBoldFont = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
     private const string SplashPath = "assets/Resources/UI/Splash.png";
@@ -27,10 +28,10 @@ internal static class PreviewSheet
         using var atlasImage = SKImage.FromBitmap(atlasBitmap);
 
         var iconNames = layout.Sprites.Select(s => s.Name).Where(n => n.StartsWith("icon_", StringComparison.Ordinal)).ToList();
-        const float iconCell = 72;
-        var iconsPerRow = (int)((3 * FrameW + 2 * Gap) / iconCell);
+        const float iconCell = 64;
+        var iconsPerRow = (int)((Frames * FrameW + (Frames - 1) * Gap) / iconCell);
         var iconRows = (iconNames.Count + iconsPerRow - 1) / iconsPerRow;
-        var width = 3 * FrameW + 4 * Gap;
+        var width = Frames * FrameW + (Frames + 1) * Gap;
         var stripTop = Gap + FrameH + Gap;
         var iconsHeight = 40 + iconRows * 64;
         var controlsTop = stripTop + iconsHeight + Gap;
@@ -45,6 +46,7 @@ internal static class PreviewSheet
         Frame(canvas, Gap, Gap, () => Login(ui));
         Frame(canvas, 2 * Gap + FrameW, Gap, () => MainPage(ui));
         Frame(canvas, 3 * Gap + 2 * FrameW, Gap, () => UserCentre(ui));
+        Frame(canvas, 4 * Gap + 3 * FrameW, Gap, () => ShopWithNotice(ui));
 
         // Icons in the palette, on a panel.
         ui.Sprite("panel", Gap, stripTop, width - 2 * Gap, iconsHeight);
@@ -76,8 +78,9 @@ internal static class PreviewSheet
     {
         var c = ui.Canvas;
         PageBackground(c);
-        ui.SpriteAt("wordmark", 180, 118);
-        Text(c, "Raise your own rose", 180, 160, 13, false, Palette.TextSecondary, SKTextAlign.Center);
+        ui.SpriteAt("wordmark", 180, 116);
+        ui.Sprite("divider_fade", 100, 150, 160, 1, Palette.Gold.WithAlpha(0x99));
+        Text(c, "Raise your own rose", 180, 172, 13, false, Palette.TextSecondary, SKTextAlign.Center);
 
         ui.Sprite("panel", 16, 196, 328, 352);
         Text(c, "Create your Velloria account", 36, 234, 17, true, Palette.TextPrimary);
@@ -142,7 +145,7 @@ internal static class PreviewSheet
         };
         for (var i = 0; i < actions.Length; i++)
         {
-            var cy = 120 + i * 58;
+            var cy = 116 + i * 62;
             ui.Sprite(actions[i].primary ? "circle_primary" : "circle", 300, cy - 22, 44, 44);
             ui.SpriteAt(actions[i].icon, 322, cy, Palette.TextPrimary, 22);
             Text(c, actions[i].caption, 322, cy + 34, 10, false, Palette.TextPrimary, SKTextAlign.Center);
@@ -150,7 +153,8 @@ internal static class PreviewSheet
 
         // Stats card.
         ui.Sprite("card", 16, 470, 328, 84);
-        Text(c, "Days in a row", 34, 496, 11, false, Palette.TextSecondary);
+        ui.SpriteAt("icon_calendar", 41, 492, Palette.TextSecondary, 14);
+        Text(c, "Days in a row", 52, 496, 11, false, Palette.TextSecondary);
         Text(c, "12", 34, 528, 26, true, Palette.TextPrimary);
         ui.Sprite("divider", 180, 484, 1, 56, Palette.Line);
         Text(c, "Feeding stock", 198, 496, 11, false, Palette.TextSecondary);
@@ -205,7 +209,7 @@ internal static class PreviewSheet
 
         // List.
         ui.Sprite("card", 16, 328, 328, 208);
-        (string icon, string label)[] rows = { ("icon_gift", "Received gifts"), ("icon_contact", "Contact us"), ("icon_help", "Help"), ("icon_lock", "Sign out") };
+        (string icon, string label)[] rows = { ("icon_gift", "Received gifts"), ("icon_contact", "Contact us"), ("icon_help", "Help"), ("icon_signout", "Sign out") };
         for (var i = 0; i < rows.Length; i++)
         {
             var y = 328 + i * 52;
@@ -216,21 +220,51 @@ internal static class PreviewSheet
             if (i > 0) ui.Sprite("divider", 68, y, 260, 1, Palette.Line);
         }
 
+    }
+
+    private static void ShopWithNotice(AtlasCanvas ui)
+    {
+        var c = ui.Canvas;
+        PageBackground(c);
+        Text(c, "Shop", 20, 52, 22, true, Palette.TextPrimary);
+        ui.Sprite("circle", 300, 24, 40, 40);
+        ui.SpriteAt("icon_close", 320, 44, Palette.TextPrimary, 20);
+
+        ui.Sprite("tab_on", 16, 80, 160, 36);
+        Text(c, "Seeds", 96, 103, 13, true, Palette.TextPrimary, SKTextAlign.Center);
+        ui.Sprite("tab", 184, 80, 160, 36);
+        Text(c, "Nutrient liquid", 264, 103, 13, false, Palette.TextSecondary, SKTextAlign.Center);
+
+        (string name, string price)[] items = { ("Garnet seed", "6.00"), ("Moonlight seed", "12.00"), ("Velvet seed", "18.00"), ("Golden seed", "30.00") };
+        for (var i = 0; i < items.Length; i++)
+        {
+            var y = 132 + i * 100;
+            ui.Sprite("card", 16, y, 328, 88);
+            ui.Sprite("circle", 30, y + 16, 56, 56);
+            ui.SpriteAt("icon_seed", 58, y + 44, Palette.Gold, 28);
+            Text(c, "Velloria garden supplies", 100, y + 30, 11, false, Palette.TextSecondary);
+            Text(c, items[i].name, 100, y + 50, 14, true, Palette.TextPrimary);
+            Runs(c, 100, y + 70, 12, ("Price: ", false, Palette.TextSecondary), (items[i].price, true, Palette.Gold));
+            ui.Sprite("button_secondary", 260, y + 26, 68, 36);
+            Text(c, "Buy", 294, y + 49, 14, true, Palette.Gold, SKTextAlign.Center);
+        }
+        TabBar(ui, 2);
+
         // Message box over a scrim.
         using (var scrim = new SKPaint { Color = Palette.Scrim })
             c.DrawRect(0, 0, FrameW, FrameH, scrim);
-        const float boxW = 296, boxH = 188, margin = ControlPainter.MessageBoxShadow;
-        float bx = (FrameW - boxW) / 2, by = 236;
+        const float boxW = 296, boxH = 196, margin = ControlPainter.MessageBoxShadow;
+        float bx = (FrameW - boxW) / 2, by = 222;
         ui.Sprite("msgbox", bx - margin, by - margin, boxW + 2 * margin, boxH + 2 * margin);
         ui.Sprite("circle", bx + 20, by + 20, 28, 28);
-        ui.SpriteAt("icon_check", bx + 34, by + 34, Palette.Success, 16);
+        ui.SpriteAt("icon_bag", bx + 34, by + 34, Palette.Gold, 16);
         Text(c, "Notice", bx + 58, by + 40, 17, true, Palette.TextPrimary);
-        Text(c, "Done! Your garden has been", bx + 24, by + 82, 14, false, Palette.TextSecondary);
-        Text(c, "updated.", bx + 24, by + 102, 14, false, Palette.TextSecondary);
-        ui.Sprite("button_secondary", bx + 20, by + 128, 122, 44);
-        Text(c, "Cancel", bx + 81, by + 155, 15, true, Palette.Gold, SKTextAlign.Center);
-        ui.Sprite("button_primary", bx + 154, by + 128, 122, 44);
-        Text(c, "OK", bx + 215, by + 155, 15, true, Palette.TextPrimary, SKTextAlign.Center);
+        Text(c, "Buy this pack? 100 units will be", bx + 24, by + 80, 14, false, Palette.TextSecondary);
+        Text(c, "added to your feeding stock.", bx + 24, by + 100, 14, false, Palette.TextSecondary);
+        ui.Sprite("button_secondary", bx + 24, by + 128, 118, 44);
+        Text(c, "Cancel", bx + 83, by + 155, 15, true, Palette.Gold, SKTextAlign.Center);
+        ui.Sprite("button_primary", bx + 154, by + 128, 118, 44);
+        Text(c, "OK", bx + 213, by + 155, 15, true, Palette.TextPrimary, SKTextAlign.Center);
     }
 
     private static void Controls(AtlasCanvas ui, float x, float y, float w)
