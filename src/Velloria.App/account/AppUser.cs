@@ -1,33 +1,154 @@
 namespace Velloria.App.Account;
 
-/// <summary>The device's one local user: the stored phone number and credential, the token and the account copy.</summary>
+/// <summary>
+/// The device's one local user: the phone number and credential that survive between runs, the
+/// sign-in token and device identity that every request carries, and the copy of the signed-in
+/// user's account that the rose screens read. Roses arriving in an account have their gene indexes
+/// turned into gene-table ids here, once per rose record.
+/// The phone number is a plain setting; the credential lives in <see cref="ProtectedStorage"/> only.
+/// </summary>
 public sealed class AppUser
 {
     public const string phoneStr = "phone";
     public const string pwdStr = "pwd";
     public const string localFile = "account.dat";
 
+    /// <summary>The language text of the country sent with the account requests.</summary>
+    private const int CountryTextId = 13;
+
     private static AppUser? _instance;
+
+    /// <summary>The phone number as sent to the servers: the country calling code followed by the typed digits.</summary>
+    public string phone = string.Empty;
+
+    /// <summary>The sign-in token of the last activation answer; never stored.</summary>
+    public string token = string.Empty;
+
+    /// <summary>The credential of the last activation answer, sent back for automatic re-activation.</summary>
+    public string pwd = string.Empty;
+
+    public string deviceId = string.Empty;
+
+    public string country = string.Empty;
+
+    private AccountData? accountData;
+
+    private bool hasUser;
 
     public static AppUser Instance => _instance ??= new AppUser();
 
-    public string phone = string.Empty;
-    public string token = string.Empty;
-    public string pwd = string.Empty;
-    public string deviceId = string.Empty;
-    public string country = string.Empty;
-    private bool hasUser;
-
+    /// <summary>True when a stored phone number was found at start.</summary>
     public bool HasUser => hasUser;
 
-    /// <summary>Loads the stored user.</summary>
-    public void Start()
+    /// <summary>
+    /// The current account copy. Setting it replaces the copy and converts the genes of every rose in
+    /// it that has not been converted yet (<see cref="CreateRoseData"/>); a missing rose list stays missing.
+    /// </summary>
+    public AccountData? mAccountData
     {
-        var settings = EngineContext.Running.Settings;
-        deviceId = EngineContext.Running.DeviceUniqueIdentifier;
-        phone = settings.GetString(phoneStr);
-        hasUser = settings.HasKey(phoneStr) && phone.Length > 0;
+        get => accountData;
+        set
+        {
+            accountData = value;
+            var roses = value?.roseList;
+            if (roses is null) return;
+            for (var i = 0; i < roses.Count; i++)
+            {
+                if (roses[i] is { } rose) roses[i] = CreateRoseData(rose);
+            }
+        }
     }
 
-    internal static void Reset() => _instance = null;
+    /// <summary>Loads the stored user. Runs once at start-up, before start-up asks <see cref="HasUser"/>.</summary>
+    public void Start()
+    {
+        var engine = EngineContext.Running;
+        phone = engine.Settings.GetString(phoneStr);
+        pwd = LoadCredential();
+        deviceId = engine.DeviceUniqueIdentifier;
+        var countryRow = TableManager.Instance.Select<LanguageStringTable>(CountryTextId);
+        if (countryRow is null) GameDebug.LogWarning("Language text " + CountryTextId + " (country) is missing; no country is sent");
+        country = countryRow?.Content ?? string.Empty;
+        if (phone.Length > 0) hasUser = true;
+    }
+
+    /// <summary>Stores the phone number (a plain setting) and the credential (protected storage).</summary>
+    public void SaveData()
+    {
+        var settings = EngineContext.Running.Settings;
+        var storage = ProtectedStorage.ForRunningEngine();
+        storage.SetString(pwdStr, pwd);
+        storage.Save(); // queued before the settings, so the credential is on disk first
+        settings.SetString(phoneStr, phone);
+        settings.DeleteKey(pwdStr);
+        settings.Save();
+    }
+
+    /// <summary>
+    /// Sign-out: removes the stored phone number and credential, and empties the account copy's gift and
+    /// rose lists. The fields in memory keep their values until the next sign-in overwrites them.
+    /// </summary>
+    public void Exit()
+    {
+        var settings = EngineContext.Running.Settings;
+        var storage = ProtectedStorage.ForRunningEngine();
+        settings.DeleteKey(phoneStr);
+        settings.DeleteKey(pwdStr);
+        settings.Save();
+        storage.DeleteKey(pwdStr);
+        storage.Save();
+        accountData?.giftList?.Clear();
+        accountData?.roseList?.Clear();
+    }
+
+    /// <summary>
+    /// Turns the gene indexes of a rose from the server into gene-table ids, in place, and returns the
+    /// same record. The stamen shape follows the received petal shape, so it is computed before the
+    /// petal shape changes. A record is converted once: a second call leaves it as it is.
+    /// </summary>
+    public RoseData CreateRoseData(RoseData rosedata)
+    {
+        ArgumentNullException.ThrowIfNull(rosedata);
+        if (rosedata.genesConverted) return rosedata;
+        rosedata.stamenShape = rosedata.petalShape + 100;
+        rosedata.petalShape += 1000;
+        rosedata.petalColor += 1300;
+        rosedata.stamenColor += 200;
+        rosedata.scapeShape += 2000;
+        rosedata.leafShape += 3200;
+        rosedata.genesConverted = true;
+        return rosedata;
+    }
+
+    /// <summary>No per-frame work.</summary>
+    public void Update() { }
+
+    internal static void Reset()
+    {
+        _instance = null;
+        ProtectedStorage.Reset();
+    }
+
+    /// <summary>
+    /// The stored credential. One kept in the plain settings by an earlier version is moved into
+    /// protected storage (unless that holds one already) and deleted from the settings.
+    /// </summary>
+    private static string LoadCredential()
+    {
+        var settings = EngineContext.Running.Settings;
+        var storage = ProtectedStorage.ForRunningEngine();
+        var credential = storage.GetString(pwdStr);
+        if (!settings.HasKey(pwdStr)) return credential;
+
+        var plain = settings.GetString(pwdStr);
+        if (credential.Length == 0 && plain.Length > 0)
+        {
+            credential = plain;
+            storage.SetString(pwdStr, plain);
+            storage.Save();
+        }
+        settings.DeleteKey(pwdStr);
+        settings.Save();
+        return credential;
+    }
 }

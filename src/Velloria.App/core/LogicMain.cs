@@ -55,9 +55,29 @@ public sealed class LogicMain
         Timer.StopAllTimer();
     }
 
-    /// <summary>Ticks (100 ns since 0001-01-01) of a date-time text read with the current culture; 0 when it does not parse.</summary>
-    public static long GetTimeTick(string? dateTime) =>
-        DateTime.TryParse(dateTime, CultureInfo.CurrentCulture, DateTimeStyles.None, out var value) ? value.Ticks : 0;
+    /// <summary>
+    /// Ticks (100 ns since 0001-01-01) of a date-time text, on the universal-time clock; 0 when the text
+    /// does not parse. The server sends times as ISO 8601 in universal time ("2026-03-01T08:00:00Z");
+    /// a text with an offset is turned into universal time, and one without any zone is taken as
+    /// universal time already. ISO texts are read the same in every culture; other texts are read
+    /// with the current culture.
+    /// Every caller compares the result with <see cref="DateTime.UtcNow"/>.Ticks, never with
+    /// DateTime.Now, so the feed readiness of the user module and the buttons of the main and fuse
+    /// screens agree in every time zone.
+    /// </summary>
+    public static long GetTimeTick(string? dateTime)
+    {
+        if (string.IsNullOrWhiteSpace(dateTime)) return 0;
+        const DateTimeStyles utc = DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal | DateTimeStyles.AllowWhiteSpaces;
+        var text = dateTime.Trim();
+        var culture = LooksLikeIso8601(text) ? CultureInfo.InvariantCulture : CultureInfo.CurrentCulture;
+        return DateTime.TryParse(text, culture, utc, out var value) ? value.Ticks : 0;
+    }
+
+    /// <summary>"yyyy-MM-dd…": read with the invariant culture, so calendars of other cultures cannot reinterpret the year.</summary>
+    private static bool LooksLikeIso8601(string text) =>
+        text.Length >= 10 && char.IsAsciiDigit(text[0]) && char.IsAsciiDigit(text[1]) && char.IsAsciiDigit(text[2]) && char.IsAsciiDigit(text[3])
+        && text[4] == '-' && text[7] == '-';
 
     internal static void Reset() => _instance = null;
 }

@@ -1,17 +1,94 @@
 namespace Velloria.App.Net;
 
-/// <summary>The network module: routes requests to their servers and answers to their handlers.</summary>
-public sealed class NetModule : GameModule
+/// <summary>
+/// The network module: the layer through which every module talks to the servers. A request record
+/// goes to the server its type is routed to; an accepted answer ("OK") goes to the handler registered
+/// for the request type; a refusal is shown in a message box with the server's text; an expired
+/// sign-in is renewed and the request sent again (see the session renewal part of this class).
+/// </summary>
+public sealed partial class NetModule : GameModule
 {
+    private const int NoticeTitleId = 9;
+
     private static NetModule? _instance;
+
+    /// <summary>Request record type → the handler a module registered for its accepted answers.</summary>
+    public readonly Dictionary<Type, NetMessageHandle> requestMsgHandleMap = new();
 
     public static NetModule Instance => _instance ??= new NetModule();
 
+    /// <summary>Sets up the service and both protocol tables. Runs first of all modules, before any handler is registered.</summary>
     public override GameModule Init()
     {
         _ = NetService.Instance;
+        NetDefine.InitReq2ServerMap();
+        NetDefine.InitNetServiceMsgMap();
         return Instance;
     }
 
-    internal static void Reset() => _instance = null;
+    /// <summary>Registers <paramref name="handle"/> for accepted answers to T, unless T has a handler already (the first one stays).</summary>
+    public void AddRequestMsgHandle<T>(NetMessageHandle handle)
+    {
+        ArgumentNullException.ThrowIfNull(handle);
+        requestMsgHandleMap.TryAdd(typeof(T), handle);
+    }
+
+    /// <summary>Routes one request record; a type without a route is dropped without a word.</summary>
+    public void SendMessage(object reqMsg) => Send(reqMsg, resent: false);
+
+    internal static void Reset()
+    {
+        _instance = null;
+        NetDefine.Reset();
+    }
+
+    private void Send(object reqMsg, bool resent)
+    {
+        if (reqMsg is null) return;
+        var type = reqMsg.GetType();
+        if (!NetDefine.NetRequestToServerMap.TryGetValue(type, out var serverId)) return;
+        if (IsActivation(type)) activationSent = true;
+        NetService.Instance.RequestMessage(serverId, reqMsg, (record, res) => OnAnswer(type, reqMsg, resent, record, res));
+    }
+
+    private void OnAnswer(Type type, object reqMsg, bool resent, object? record, NetResult res)
+    {
+        var answer = record as ResultBaseData;
+        var accepted = answer is not null && string.Equals(answer.result, MsgResultDefine.Result_OK, StringComparison.Ordinal);
+        var closesRenewal = renewing && IsActivation(type);
+        // A failed activation fails the renewal; a refusal routed below shows its own message box.
+        if (closesRenewal && !accepted) FailRenewal(showNotice: answer is null || !requestMsgHandleMap.ContainsKey(type));
+        try
+        {
+            Route(type, reqMsg, resent, record, answer, res);
+        }
+        finally
+        {
+            // The activation was accepted; if its handler did not release the waiting requests, do it now.
+            if (closesRenewal && accepted && renewing) OnSessionRenewed();
+        }
+    }
+
+    private void Route(Type type, object reqMsg, bool resent, object? record, ResultBaseData? answer, NetResult res)
+    {
+        if (!requestMsgHandleMap.TryGetValue(type, out var handle)) return;
+        if (record is null)
+        {
+            GameDebug.Log("response is null | " + type.Name);
+            return;
+        }
+        if (answer is null)
+        {
+            GameDebug.LogError("The answer to " + type.Name + " is not a result record");
+            return;
+        }
+        if (string.Equals(answer.result, MsgResultDefine.Result_OK, StringComparison.Ordinal))
+        {
+            handle(record, res);
+            return;
+        }
+        if (string.Equals(answer.errMsg, ErrorMsg.TOKEN_EXPIRED, StringComparison.Ordinal) && TakeOverExpired(type, reqMsg, resent))
+            return;
+        MessageBox.Show(NoticeTitleId, answer.errMsg ?? string.Empty, null, null);
+    }
 }

@@ -1,11 +1,45 @@
+using Velloria.Engine.Net;
+
 namespace Velloria.App.Net;
 
-/// <summary>The HTTP message transport.</summary>
+/// <summary>
+/// The app's only channel to its servers. A request record goes to the address of its server row
+/// (base address + interface path) as the JSON of the form field "request"; when the post has
+/// completed, the answer is decoded into the result type mapped to the request type and handed,
+/// with a <see cref="NetResult"/>, to the caller's callback on the main thread. Each request runs
+/// as a task of its own; answers come in the order the posts complete.
+/// </summary>
 public sealed class NetService
 {
     private static NetService? _instance;
 
+    /// <summary>The address of the most recent request, written each time one is built.</summary>
+    public string mUrl = string.Empty;
+
+    /// <summary>The game server's base address, handed out by the account login; empty until then.</summary>
+    public string gameServerUrl = string.Empty;
+
+    public readonly HttpRequest httpRequest = new();
+
+    /// <summary>Request record type → result record type; the first entry for a request type stays.</summary>
+    public readonly Dictionary<Type, Type> requsetToResponseMsgMap = new();
+
     public static NetService Instance => _instance ??= new NetService();
+
+    /// <summary>
+    /// When set, the base address of every account server (every row that is not the game server)
+    /// instead of the rows' own Addr, e.g. "http://127.0.0.1:17310"; a trailing "/" is dropped.
+    /// Set before start-up (the desktop's --server option) or by tests.
+    /// </summary>
+    public static string? AccountServerOverride { get; set; }
+
+    /// <summary>Enters request type → result type unless the request type has an entry already.</summary>
+    public void AddMessageMap<TRequest, TResult>() => requsetToResponseMsgMap.TryAdd(typeof(TRequest), typeof(TResult));
+
+    public void SetGameServerAddr(string newAddr) => gameServerUrl = newAddr ?? string.Empty;
+
+    /// <summary>Hook with no work; nothing needs setting up before the first request.</summary>
+    public void Init() { }
 
     /// <summary>Per-frame hook; requests run as tasks, so there is nothing to do here.</summary>
     public void Update() { }
@@ -13,5 +47,89 @@ public sealed class NetService
     /// <summary>Close hook at shutdown; nothing stays open between requests.</summary>
     public void Close() { }
 
-    internal static void Reset() => _instance = null;
+    /// <summary>
+    /// Sends one request to server <paramref name="serverId"/> and returns at once. <paramref name="resCmd"/>
+    /// is called at most once, later, on the main thread: with the decoded answer, or with no record and
+    /// <see cref="NetResult.error"/> set when the post failed, or with no record and the body in
+    /// <see cref="NetResult.info"/> when the request's result type is <see cref="NullMessag"/>.
+    /// Nothing is sent for a server id without a row, nor for a request type without a result type.
+    /// An answer that does not decode is logged and dropped.
+    /// </summary>
+    public void RequestMessage(int serverId, object reqMsg, Action<object?, NetResult> resCmd)
+    {
+        ArgumentNullException.ThrowIfNull(reqMsg);
+        var row = TableManager.Instance.Select<ServerListTable>(serverId);
+        if (row is null) return;
+
+        var requestType = reqMsg.GetType();
+        if (!requsetToResponseMsgMap.TryGetValue(requestType, out var resultType))
+        {
+            EngineContext.Running.Log.Error("No answer type is mapped for " + requestType.Name + "; it was not sent");
+            return;
+        }
+
+        var url = BaseAddress(row) + (row.Interface ?? string.Empty);
+        mUrl = url;
+        var body = SerializeUtil.JsonSerialize(reqMsg);
+        TaskManager.Instance.StartTask(httpRequest.Request(url, body, www => OnPostCompleted(www, requestType, resultType, resCmd)));
+    }
+
+    internal static void Reset()
+    {
+        _instance = null;
+        AccountServerOverride = null;
+    }
+
+    private string BaseAddress(ServerListTable row)
+    {
+        if (row.ServerGroup == (int)Server_Group.GAME_SERVER) return gameServerUrl;
+        var over = AccountServerOverride;
+        return string.IsNullOrEmpty(over) ? row.Addr ?? string.Empty : over.TrimEnd('/');
+    }
+
+    /// <summary>Runs inside the request's task step, on the main thread.</summary>
+    private static void OnPostCompleted(WebFormRequest www, Type requestType, Type resultType, Action<object?, NetResult> resCmd)
+    {
+        var result = new NetResult();
+        if (www.Error.Length > 0)
+        {
+            result.error = www.Error;
+            EngineContext.Running.Log.Warning("Request " + requestType.Name + " to " + www.Url + " failed: " + www.Error);
+            Deliver(resCmd, null, result, requestType);
+            return;
+        }
+
+        if (resultType == typeof(NullMessag))
+        {
+            result.info = www.Text;
+            Deliver(resCmd, null, result, requestType);
+            return;
+        }
+
+        object record;
+        try
+        {
+            record = SerializeUtil.JsonDeserialize(www.Text, resultType)
+                ?? throw new System.Text.Json.JsonException("the answer is not a JSON object");
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or ArgumentException)
+        {
+            // The message names the member and position that failed, never the answer's values.
+            EngineContext.Running.Log.Error("The answer to " + requestType.Name + " could not be read: " + e.Message);
+            return;
+        }
+        Deliver(resCmd, record, result, requestType);
+    }
+
+    private static void Deliver(Action<object?, NetResult> resCmd, object? record, NetResult result, Type requestType)
+    {
+        try
+        {
+            resCmd(record, result);
+        }
+        catch (Exception e)
+        {
+            EngineContext.Running.Log.Error("Handling the answer to " + requestType.Name + " failed: " + e);
+        }
+    }
 }

@@ -1,0 +1,7 @@
+namespace Velloria.App.Net;
+
+/// <summary>Part of the protocol; the app does not build, send or read it.</summary>
+public sealed class ExchangeCodeRequestData : RequestBaseData
+{
+    public string? exchangeCode;
+}

@@ -1,0 +1,6 @@
+namespace Velloria.App.Net;
+
+/// <summary>Part of the protocol; the app does not build, send or read it.</summary>
+public sealed class LoginSSORequestData : RequestBaseData
+{
+}

@@ -1,0 +1,12 @@
+namespace Velloria.App.Net;
+
+/// <summary>Part of the protocol; the app does not build, send or read it.</summary>
+public sealed class getMarketRequest : RequestBaseData
+{
+    public string? code;
+
+    public getMarketRequest()
+    {
+        messageId = MessageID.GetProductRequest;
+    }
+}

@@ -1,0 +1,12 @@
+namespace Velloria.App.Net;
+
+/// <summary>Part of the protocol; the app does not build, send or read it.</summary>
+public sealed class getRoseSeedRequest : RequestBaseData
+{
+    public int seedId;
+
+    public getRoseSeedRequest()
+    {
+        messageId = MessageID.GetSeedInfoRequest;
+    }
+}

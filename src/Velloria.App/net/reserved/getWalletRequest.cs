@@ -1,0 +1,10 @@
+namespace Velloria.App.Net;
+
+/// <summary>Part of the protocol; the app does not build, send or read it.</summary>
+public sealed class getWalletRequest : RequestBaseData
+{
+    public getWalletRequest()
+    {
+        messageId = MessageID.GetWalletInfoRequest;
+    }
+}

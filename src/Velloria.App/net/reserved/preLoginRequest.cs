@@ -1,0 +1,8 @@
+namespace Velloria.App.Net;
+
+/// <summary>Part of the protocol; the app does not build, send or read it.</summary>
+public sealed class preLoginRequest
+{
+    public string? userId;
+    public string? token;
+}
