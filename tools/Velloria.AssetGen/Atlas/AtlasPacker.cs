@@ -2,12 +2,16 @@ namespace Velloria.AssetGen.Atlas;
 
 /// <summary>
 /// Packs sprites into one power-of-two picture with shelves (rows of sprites sorted by height).
-/// Every sprite keeps <see cref="Padding"/> transparent pixels to its neighbours and to the picture's
-/// edge. The result depends only on the sprites' sizes and names, so it is the same on every run.
+/// Every sprite keeps at least <see cref="Padding"/> transparent pixels to its neighbours and to the
+/// picture's edge, and starts on a multiple of <see cref="Align"/>: the desktop renderer samples the
+/// atlas with mipmaps, and this way no texel of the first two reduced levels covers two sprites.
+/// The result depends only on the sprites' sizes and names, so it is the same on every run.
 /// </summary>
 internal static class AtlasPacker
 {
-    public const int Padding = 2;
+    public const int Padding = 4, Align = 4;
+
+    private static int Up(int v) => (v + Align - 1) / Align * Align;
 
     public static AtlasLayout Pack(IReadOnlyList<SpriteImage> sprites)
     {
@@ -20,7 +24,7 @@ internal static class AtlasPacker
             .ThenByDescending(s => s.Image.Width)
             .ThenBy(s => s.Name, StringComparer.Ordinal)
             .ToList();
-        var widest = order.Max(s => s.Image.Width) + 2 * Padding;
+        var widest = Up(order.Max(s => s.Image.Width)) + 2 * Padding;
 
         AtlasLayout? best = null;
         for (var width = 64; width <= 4096; width *= 2)
@@ -52,12 +56,12 @@ internal static class AtlasPacker
         {
             if (x + s.Image.Width + Padding > width)
             {
-                y += shelfHeight + Padding;
+                y = Up(y + shelfHeight + Padding);
                 x = Padding;
                 shelfHeight = 0;
             }
             placed.Add(new PackedSprite(s, x, y));
-            x += s.Image.Width + Padding;
+            x = Up(x + s.Image.Width + Padding);
             shelfHeight = Math.Max(shelfHeight, s.Image.Height);
         }
         var used = y + shelfHeight + Padding;

@@ -7,8 +7,8 @@ namespace Velloria.AssetGen.Atlas;
 internal static class AtlasWriter
 {
     /// <summary>
-    /// The atlas picture. Each sprite's transparent pixels, and a one-pixel ring around it inside the
-    /// padding, carry the colour of the nearest visible pixel, so filtering never pulls in black or a
+    /// The atlas picture. Each sprite's transparent pixels, and a ring around it of half the padding,
+    /// carry the colour of the nearest visible pixel, so filtering never pulls in black or a
     /// neighbour's colour.
     /// </summary>
     public static RgbaImage Compose(AtlasLayout layout)
@@ -16,9 +16,10 @@ internal static class AtlasWriter
         var atlas = new RgbaImage(layout.Width, layout.Height);
         foreach (var p in layout.Sprites)
         {
-            var ringed = p.Sprite.Image.Expand(1);
+            const int ring = AtlasPacker.Padding / 2;
+            var ringed = p.Sprite.Image.Expand(ring);
             ringed.BleedColour(int.MaxValue);
-            atlas.Blit(ringed, p.X - 1, p.Y - 1);
+            atlas.Blit(ringed, p.X - ring, p.Y - ring);
         }
         return atlas;
     }
