@@ -13,6 +13,9 @@ internal static class PreviewSheet
     private const float Gap = 28;
     private const float FrameW = 360, FrameH = 640;
     private const int Frames = 4;
+    // The app's shipped font when run from the repository root, else the system DejaVu Sans.
+    private const string AppFont = "assets/Resources/Fonts/Inter-Regular.otf";
+    private const string AppBoldFont = "assets/Resources/Fonts/Inter-Bold.otf";
     private const string SansFont = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     private const string SansBoldFont = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
     private const string SplashPath = "assets/Resources/UI/Splash.png";
@@ -21,8 +24,8 @@ internal static class PreviewSheet
 
     public static void Render(RgbaImage atlasPixels, AtlasLayout layout, int atlasScale, string path)
     {
-        _regular = SKTypeface.FromFile(SansFont) ?? throw new FileNotFoundException(SansFont);
-        _bold = SKTypeface.FromFile(SansBoldFont) ?? throw new FileNotFoundException(SansBoldFont);
+        _regular = SKTypeface.FromFile(File.Exists(AppFont) ? AppFont : SansFont) ?? throw new FileNotFoundException(SansFont);
+        _bold = SKTypeface.FromFile(File.Exists(AppBoldFont) ? AppBoldFont : SansBoldFont) ?? throw new FileNotFoundException(SansBoldFont);
 
         using var atlasBitmap = atlasPixels.ToBitmap();
         using var atlasImage = SKImage.FromBitmap(atlasBitmap);
