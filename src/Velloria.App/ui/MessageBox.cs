@@ -28,11 +28,11 @@ public sealed class MessageBox
     }
 
     /// <summary>A text box: the title is a language text, the message is shown exactly as given (server texts).</summary>
-    public static MessageBox Show(int titleId, string msg, MessageBoxOkCallBack? callBack = null, List<object>? parm = null)
+    public static MessageBox Show(int titleId, string? msg, MessageBoxOkCallBack? callBack = null, List<object>? parm = null)
     {
         var box = new MessageBox();
         if (!box.Open(callBack, parm)) return box;
-        box.msgUI!.Show(LanguageText(titleId), msg);
+        box.msgUI!.Show(LanguageText(titleId), msg ?? string.Empty);
         return box;
     }
 
