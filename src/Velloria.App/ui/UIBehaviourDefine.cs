@@ -41,6 +41,8 @@ public static class UIBehaviourDefine
 
     public static T? GetUILogicInstance<T>() where T : UILogic => GetUILogicInstance(typeof(T).Name) as T;
 
+    public static UILogic? GetUILogicInstance(Type logicType) => GetUILogicInstance(logicType.Name);
+
     public static UILogic? GetUILogicInstance(string logicName) => uiNameLogicDictionary.GetValueOrDefault(logicName);
 
     public static int GetUIID(string uiName) => uiBehaviourDictionary.GetValueOrDefault(uiName);
