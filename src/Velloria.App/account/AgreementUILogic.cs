@@ -1,6 +1,6 @@
 namespace Velloria.App.Account;
 
-/// <summary>The user agreement page.</summary>
+/// <summary>The user agreement page; it has no state or operations of its own.</summary>
 public sealed class AgreementUILogic : UILogic
 {
 }

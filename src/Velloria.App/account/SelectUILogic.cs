@@ -1,6 +1,6 @@
 namespace Velloria.App.Account;
 
-/// <summary>The selection screen of the sign-in.</summary>
+/// <summary>The selection popup; it has no state or operations of its own.</summary>
 public sealed class SelectUILogic : UILogic
 {
 }
