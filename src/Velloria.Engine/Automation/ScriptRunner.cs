@@ -54,7 +54,7 @@ public sealed class ScriptRunner
     /// <summary>Why the script failed ("line 7: expect AssignText text 59: found \"58\""), or null.</summary>
     public string? Failure { get; private set; }
 
-    /// <summary>The step being run, or null before the first frame and after the end.</summary>
+    /// <summary>The step being run (or to run next), or null once the script has ended.</summary>
     public ScriptStep? Current => ExitCode is null && _index < _steps.Count ? _steps[_index] : null;
 
     /// <summary>Runs the script's share of one frame.</summary>
