@@ -43,6 +43,7 @@ public class MessageBoxTests
         using var engine = Boot();
         var calls = new List<List<object>?>();
         var parms = new List<object> { 7 };
+        var screensBefore = UIManager.Instance.showedUIList.Keys.ToList();
         var box = MessageBox.Show(9, 12, withCallBack ? calls.Add : null, parms);
 
         var ui = box.msgUI!;
@@ -54,7 +55,7 @@ public class MessageBoxTests
         Assert.Equal("Done! Your garden has been updated.", ui.Message!.Text);
         Assert.Equal("OK", ui.OK_Text!.Text);
         Assert.False(ui.Container!.ActiveSelf);
-        Assert.Empty(UIManager.Instance.showedUIList); // a box is no screen
+        Assert.Equal(screensBefore, UIManager.Instance.showedUIList.Keys); // a box is no screen and closes none
 
         PressOk(engine, box);
 
