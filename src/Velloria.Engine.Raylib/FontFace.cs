@@ -96,7 +96,7 @@ public sealed class FontFace
             var rec = faceStart + 12 + 16 * i;
             var offset = (int)U32(data, rec + 8);
             var length = (int)U32(data, rec + 12);
-            if (offset < 0 || length < 0 || offset + length > data.Length) throw new FormatException($"Font '{name}' has a table outside the file.");
+            if (offset < 0 || length < 0 || (long)offset + length > data.Length) throw new FormatException($"Font '{name}' has a table outside the file.");
             tables.Add((Tag(data, rec), offset, length));
         }
 
