@@ -44,12 +44,13 @@ public sealed class ProtectedStorage
 
     public string StorePath => Path.Combine(FolderPath, StoreFileName);
 
-    /// <summary>The storage of the running engine's data folder, opened on first use.</summary>
+    /// <summary>The storage of the running engine's data folder, opened on first use (and again for another engine).</summary>
     public static ProtectedStorage ForRunningEngine()
     {
         var engine = EngineContext.Running;
         var folder = engine.Folders.PersistentDataPath;
-        if (s_current is null || s_current.FolderPath != folder) s_current = Open(folder, engine.Writer);
+        if (s_current is null || s_current.FolderPath != folder || !ReferenceEquals(s_current._writer, engine.Writer))
+            s_current = Open(folder, engine.Writer);
         return s_current;
     }
 
