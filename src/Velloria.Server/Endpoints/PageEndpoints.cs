@@ -1,0 +1,36 @@
+using Microsoft.AspNetCore.Mvc;
+using Velloria.Server.Pages;
+using Velloria.Server.Tables;
+
+namespace Velloria.Server.Endpoints;
+
+/// <summary>The web pages the app opens in the browser: the agreement, help, and the shop's product pages.</summary>
+internal sealed class PageEndpoints(ShopCatalogue shop, HelpCatalogue help)
+{
+    // Pages load nothing but their own inline style.
+    private const string ContentPolicy = "default-src 'none'; style-src 'unsafe-inline'; base-uri 'none'; form-action 'none'";
+
+    public static void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapGet("/agreement", (HttpContext c) => Page(c, AgreementPage.Render()));
+        routes.MapGet("/help", ([FromServices] PageEndpoints e, HttpContext c) => Page(c, HelpPage.Render(e.Help)));
+        routes.MapGet("/shop", ([FromServices] PageEndpoints e, HttpContext c) => Page(c, ShopPage.RenderIndex(e.Shop)));
+        routes.MapGet("/shop/{productId}", ([FromServices] PageEndpoints e, HttpContext c, string productId) => e.Product(c, productId));
+    }
+
+    private ShopCatalogue Shop => shop;
+
+    private HelpCatalogue Help => help;
+
+    private IResult Product(HttpContext context, string productId) =>
+        shop.Find(productId) is { } product
+            ? Page(context, ShopPage.RenderProduct(product))
+            : Page(context, ShopPage.RenderMissing(productId), StatusCodes.Status404NotFound);
+
+    private static IResult Page(HttpContext context, string html, int statusCode = StatusCodes.Status200OK)
+    {
+        context.Response.Headers.ContentSecurityPolicy = ContentPolicy;
+        context.Response.Headers.XContentTypeOptions = "nosniff";
+        return Results.Content(html, "text/html; charset=utf-8", System.Text.Encoding.UTF8, statusCode);
+    }
+}

@@ -1,0 +1,36 @@
+namespace Velloria.Server;
+
+/// <summary>A started server. Dispose it to stop it and release its database.</summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private int stopped;
+
+    internal RunningServer(WebApplication app, Uri baseAddress, string gameServerUrl)
+    {
+        this.app = app;
+        BaseAddress = baseAddress;
+        GameServerUrl = gameServerUrl;
+    }
+
+    /// <summary>Where the server listens, e.g. http://127.0.0.1:17310/.</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>The game server base address that account login hands out (no trailing slash).</summary>
+    public string GameServerUrl { get; }
+
+    /// <summary>Completes when the server has been told to stop.</summary>
+    public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => app.WaitForShutdownAsync(cancellationToken);
+
+    public async Task StopAsync(CancellationToken cancellationToken = default)
+    {
+        if (Interlocked.Exchange(ref stopped, 1) == 0)
+            await app.StopAsync(cancellationToken);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        await app.DisposeAsync();
+    }
+}

@@ -1,0 +1,110 @@
+using System.Globalization;
+
+namespace Velloria.Server.Hosting;
+
+/// <summary>
+/// The standalone program's command line. Secrets are read from the environment only, where they
+/// do not show in process listings: VELLORIA_CODE_KEY, VELLORIA_SMS_WEBHOOK_TOKEN, and VELLORIA_DB
+/// for a connection string with a password.
+/// </summary>
+internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, string? Error)
+{
+    public const string Usage = """
+        Velloria server: the account servers (/account/...), the game server (/game) and the web pages.
+
+        Usage: Velloria.Server [options]
+          --urls URLS              addresses to listen on, ";"-separated (default http://127.0.0.1:17310)
+          --db CONNECTION          "Data Source=/path/velloria.db" (SQLite) or
+                                   "Host=...;Database=...;Username=...;Password=..." (PostgreSQL);
+                                   default: velloria.db in the data folder; or set VELLORIA_DB
+          --db-provider NAME       sqlite or postgres (default: told by the connection string)
+          --data-dir DIR           folder of the embedded database
+          --public-url URL         game server address handed to the app (default: the listening address)
+          --gene-table FILE        the app's FlowerGENE.xml (default: tables/ next to the server)
+          --shop-table FILE        the app's ShopTable.xml
+          --help-table FILE        the app's ProblemTable.xml
+          --sms-webhook URL        post text messages as JSON {phone, text} here (default: write them to the log)
+          --sms-timeout SECONDS    time-out of the SMS webhook (default 10)
+          --starting-water N       feeding stock of a new account (default 30)
+          --starting-balance N     wallet balance of a new account in thousandths (default 10000)
+          --log-level LEVEL        Trace, Debug, Information, Warning, Error (default Information)
+          --help                   show this text
+
+        Environment: VELLORIA_CODE_KEY (key of the code hashes; give every instance of one database
+        the same), VELLORIA_SMS_WEBHOOK_TOKEN (bearer token for the webhook), VELLORIA_DB.
+        """;
+
+    public static ServerCommandLine Parse(IReadOnlyList<string> args, Func<string, string?> environment)
+    {
+        var options = new ServerOptions
+        {
+            HandleShutdownSignals = true,
+            ConnectionString = NullIfEmpty(environment("VELLORIA_DB")),
+            CodeKey = NullIfEmpty(environment("VELLORIA_CODE_KEY")),
+            SmsWebhookToken = NullIfEmpty(environment("VELLORIA_SMS_WEBHOOK_TOKEN")),
+        };
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            if (name is "--help" or "-h")
+                return new ServerCommandLine(options, true, null);
+            if (i + 1 >= args.Count)
+                return Fail(options, $"{name} needs a value.");
+            var value = args[++i];
+            var error = Apply(options, name, value);
+            if (error is not null)
+                return Fail(options, error);
+        }
+        return new ServerCommandLine(options, false, null);
+    }
+
+    private static string? Apply(ServerOptions options, string name, string value)
+    {
+        switch (name)
+        {
+            case "--urls": options.Urls = value; break;
+            case "--db": options.ConnectionString = value; break;
+            case "--db-provider":
+                if (!Enum.TryParse<DatabaseProvider>(value, ignoreCase: true, out var provider))
+                    return "--db-provider is sqlite or postgres.";
+                options.DatabaseProvider = provider;
+                break;
+            case "--data-dir": options.DataDirectory = value; break;
+            case "--public-url": options.PublicUrl = value; break;
+            case "--gene-table": options.GeneTablePath = value; break;
+            case "--shop-table": options.ShopTablePath = value; break;
+            case "--help-table": options.HelpTablePath = value; break;
+            case "--sms-webhook":
+                if (!Uri.TryCreate(value, UriKind.Absolute, out var webhook) || (webhook.Scheme != Uri.UriSchemeHttp && webhook.Scheme != Uri.UriSchemeHttps))
+                    return "--sms-webhook needs an http or https address.";
+                options.SmsWebhookUrl = webhook;
+                break;
+            case "--sms-timeout":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds) || seconds < 1)
+                    return "--sms-timeout is a number of seconds.";
+                options.SmsWebhookTimeout = TimeSpan.FromSeconds(seconds);
+                break;
+            case "--starting-water":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var water))
+                    return "--starting-water is a whole number.";
+                options.StartingWaterNum = water;
+                break;
+            case "--starting-balance":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var balance))
+                    return "--starting-balance is a whole number.";
+                options.StartingBalance = balance;
+                break;
+            case "--log-level":
+                if (!Enum.TryParse<LogLevel>(value, ignoreCase: true, out var level))
+                    return "--log-level is Trace, Debug, Information, Warning or Error.";
+                options.MinimumLogLevel = level;
+                break;
+            default: return $"Unknown option {name}.";
+        }
+        return null;
+    }
+
+    private static ServerCommandLine Fail(ServerOptions options, string error) => new(options, false, error);
+
+    private static string? NullIfEmpty(string? value) => string.IsNullOrEmpty(value) ? null : value;
+}

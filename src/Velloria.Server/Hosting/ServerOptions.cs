@@ -1,0 +1,72 @@
+using Velloria.Server.Time;
+
+namespace Velloria.Server;
+
+/// <summary>Settings of one server instance. Everything has a default that runs on one machine.</summary>
+public sealed class ServerOptions
+{
+    public const int DefaultPort = 17310;
+    public const string DefaultUrls = "http://127.0.0.1:17310";
+
+    /// <summary>Addresses to listen on, separated by ";". Port 0 picks a free port.</summary>
+    public string Urls { get; set; } = DefaultUrls;
+
+    /// <summary>Folder of the embedded database; defaults to the user's data folder + "velloria-server".</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>
+    /// "Data Source=/path/velloria.db" (SQLite) or "Host=...;Database=...;Username=...;Password=..."
+    /// (PostgreSQL). Null: the SQLite file velloria.db in <see cref="DataDirectory"/>.
+    /// </summary>
+    public string? ConnectionString { get; set; }
+
+    public DatabaseProvider DatabaseProvider { get; set; } = DatabaseProvider.Auto;
+
+    /// <summary>
+    /// The game server's base address that account login hands out (no trailing slash needed).
+    /// Null: the address the server listens on.
+    /// </summary>
+    public string? PublicUrl { get; set; }
+
+    /// <summary>The app's gene table; defaults to tables/FlowerGENE.xml next to the server.</summary>
+    public string? GeneTablePath { get; set; }
+
+    /// <summary>The app's shop table for the product pages; defaults to tables/ShopTable.xml next to the server.</summary>
+    public string? ShopTablePath { get; set; }
+
+    /// <summary>The app's help questions for the help page; defaults to tables/ProblemTable.xml next to the server.</summary>
+    public string? HelpTablePath { get; set; }
+
+    /// <summary>
+    /// Key of the verification code hashes. Instances sharing a database need the same key. Null: a
+    /// random key per process (codes then survive no restart, which is enough for one instance).
+    /// </summary>
+    public string? CodeKey { get; set; }
+
+    /// <summary>Where text messages are posted as JSON {phone, text}. Null: the development gateway.</summary>
+    public Uri? SmsWebhookUrl { get; set; }
+
+    /// <summary>Sent as "Authorization: Bearer ..." to the SMS webhook when set.</summary>
+    public string? SmsWebhookToken { get; set; }
+
+    public TimeSpan SmsWebhookTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Called with (phone, text) for every message of the development gateway, e.g. to show it in the app window.</summary>
+    public Action<string, string>? OnSmsSent { get; set; }
+
+    /// <summary>Feeding stock of a new account.</summary>
+    public int StartingWaterNum { get; set; } = 30;
+
+    /// <summary>Wallet balance of a new account, in thousandths of the currency unit.</summary>
+    public int StartingBalance { get; set; } = 10_000;
+
+    /// <summary>Larger request bodies are refused.</summary>
+    public int MaxRequestBytes { get; set; } = 16 * 1024;
+
+    public IClock Clock { get; set; } = SystemClock.Instance;
+
+    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
+
+    /// <summary>Whether Ctrl+C and SIGTERM stop the server (the standalone program); an embedded server leaves them to its host.</summary>
+    public bool HandleShutdownSignals { get; set; }
+}

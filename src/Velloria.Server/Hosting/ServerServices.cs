@@ -1,0 +1,57 @@
+using System.Security.Cryptography;
+using System.Text;
+using Velloria.Server.Accounts;
+using Velloria.Server.Endpoints;
+using Velloria.Server.Game;
+using Velloria.Server.Security;
+using Velloria.Server.Sms;
+using Velloria.Server.Storage;
+using Velloria.Server.Tables;
+using Velloria.Server.Transport;
+
+namespace Velloria.Server.Hosting;
+
+/// <summary>Puts the server's parts together from its options.</summary>
+internal static class ServerServices
+{
+    /// <summary>Registers everything; returns whether the code key had to be made up for this process.</summary>
+    public static bool Add(IServiceCollection services, ServerOptions options, DatabaseSettings database)
+    {
+        var tables = Path.Combine(AppContext.BaseDirectory, "tables");
+        var keyGenerated = string.IsNullOrEmpty(options.CodeKey);
+        var codeKey = keyGenerated ? RandomNumberGenerator.GetBytes(32) : Encoding.UTF8.GetBytes(options.CodeKey!);
+
+        services.AddSingleton(options.Clock);
+        services.AddSingleton(new ProtocolRequestReader(options.MaxRequestBytes));
+        services.AddSingleton<SecretGenerator>();
+        services.AddSingleton(new CodeHasher(codeKey));
+        services.AddSingleton(GeneCatalogue.Load(options.GeneTablePath ?? Path.Combine(tables, "FlowerGENE.xml")));
+        services.AddSingleton(ShopCatalogue.Load(options.ShopTablePath ?? Path.Combine(tables, "ShopTable.xml")));
+        services.AddSingleton(HelpCatalogue.Load(options.HelpTablePath ?? Path.Combine(tables, "ProblemTable.xml")));
+        services.AddSingleton(new NewAccountSettings(options.StartingWaterNum, options.StartingBalance));
+        services.AddSingleton(Random.Shared);
+
+        services.AddSingleton<IVelloriaStore>(sp => database.Provider == DatabaseProvider.Postgres
+            ? new PostgresVelloriaStore(database.ConnectionString, options.Clock, sp.GetRequiredService<ILogger<PostgresVelloriaStore>>())
+            : new SqliteVelloriaStore(database.ConnectionString, options.Clock, sp.GetRequiredService<ILogger<SqliteVelloriaStore>>()));
+        if (options.SmsWebhookUrl is { } webhook)
+            services.AddSingleton<ISmsGateway>(_ => new WebhookSmsGateway(new HttpClient(), webhook, options.SmsWebhookTimeout, options.SmsWebhookToken));
+        else
+            services.AddSingleton<ISmsGateway>(sp => new DevelopmentSmsGateway(sp.GetRequiredService<ILogger<DevelopmentSmsGateway>>(), options.OnSmsSent));
+
+        services.AddSingleton<StarterRoseBreeder>();
+        services.AddSingleton<NewAccountFactory>();
+        services.AddSingleton<VerificationCodeService>();
+        services.AddSingleton<ActivationService>();
+        services.AddSingleton<SessionGate>();
+        services.AddSingleton<GameServerAddress>();
+        services.AddSingleton<AccountLoginService>();
+        services.AddSingleton<IGameMessageHandler, GameLoginHandler>();
+        services.AddSingleton<GameMessageDispatcher>();
+
+        services.AddSingleton<AccountEndpoints>();
+        services.AddSingleton<GameEndpoints>();
+        services.AddSingleton<PageEndpoints>();
+        return keyGenerated;
+    }
+}

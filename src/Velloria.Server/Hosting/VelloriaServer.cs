@@ -1,0 +1,81 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Velloria.Server.Accounts;
+using Velloria.Server.Endpoints;
+using Velloria.Server.Hosting;
+using Velloria.Server.Storage;
+using Velloria.Server.Transport;
+
+namespace Velloria.Server;
+
+/// <summary>
+/// Starts the Velloria server in the calling process: the account servers (/account/...), the
+/// game server (/game) and the web pages, on one Kestrel listener.
+/// </summary>
+public static class VelloriaServer
+{
+    /// <summary>The data folder used when the options name none.</summary>
+    public static string DefaultDataDirectory =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "velloria-server");
+
+    /// <summary>Brings the database schema up to date, then listens; returns once requests are served.</summary>
+    public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancellationToken = default)
+    {
+        var database = DatabaseSettings.Resolve(options.DatabaseProvider, options.ConnectionString, options.DataDirectory ?? DefaultDataDirectory);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(VelloriaServer).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+            Args = [],
+        });
+        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBytes;
+        });
+        builder.Logging.ClearProviders()
+            .AddSimpleConsole(console => { console.SingleLine = true; console.TimestampFormat = "HH:mm:ss "; })
+            .SetMinimumLevel(options.MinimumLogLevel)
+            .AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        if (!options.HandleShutdownSignals)
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
+        var codeKeyGenerated = ServerServices.Add(builder.Services, options, database);
+
+        var app = builder.Build();
+        try
+        {
+            app.UseMiddleware<ProtocolErrorMiddleware>();
+            AccountEndpoints.Map(app);
+            GameEndpoints.Map(app);
+            PageEndpoints.Map(app);
+
+            await app.Services.GetRequiredService<IVelloriaStore>().MigrateAsync(cancellationToken);
+            await app.StartAsync(cancellationToken);
+
+            var listening = ListeningAddress(app);
+            var gameServer = app.Services.GetRequiredService<GameServerAddress>();
+            gameServer.Url = options.PublicUrl ?? listening.GetLeftPart(UriPartial.Authority);
+            app.Logger.LogInformation("Velloria server on {Address} ({Provider}); game server address {GameServer}",
+                listening, database.Provider, gameServer.Url);
+            if (codeKeyGenerated)
+                app.Logger.LogWarning("No code key is set: verification codes can only be checked by this process. Set one when instances share a database.");
+            return new RunningServer(app, listening, gameServer.Url);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static Uri ListeningAddress(WebApplication app)
+    {
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+            ?? throw new InvalidOperationException("The server listens on no address.");
+        var uri = new UriBuilder(address.Replace("://+", "://127.0.0.1").Replace("://*", "://127.0.0.1"));
+        if (uri.Host is "0.0.0.0" or "[::]" or "::")
+            uri.Host = "127.0.0.1";
+        return uri.Uri;
+    }
+}

@@ -1,0 +1,25 @@
+namespace Velloria.Server.Protocol;
+
+/// <summary>Message numbers of the requests. An answer carries the request's number + 1000.</summary>
+internal static class MessageIds
+{
+    public const int ActiveAccountRequest = 1001;
+    public const int FeedFlowerRequest = 1002;
+    public const int GetAccountRequest = 1004;
+    public const int GetFlowerInfoRequest = 1007;
+    public const int GetGiftRequest = 1008;
+    public const int GiftFlowerRequest = 1013;
+    public const int LoginRequest = 1014;
+    public const int MatingFlowerRequest = 1015;
+    public const int ExchangeCodeRequest = 1016;
+    public const int DiaryHistory = 1019;
+
+    public const int ResultOffset = 1000;
+
+    /// <summary>The messages the app sends to the game server.</summary>
+    public static IReadOnlySet<int> GameMessages { get; } = new HashSet<int>
+    {
+        LoginRequest, FeedFlowerRequest, GetFlowerInfoRequest, GetGiftRequest, GiftFlowerRequest,
+        MatingFlowerRequest, ExchangeCodeRequest, DiaryHistory,
+    };
+}

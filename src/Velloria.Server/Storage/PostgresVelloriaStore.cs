@@ -1,0 +1,32 @@
+using System.Data;
+using System.Data.Common;
+using Npgsql;
+using Velloria.Server.Time;
+
+namespace Velloria.Server.Storage;
+
+/// <summary>
+/// The shared store: PostgreSQL, which several server instances may use at once. Transactions are
+/// READ COMMITTED; the rules rely on row locks taken by their conditional statements, and
+/// migrations on a transaction-level advisory lock per schema.
+/// </summary>
+internal sealed class PostgresVelloriaStore(string connectionString, IClock clock, ILogger<PostgresVelloriaStore> log)
+    : SqlVelloriaStore(clock, log)
+{
+    private const int MigrationLockKey = 17310;
+    private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(connectionString);
+
+    protected override string Dialect => "postgres";
+
+    protected override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken) =>
+        await source.OpenConnectionAsync(cancellationToken);
+
+    protected override async Task<DbTransaction> BeginAsync(DbConnection connection, CancellationToken cancellationToken) =>
+        await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, cancellationToken);
+
+    protected override Task LockSchemaAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken) =>
+        Sql.ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(@key, hashtext(current_schema()))", cancellationToken,
+            ("@key", MigrationLockKey));
+
+    public override ValueTask DisposeAsync() => source.DisposeAsync();
+}

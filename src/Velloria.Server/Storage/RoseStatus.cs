@@ -1,0 +1,14 @@
+namespace Velloria.Server.Storage;
+
+/// <summary>Values of roses.status.</summary>
+internal static class RoseStatus
+{
+    /// <summary>Never fed: the app draws a seed.</summary>
+    public const int Seed = 1;
+
+    /// <summary>Fed at least once.</summary>
+    public const int Rose = 2;
+
+    /// <summary>Given away and not yet accepted: in no one's garden.</summary>
+    public const int Gift = 9;
+}

@@ -1,0 +1,53 @@
+using Velloria.Server.Tests.Support;
+
+namespace Velloria.Server.Tests;
+
+/// <summary>Rules hold when the same request arrives many times at once.</summary>
+public sealed class ConcurrencyTests
+{
+    private const string Phone = "+8613800000004";
+    private const int Parallel = 8;
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Concurrent_activations_with_one_code_create_one_account_and_one_succeeds(string provider)
+    {
+        await using var server = await ServerHarness.StartAsync(provider);
+        await server.SendCodeAsync(Phone);
+        var code = server.LastCodeFor(Phone);
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, Parallel).Select(i => server.ActivateAsync(Phone, code, $"device-{i}")));
+
+        Assert.Single(answers, a => a.IsOk);
+        Assert.All(answers.Where(a => !a.IsOk), a => Assert.Equal("This code has already been used. Please ask for a new one.", a.ErrMsg));
+        Assert.Equal(1, await server.Database.ScalarAsync("SELECT COUNT(*) FROM accounts"));
+        Assert.Equal(1, await server.Database.ScalarAsync("SELECT COUNT(*) FROM roses"));
+        Assert.Equal(1, await server.Database.ScalarAsync("SELECT COUNT(*) FROM sessions"));
+        Assert.Equal(1, await server.Database.ScalarAsync("SELECT COUNT(*) FROM device_credentials"));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Concurrent_wrong_codes_count_exactly_five_tries(string provider)
+    {
+        await using var server = await ServerHarness.StartAsync(provider);
+        await server.SendCodeAsync(Phone);
+        var wrong = ServerHarness.OtherThan(server.LastCodeFor(Phone));
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 2 * Parallel).Select(_ => server.ActivateAsync(Phone, wrong)));
+
+        Assert.Equal(5, answers.Count(a => a.ErrMsg.StartsWith("Wrong code.", StringComparison.Ordinal)));
+        Assert.Equal(2 * Parallel - 5, answers.Count(a => a.ErrMsg == "Too many wrong tries. Please ask for a new code."));
+        Assert.Equal(5, await server.Database.ScalarAsync("SELECT failed_attempts FROM verification_codes"));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Concurrent_code_requests_send_one_text_message(string provider)
+    {
+        await using var server = await ServerHarness.StartAsync(provider);
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, Parallel).Select(_ => server.SendCodeAsync(Phone)));
+
+        Assert.Single(answers, a => a.IsOk);
+        Assert.Single(server.Messages);
+        Assert.True((await server.ActivateAsync(Phone, server.LastCodeFor(Phone))).IsOk);
+    }
+}
