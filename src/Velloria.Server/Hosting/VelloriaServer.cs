@@ -26,6 +26,8 @@ public static class VelloriaServer
         {
             ApplicationName = typeof(VelloriaServer).Assembly.GetName().Name,
             ContentRootPath = AppContext.BaseDirectory,
+            // Never the development environment: its exception page would show stack traces.
+            EnvironmentName = Environments.Production,
             Args = [],
         });
         builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));

@@ -26,7 +26,7 @@ internal static class PageLayout
         .tagline { margin-top: 6px; font: italic 17px Georgia, "DejaVu Serif", serif; color: var(--blush); }
         .divider { width: 180px; height: 1px; margin: 14px auto 0; background: linear-gradient(90deg, transparent, #ecb2b4, transparent); }
         main {
-          max-width: 720px; margin: 0 auto 32px; padding: 28px 28px 32px; background: var(--cream);
+          width: calc(100% - 24px); max-width: 720px; margin: 0 auto 32px; padding: 28px 24px 32px; background: var(--cream);
           border-radius: 18px; box-shadow: 0 18px 48px rgba(20, 0, 12, .45);
         }
         h1 { margin: 0 0 6px; font: 600 30px/1.25 Georgia, "DejaVu Serif", serif; color: var(--wine); }
