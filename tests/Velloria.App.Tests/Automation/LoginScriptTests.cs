@@ -6,7 +6,6 @@ namespace Velloria.App.Tests.Automation;
 /// <summary>The scripts in tests/scripts, run against the booted app headless, as `--headless --script` runs them.</summary>
 public class LoginScriptTests
 {
-    private const string WaitsForLoginScreen = "The login screen's template is not in the resources yet.";
 
     private static string ScriptPath(string name)
     {
@@ -31,7 +30,7 @@ public class LoginScriptTests
         return (runner, output);
     }
 
-    [Fact(Skip = WaitsForLoginScreen)]
+    [Fact]
     public void The_login_count_down_script_passes_against_the_app()
     {
         var (runner, output) = Run(File.ReadAllText(ScriptPath("login-countdown.vscript")));
@@ -41,7 +40,7 @@ public class LoginScriptTests
         Assert.Equal("[script] done: 14 steps passed", output[^1]);
     }
 
-    [Fact(Skip = WaitsForLoginScreen)]
+    [Fact]
     public void A_wrong_count_down_value_fails_the_run_naming_the_line_and_the_caption_on_screen()
     {
         var text = File.ReadAllText(ScriptPath("login-countdown.vscript")).Replace("expect AssignText text 59", "expect AssignText text 58", StringComparison.Ordinal);
