@@ -6,7 +6,6 @@ namespace Velloria.App.Tests.Automation;
 /// <summary>The scripts in tests/scripts, run against the booted app headless, as `--headless --script` runs them.</summary>
 public class LoginScriptTests
 {
-
     private static string ScriptPath(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
