@@ -35,6 +35,8 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
     private EngineContext? _installed;
     private string? _screenshotPath;
     private bool _disposed;
+    private bool _mouseSeen;
+    private System.Numerics.Vector2 _lastMouse;
 
     public RaylibBackend(RaylibWindowOptions options)
     {
@@ -117,9 +119,14 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
             _typed.Clear();
         }
 
+        // Only changes of the real mouse are reported, so that a script's pointer (queued through the
+        // same input) is not pulled back to wherever the mouse happens to rest.
         var mouse = RL.GetMousePosition();
-        input.QueuePointerMove(mouse.X, mouse.Y);
-        input.QueuePointerButton(RL.IsMouseButtonDown(MouseButton.Left));
+        if (!_mouseSeen || mouse != _lastMouse) input.QueuePointerMove(mouse.X, mouse.Y);
+        _mouseSeen = true;
+        _lastMouse = mouse;
+        if (RL.IsMouseButtonPressed(MouseButton.Left)) input.QueuePointerButton(true);
+        if (RL.IsMouseButtonReleased(MouseButton.Left)) input.QueuePointerButton(false);
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0) input.QueueWheel(wheel);
 
