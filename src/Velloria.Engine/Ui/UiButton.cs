@@ -90,7 +90,13 @@ public sealed class UiButton : UiHandler
         if (next == _state && !force) return;
         _state = next;
         // Looks apply only to live buttons: a template keeps its designed tints and scale.
-        if (GameObject?.World is not null) GameObject.GetComponent<UiButtonLook>()?.Apply(this);
+        // Every look on the button applies (say, one for its background and one for its caption).
+        if (GameObject?.World is not null)
+        {
+            var components = GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is UiButtonLook look && !look.IsDestroyed) look.Apply(this);
+        }
         StateChanged?.Invoke(this);
     }
 }

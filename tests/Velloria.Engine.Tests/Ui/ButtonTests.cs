@@ -129,4 +129,27 @@ public class ButtonTests
         button.Ticked = false;
         Assert.False(mark.ActiveSelf);
     }
+
+    [Fact]
+    public void Every_look_on_a_button_applies_so_background_and_caption_follow_together()
+    {
+        using var s = new UiScene();
+        var go = s.Add("SignIn", Vector2.Zero, new Vector2(100, 40));
+        var label = new GameObject("Caption");
+        label.Transform.SetParent(go.Transform);
+        var text = label.AddComponent<UiLabel>();
+        text.Tint = new Color(1, 1, 1, 1);
+        var button = go.AddComponent<UiButton>();
+        go.AddComponent<UiButtonLook>().Disabled = new Color(0.5f, 0.5f, 0.5f, 1);
+        var captionLook = go.AddComponent<UiButtonLook>();
+        captionLook.Target = text;
+        captionLook.Disabled = new Color(0.25f, 0.25f, 0.25f, 1);
+        s.Step();
+
+        button.IsEnabled = false;
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1), go.GetComponent<UiElement>()!.Tint);
+        Assert.Equal(new Color(0.25f, 0.25f, 0.25f, 1), text.Tint);
+        button.IsEnabled = true;
+        Assert.Equal(Color.White, text.Tint);
+    }
 }
