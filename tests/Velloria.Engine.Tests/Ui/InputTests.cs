@@ -151,4 +151,28 @@ public class InputTests
         Assert.Equal(("2", (UiInput?)null), (b.Value, s.Ui.Focused));
         Assert.NotNull(button);
     }
+
+    [Fact]
+    public void The_input_look_shows_focus_and_the_disabled_state_on_the_background()
+    {
+        using var s = new UiScene();
+        var field = s.Add<UiSprite>("Code", Vector2.Zero, new Vector2(200, 40));
+        field.Sprite = "input";
+        var input = field.GameObject.AddComponent<UiInput>();
+        var look = field.GameObject.AddComponent<UiInputLook>();
+        look.FocusedSprite = "input_focus";
+        s.Step();
+        Assert.Equal("input", field.Sprite);
+
+        s.Click(Vector2.Zero);
+        s.Step();
+        Assert.Equal("input_focus", field.Sprite);
+        s.Click(new Vector2(0, 250)); // a press elsewhere takes the focus away
+        s.Step();
+        Assert.Equal("input", field.Sprite);
+
+        input.IsEnabled = false;
+        s.Step();
+        Assert.Equal(look.Disabled, field.Tint);
+    }
 }
