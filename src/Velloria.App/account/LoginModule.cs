@@ -1,34 +1,195 @@
 namespace Velloria.App.Account;
 
-/// <summary>The login module: the sign-in chain of requests and their answers.</summary>
+using Net = Velloria.App.Net.Net;
+
+/// <summary>
+/// The login module: the sign-in chain of requests and their answers. A code is requested for a phone
+/// number (send_vcode), the code is exchanged for a token and a credential (active_account), the token
+/// opens the account and names the game server (account_login), and the game sign-in (loginRequest)
+/// brings the whole account. A device that has signed in before starts at the activation with its
+/// stored credential (auto_active_account). Each answer's handler sends the next request; no operation
+/// waits for an answer.
+/// </summary>
 public sealed class LoginModule : GameModule
 {
+    /// <summary>Language text put before the typed phone digits (the country calling code).</summary>
+    public const int PhonePrefixText = 18;
+
     private static LoginModule? _instance;
 
     public static LoginModule Instance => _instance ??= new LoginModule();
 
-    /// <summary>Asks for a text-message code for the typed phone digits.</summary>
+    /// <summary>Registers the handlers of the chain's answers with the network module.</summary>
+    public override GameModule Init()
+    {
+        var net = NetModule.Instance;
+        net.AddRequestMsgHandle<active_account>(handleAcctiveAccount);
+        net.AddRequestMsgHandle<account_login>(handleAccountLogin);
+        net.AddRequestMsgHandle<auto_active_account>(handleAcctiveAccount);
+        net.AddRequestMsgHandle<loginRequest>(handleGameLogin);
+        net.AddRequestMsgHandle<send_vcode>(handleSendVCode);
+        return Instance;
+    }
+
+    /// <summary>
+    /// Asks for a text-message code for the typed phone digits. The number sent, and kept as the local
+    /// user's, is the calling code (language text 18) immediately followed by the digits as typed.
+    /// </summary>
     public void SendAssign2Server(string phone)
     {
         GameDebug.Log("Code requested for " + phone);
+        var user = AppUser.Instance;
+        user.phone = PhonePrefix() + (phone ?? string.Empty);
+        Net.SendRequest(new send_vcode
+        {
+            phone = user.phone,
+            country = user.country,
+            deviceId = user.deviceId,
+        });
     }
 
     /// <summary>Exchanges the typed text-message code for a sign-in token.</summary>
     public void ActiveAccount(string code)
     {
         GameDebug.Log("Activation requested with code " + code);
+        var user = AppUser.Instance;
+        Net.SendRequest(new active_account
+        {
+            code = code ?? string.Empty,
+            country = user.country,
+            phone = user.phone,
+        });
     }
 
-    /// <summary>Signs in again with the stored credential.</summary>
+    /// <summary>
+    /// Signs in again with the stored credential: at start-up when a user is stored, and when the
+    /// network module renews an expired sign-in. The request goes out within this call.
+    /// </summary>
     public void AutoActiveAccount()
     {
         GameDebug.Log("Automatic sign-in requested");
+        var user = AppUser.Instance;
+        Net.SendRequest(new auto_active_account
+        {
+            country = user.country,
+            pw = user.pwd,
+            phone = user.phone,
+        });
     }
 
-    public override GameModule Init()
+    /// <summary>Opens the account with the sign-in token <paramref name="key"/>.</summary>
+    public void DoAccountLogin(string key)
     {
-        return Instance;
+        var user = AppUser.Instance;
+        Net.SendRequest(new account_login
+        {
+            phone = user.phone,
+            token = key ?? string.Empty,
+            country = user.country,
+        });
+    }
+
+    /// <summary>Signs in on the game server named by the account login.</summary>
+    public void DoGameLogin()
+    {
+        var user = AppUser.Instance;
+        Net.SendRequest(new loginRequest
+        {
+            messageId = MessageID.LoginRequest,
+            phone = user.phone,
+            deviceId = user.deviceId,
+            token = user.token,
+        });
+    }
+
+    /// <summary>Fills the missing parts of the account copy: empty rose and gift lists, a default wallet. Present parts stay.</summary>
+    public static void InitAccountDataDefaultVaule()
+    {
+        var account = AppUser.Instance.mAccountData;
+        if (account is null) return;
+        account.roseList ??= new List<RoseData>();
+        account.giftList ??= new List<GiftData>();
+        account.walletData ??= new WalletData();
     }
 
     internal static void Reset() => _instance = null;
+
+    /// <summary>The code request's answer carries no record; its body is logged.</summary>
+    private void handleSendVCode(object msg, NetResult res)
+    {
+        GameDebug.Log("注册回消息 ： " + res.info);
+    }
+
+    /// <summary>
+    /// Both activations: the token and the credential are kept in memory (they are stored after the game
+    /// sign-in), requests waiting for a renewed sign-in are released with the new token, and the chain
+    /// goes on to the account login.
+    /// </summary>
+    private void handleAcctiveAccount(object msg, NetResult res)
+    {
+        if (res.error.Length > 0) return;
+        if (msg is not active_acount_result answer)
+        {
+            ChainStopped("the activation answer is not an activation result");
+            return;
+        }
+        var user = AppUser.Instance;
+        user.token = answer.token ?? string.Empty;
+        user.pwd = answer.pw ?? string.Empty;
+        Net.OnSessionRenewed();
+        DoAccountLogin(user.token);
+    }
+
+    /// <summary>The account login names the game server (the first of its list); the game sign-in follows.</summary>
+    private void handleAccountLogin(object msg, NetResult res)
+    {
+        if (res.error.Length > 0) return;
+        if (msg is not login_result answer)
+        {
+            ChainStopped("the account login answer is not an account login result");
+            return;
+        }
+        var first = answer.serverList is { Count: > 0 } list ? list[0] : null;
+        if (string.IsNullOrEmpty(first?.serverUrl))
+        {
+            ChainStopped("the account login answer names no game server");
+            return;
+        }
+        NetService.Instance.SetGameServerAddr(first.serverUrl);
+        DoGameLogin();
+    }
+
+    /// <summary>
+    /// The game sign-in brings the whole account: it becomes the local copy (the roses' genes are
+    /// converted), its missing parts are filled, the phone number and credential are stored, and the
+    /// main page replaces the login page with its home tab ticked and the first rose on the stage;
+    /// then the feed-state check runs.
+    /// </summary>
+    private void handleGameLogin(object msg, NetResult res)
+    {
+        if (res.error.Length > 0) return;
+        if (msg is not LoginResultData { account: { } account })
+        {
+            ChainStopped("the game sign-in answer carries no account");
+            return;
+        }
+        var user = AppUser.Instance;
+        user.mAccountData = account;
+        InitAccountDataDefaultVaule();
+        user.SaveData();
+        UIManager.GetUILogic<LoginUILogic>()?.CloseUI();
+        UIManager.GetUILogic<MainUILogic>()?.ShowUI();
+        UIManager.GetUILogic<BottomBarUILogic>()?.CheckButton(BOTTOM_BUTTON.MAINPAGE);
+        FlowerModule.Instance.ShowDefaultFlower();
+        UserModule.Instance.StartTimer();
+    }
+
+    private static void ChainStopped(string why) => EngineContext.Running.Log.Error("Sign-in stopped: " + why);
+
+    private static string PhonePrefix()
+    {
+        var row = TableManager.Instance.Select<LanguageStringTable>(PhonePrefixText);
+        if (row is null) GameDebug.LogWarning("Language text " + PhonePrefixText + " (calling code) is missing; the phone number is sent as typed");
+        return row?.Content ?? string.Empty;
+    }
 }

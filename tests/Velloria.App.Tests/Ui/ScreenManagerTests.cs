@@ -34,7 +34,8 @@ public class ScreenManagerTests
 
         Assert.False(Main.IsShow);
         Assert.Null(Main.uiObject);
-        Assert.Equal([UIIdentifyDefine.UI_UserCenter], Manager.showedUIList.Keys);
+        // The bar that came with the main page is no page: the user centre does not close it.
+        Assert.Equal([UIIdentifyDefine.UI_BottomBar, UIIdentifyDefine.UI_UserCenter], Manager.showedUIList.Keys.Order());
         Assert.Same(Main, Manager.lastCloseUI);
         engine.Host.Step(); // the closed page's object goes at the end of the frame
         Assert.True(firstMain.IsDestroyed);
@@ -43,7 +44,7 @@ public class ScreenManagerTests
         Assert.True(Main.IsShow);
         Assert.NotSame(firstMain, Main.uiObject); // every show makes a fresh object
         Assert.False(UserCenter.IsShow);
-        Assert.Equal([UIIdentifyDefine.UI_Main], Manager.showedUIList.Keys);
+        Assert.Equal([UIIdentifyDefine.UI_Main, UIIdentifyDefine.UI_BottomBar], Manager.showedUIList.Keys.Order());
         Assert.Same(UserCenter, Manager.lastCloseUI);
     }
 
@@ -126,7 +127,7 @@ public class ScreenManagerTests
         Assert.False(myRoses.IsShow);
         Assert.Null(myRoses.uiObject);
         Assert.True(Main.IsShow);
-        Assert.Equal([UIIdentifyDefine.UI_Main], Manager.showedUIList.Keys);
+        Assert.Equal([UIIdentifyDefine.UI_Main, UIIdentifyDefine.UI_BottomBar], Manager.showedUIList.Keys.Order()); // the main page brings the bar
         Assert.Null(Manager.lastCloseUI);
     }
 

@@ -1,6 +1,63 @@
+using Velloria.Engine.Ui;
+
 namespace Velloria.App.Ui.Screens;
 
-/// <summary>The bottom tab bar's view.</summary>
+/// <summary>
+/// The bottom tab bar's view: home, my roses, shop and me. A ticked tab shows its pill and a bold
+/// caption. The widgets are set in the bar's template; a template without some of them still shows.
+/// </summary>
 public sealed class BottomBarUI : BaseUIInterface
 {
+    /// <summary>Language text of the title of a message box.</summary>
+    private const int NoticeTitleText = 9;
+
+    /// <summary>Language text "Coming soon".</summary>
+    private const int ComingSoonText = 8;
+
+    public UiButton? Button_Main;
+    public UiButton? Button_Flower;
+    public UiButton? Button_Shop;
+    public UiButton? Button_Loginfo;
+
+    protected override void OnCreate()
+    {
+        foreach (var tab in Tabs())
+        {
+            if (tab is null) continue;
+            tab.StateChanged += OnTabStateChanged;
+            OnTabStateChanged(tab);
+        }
+        if (Button_Main is not null) Button_Main.Click += OnMainClick;
+        if (Button_Flower is not null) Button_Flower.Click += OnFlowerClick;
+    }
+
+    /// <summary>Ticks the tab of <paramref name="button"/> and clears the others; an unknown tab changes nothing.</summary>
+    public void CheckButton(BOTTOM_BUTTON button)
+    {
+        if (button is < BOTTOM_BUTTON.MAINPAGE or >= BOTTOM_BUTTON.UNKNOWN) return;
+        SetTicked(Button_Main, button == BOTTOM_BUTTON.MAINPAGE);
+        SetTicked(Button_Flower, button == BOTTOM_BUTTON.MYFLOWER);
+        SetTicked(Button_Shop, button == BOTTOM_BUTTON.SHOP);
+        SetTicked(Button_Loginfo, button == BOTTOM_BUTTON.MYINFO);
+    }
+
+    private UiButton?[] Tabs() => [Button_Main, Button_Flower, Button_Shop, Button_Loginfo];
+
+    private static void SetTicked(UiButton? tab, bool ticked)
+    {
+        if (tab is not null) tab.Ticked = ticked;
+    }
+
+    // The caption of a ticked tab is bold; its tints come from the tab's looks.
+    private static void OnTabStateChanged(UiButton tab)
+    {
+        var caption = tab.GameObject.Find("Caption")?.GetComponent<UiLabel>();
+        if (caption is null) return;
+        var style = tab.Ticked ? FontStyle.Bold : FontStyle.Regular;
+        if (caption.Style != style) caption.Style = style;
+    }
+
+    private void OnMainClick(UiButton button) => getLogic<MainUILogic>()?.ShowMainPage();
+
+    private void OnFlowerClick(UiButton button) => MessageBox.Show(NoticeTitleText, ComingSoonText);
 }
