@@ -68,6 +68,9 @@ public sealed class EngineContext : IDisposable
 
     public DisplayState Display { get; } = new();
 
+    /// <summary>Reads back drawn frames (screenshots, saved icons); served by a drawing backend.</summary>
+    public ScreenCapture Capture { get; } = new();
+
     /// <summary>Routes the pointer and the keyboard to the UI once a frame.</summary>
     public UiEventSystem Ui { get; }
 

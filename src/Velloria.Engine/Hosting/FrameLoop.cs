@@ -2,7 +2,7 @@ namespace Velloria.Engine.Hosting;
 
 /// <summary>
 /// One frame, in order: timing, input, the UI's pointer and keyboard events, start calls, per-frame calls, routines,
-/// the after-update hooks, drawing, end-of-frame routines, destructions, then settings saved if they changed.
+/// the after-update hooks, drawing (with the frame's capture requests), end-of-frame routines, destructions, then settings saved if they changed.
 /// </summary>
 public sealed class FrameLoop
 {
@@ -34,6 +34,7 @@ public sealed class FrameLoop
         c.World.Routines.RunFrame();
         AfterUpdate?.Invoke();
         _backend.Render(c);
+        c.Capture.EndFrame();
         c.World.Routines.RunEndOfFrame();
         c.World.FlushDestroys();
         c.Settings.SaveIfChanged();

@@ -5,7 +5,8 @@ namespace Velloria.Engine;
 
 /// <summary>
 /// Deep copy of an object tree: every object and component is copied; members that point at
-/// objects or components inside the copied tree are pointed at their copies, the others are kept.
+/// objects or components inside the copied tree are pointed at their copies, values marked
+/// <see cref="ICopiedPerInstance"/> are copied, the others are kept.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -57,6 +58,7 @@ internal static class ObjectCloner
         if (value is null) return null;
         if (ComponentMember.IsReferenceType(type) || value is GameObject || value is Transform || value is Component)
             return map.TryGetValue(value, out var mapped) ? mapped : value;
+        if (value is ICopiedPerInstance own) return own.CopyForInstance();
         var element = ComponentMember.ElementOf(type);
         if (element is not null && value is IList list)
         {

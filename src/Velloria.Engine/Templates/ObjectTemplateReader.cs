@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text.Json;
 using Velloria.Engine.Logging;
 using Velloria.Engine.Resources;
+using Velloria.Engine.Scene3D;
 
 namespace Velloria.Engine.Templates;
 
@@ -127,6 +128,7 @@ public sealed class ObjectTemplateReader
         if (type == typeof(Vector4)) { var f = Floats(v); return new Vector4(At(f, 0), At(f, 1), At(f, 2), At(f, 3)); }
         if (type == typeof(Quaternion)) return ReadRotation(v);
         if (type == typeof(Color)) return ReadColor(path, v);
+        if (type == typeof(Material)) return ReadMaterial(path, v);
         if (type == typeof(TextureAsset) || type == typeof(AudioClip) || type == typeof(TextAsset) || type == typeof(FontAsset) ||
             type == typeof(SpriteAtlas) ||
             (type == typeof(GameObject) && v.ValueKind == JsonValueKind.String))
@@ -187,6 +189,37 @@ public sealed class ObjectTemplateReader
             return Color.TryParseHex(v.GetString(), out var c) ? c : throw new TemplateException(path, $"bad colour '{v.GetString()}'");
         var f = Floats(v);
         return new Color(At(f, 0), At(f, 1), At(f, 2), f.Length > 3 ? f[3] : 1f);
+    }
+
+    /// <summary>{"shader": "Lit", "colors": {"_Base_col": "#RRGGBBAA"}, "floats": {"_Rim": 0.4}, "doubleSided": true, "transparent": false}</summary>
+    private static Material ReadMaterial(string path, JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Object) throw new TemplateException(path, "a material must be written as a JSON object");
+        var m = new Material();
+        foreach (var p in v.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "shader":
+                    m.Shader = p.Value.GetString() ?? Material.LitShader;
+                    break;
+                case "colors":
+                    foreach (var c in p.Value.EnumerateObject()) m.SetColor(c.Name, ReadColor(path, c.Value));
+                    break;
+                case "floats":
+                    foreach (var f in p.Value.EnumerateObject()) m.SetFloat(f.Name, f.Value.GetSingle());
+                    break;
+                case "doubleSided":
+                    m.DoubleSided = p.Value.GetBoolean();
+                    break;
+                case "transparent":
+                    m.Transparent = p.Value.GetBoolean();
+                    break;
+                default:
+                    throw new TemplateException(path, $"a material has no member '{p.Name}'");
+            }
+        }
+        return m;
     }
 
     private static float[] Floats(JsonElement v) =>
