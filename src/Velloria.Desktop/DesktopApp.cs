@@ -1,10 +1,13 @@
 using System.CommandLine;
 using Velloria.App.Core;
 using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Ui;
 using Velloria.Engine.Automation;
 using Velloria.Engine.Hosting;
 using Velloria.Engine.Raylib;
 using Velloria.Engine.Timing;
+using Velloria.Server;
 
 namespace Velloria.Desktop;
 
@@ -14,6 +17,9 @@ public static class DesktopApp
     /// <summary>Exit code when the script file cannot be read or has errors (the app does not start).</summary>
     public const int ScriptUnreadable = 2;
 
+    /// <summary>Exit code when the embedded server cannot be started (the app does not start).</summary>
+    public const int ServerUnavailable = 3;
+
     public static int Start(string[] args)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings, logs and screenshots (default: $XDG_DATA_HOME/velloria or ~/.local/share/velloria)." };
@@ -22,14 +28,20 @@ public static class DesktopApp
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame as a PNG file before quitting (needs --frames and a window)." };
         var debugLog = new Option<bool>("--debug-log") { Description = "Switch the app's diagnostic log on." };
         var script = new Option<string?>("--script") { Description = "Drive the UI with the steps in this file (see docs/automation.md); the exit code is the script's." };
-        var root = new RootCommand("Velloria: raise your own rose.") { dataDir, headless, frames, screenshot, debugLog, script };
+        var server = new Option<string?>("--server") { Description = "Use the Velloria server at this address (e.g. http://garden.example:17310) instead of starting one inside the app." };
+        var root = new RootCommand("Velloria: raise your own rose.") { dataDir, headless, frames, screenshot, debugLog, script, server };
         frames.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is <= 0) r.AddError("--frames must be a positive number.");
         });
+        server.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } url && !IsServerAddress(url))
+                r.AddError("--server must be an http:// or https:// address, e.g. http://127.0.0.1:17310.");
+        });
         root.SetAction(parse => Run(new DesktopOptions(
             parse.GetValue(dataDir), parse.GetValue(headless), parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(debugLog),
-            parse.GetValue(script))));
+            parse.GetValue(script), parse.GetValue(server))));
         return root.Parse(args).Invoke();
     }
 
@@ -49,14 +61,40 @@ public static class DesktopApp
         using var engine = new EngineContext(
             new EngineSetup { DataDir = options.DataDir, Headless = options.Headless, Clock = headlessClock },
             AppLauncher.CreateComponentRegistry());
-        if (options.Headless) return RunHeadless(engine, headlessClock!, options, script, output);
 
+        // The app's servers: the one named on the command line, or one started here before the window
+        // opens, so the app's first request (an automatic sign-in at start-up) finds it ready.
+        RunningServer? embedded = null;
+        if (options.Server is { } remote) NetService.AccountServerOverride = remote;
+        else
+        {
+            embedded = StartEmbeddedServer(engine, options.DebugLog);
+            if (embedded is null) return ServerUnavailable;
+            NetService.AccountServerOverride = embedded.BaseAddress.GetLeftPart(UriPartial.Authority);
+        }
+        try
+        {
+            return options.Headless
+                ? RunHeadless(engine, headlessClock!, options, script, output, embedded is not null)
+                : RunWindow(engine, options, script, output, embedded is not null);
+        }
+        finally
+        {
+            embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int RunWindow(EngineContext engine, DesktopOptions options, Script? script, ScriptConsoleOutput? output, bool smsBanner)
+    {
         using var backend = new RaylibBackend(new RaylibWindowOptions());
         engine.UrlOpener = SystemBrowser.Open;
         var runner = script is null ? null : new ScriptRunner(engine, script, output!.WriteLine, new WindowScreenshots(backend));
         var desktop = new DesktopRunner(engine, backend);
         if (runner is not null) desktop.Loop.AfterUpdate += runner.OnFrame;
+        // Fonts and the text measurer first, so the first screens are laid out with the real fonts.
+        backend.Install(engine);
         AppLauncher.Launch(engine);
+        if (smsBanner) SmsNoticeBanner.Attach();
         desktop.Run(options.Frames, options.Screenshot);
         var code = ScriptResult(runner, output);
         if (options.Screenshot is not null)
@@ -71,7 +109,7 @@ public static class DesktopApp
         return code;
     }
 
-    private static int RunHeadless(EngineContext engine, ManualClock clock, DesktopOptions options, Script? script, ScriptConsoleOutput? output)
+    private static int RunHeadless(EngineContext engine, ManualClock clock, DesktopOptions options, Script? script, ScriptConsoleOutput? output, bool smsBanner)
     {
         if (options.Screenshot is not null) Console.Error.WriteLine("--screenshot needs a window; it is ignored with --headless.");
         var host = new HeadlessHost(engine, clock);
@@ -79,6 +117,7 @@ public static class DesktopApp
         var runner = script is null ? null : new ScriptRunner(engine, script, output!.WriteLine);
         if (runner is not null) host.Loop.AfterUpdate += runner.OnFrame;
         AppLauncher.Launch(engine);
+        if (smsBanner) SmsNoticeBanner.Attach();
         if (options.Frames is { } n) host.Step(n);
         else
         {
@@ -92,6 +131,30 @@ public static class DesktopApp
         host.Shutdown();
         return ScriptResult(runner, output);
     }
+
+    /// <summary>
+    /// The embedded server on the data folder's SQLite file, its text messages shown in the app window
+    /// as a phone would show them; none (and the reason on standard error) when it cannot start.
+    /// </summary>
+    private static RunningServer? StartEmbeddedServer(EngineContext engine, bool verbose)
+    {
+        var folders = engine.Folders;
+        try
+        {
+            return EmbeddedServer.StartAsync(folders.PersistentDataPath, folders.BuiltinResourcesPath, SmsNoticeBanner.Deliver, verbose)
+                .GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or System.Data.Common.DbException)
+        {
+            Console.Error.WriteLine("The Velloria server could not be started in " + folders.PersistentDataPath + ": " + e.Message);
+            Console.Error.WriteLine("Use --server URL to sign in on a server that runs elsewhere.");
+            return null;
+        }
+    }
+
+    private static bool IsServerAddress(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment);
 
     private static Script? ReadScript(string path)
     {
