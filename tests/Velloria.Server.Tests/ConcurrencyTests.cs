@@ -17,8 +17,9 @@ public sealed class ConcurrencyTests
 
         var answers = await Task.WhenAll(Enumerable.Range(0, Parallel).Select(i => server.ActivateAsync(Phone, code, $"device-{i}")));
 
-        Assert.Single(answers, a => a.IsOk);
-        Assert.All(answers.Where(a => !a.IsOk), a => Assert.Equal("This code has already been used. Please ask for a new one.", a.ErrMsg));
+        Assert.True(answers.Count(a => a.IsOk) == 1
+            && answers.Where(a => !a.IsOk).All(a => a.ErrMsg == "This code has already been used. Please ask for a new one."),
+            Summary(server, answers));
         Assert.Equal(1, await server.Database.ScalarAsync("SELECT COUNT(*) FROM accounts"));
         Assert.Equal(1, await server.Database.ScalarAsync("SELECT COUNT(*) FROM roses"));
         Assert.Equal(1, await server.Database.ScalarAsync("SELECT COUNT(*) FROM sessions"));
@@ -34,8 +35,9 @@ public sealed class ConcurrencyTests
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 2 * Parallel).Select(_ => server.ActivateAsync(Phone, wrong)));
 
-        Assert.Equal(5, answers.Count(a => a.ErrMsg.StartsWith("Wrong code.", StringComparison.Ordinal)));
-        Assert.Equal(2 * Parallel - 5, answers.Count(a => a.ErrMsg == "Too many wrong tries. Please ask for a new code."));
+        Assert.True(answers.Count(a => a.ErrMsg.StartsWith("Wrong code.", StringComparison.Ordinal)) == 5
+            && answers.Count(a => a.ErrMsg == "Too many wrong tries. Please ask for a new code.") == 2 * Parallel - 5,
+            Summary(server, answers));
         Assert.Equal(5, await server.Database.ScalarAsync("SELECT failed_attempts FROM verification_codes"));
     }
 
@@ -46,8 +48,11 @@ public sealed class ConcurrencyTests
 
         var answers = await Task.WhenAll(Enumerable.Range(0, Parallel).Select(_ => server.SendCodeAsync(Phone)));
 
-        Assert.Single(answers, a => a.IsOk);
+        Assert.True(answers.Count(a => a.IsOk) == 1, Summary(server, answers));
         Assert.Single(server.Messages);
         Assert.True((await server.ActivateAsync(Phone, server.LastCodeFor(Phone))).IsOk);
     }
+
+    private static string Summary(ServerHarness server, IEnumerable<Answer> answers) =>
+        string.Join("\n", answers.Select(a => a.ToString()).Concat(server.Log.Entries));
 }

@@ -88,6 +88,7 @@ public sealed class TransportTests
         Assert.Equal(HttpStatusCode.InternalServerError, answer.Status);
         Assert.Equal("Something went wrong on the server. Please try again later.", answer.ErrMsg);
         AssertCleanRefusal(answer);
+        Assert.Contains(server.Log.Entries, entry => entry.Contains("no such table: verification_codes"));
     }
 
     [Theory]

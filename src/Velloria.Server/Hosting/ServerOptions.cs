@@ -67,6 +67,9 @@ public sealed class ServerOptions
 
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
 
+    /// <summary>Called after the console log is set up, e.g. to send the server's log into the host's own.</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+
     /// <summary>Whether Ctrl+C and SIGTERM stop the server (the standalone program); an embedded server leaves them to its host.</summary>
     public bool HandleShutdownSignals { get; set; }
 }

@@ -34,12 +34,13 @@ public static class VelloriaServer
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBytes;
+            kestrel.Limits.MaxRequestBodySize = ProtocolRequestReader.TransportLimit(options.MaxRequestBytes);
         });
         builder.Logging.ClearProviders()
             .AddSimpleConsole(console => { console.SingleLine = true; console.TimestampFormat = "HH:mm:ss "; })
             .SetMinimumLevel(options.MinimumLogLevel)
             .AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        options.ConfigureLogging?.Invoke(builder.Logging);
         if (!options.HandleShutdownSignals)
             builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
         var codeKeyGenerated = ServerServices.Add(builder.Services, options, database);

@@ -3,30 +3,32 @@ using System.Text.Json;
 namespace Velloria.Server.Transport;
 
 /// <summary>
-/// Reads a request of the app: a form post whose one field "request" holds a JSON object. The
-/// body limit is checked before reading (Content-Length) and while reading (the server's limit).
+/// Reads a request of the app: a form post whose one field "request" holds a JSON object, at most
+/// <c>maxBodyBytes</c> long. A longer body is still read to its end (up to the transport limit)
+/// before it is refused, so that the refusal reaches the caller instead of a reset connection.
 /// </summary>
 internal sealed class ProtocolRequestReader(int maxBodyBytes)
 {
     public const string FieldName = "request";
 
+    /// <summary>Kestrel's own body limit: bodies beyond it are cut off with the connection.</summary>
+    public static long TransportLimit(int maxBodyBytes) => Math.Max(maxBodyBytes, 1024 * 1024);
+
     public async Task<ProtocolRequest> ReadAsync(HttpRequest request, CancellationToken cancellationToken)
     {
+        var chunk = new byte[4096];
         if (request.ContentLength > maxBodyBytes)
-            throw ProtocolRefusalException.TooLarge();
+            await RefuseTooLargeAsync(request.Body, chunk, cancellationToken);
         if (!request.HasFormContentType)
             throw new ProtocolRefusalException(StatusCodes.Status415UnsupportedMediaType, "Send the request as the form field \"request\".");
 
+        request.Body = await BufferAsync(request.Body, chunk, cancellationToken);
         IFormCollection form;
         try
         {
             form = await request.ReadFormAsync(cancellationToken);
         }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
-        {
-            throw ProtocolRefusalException.TooLarge();
-        }
-        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException)
+        catch (InvalidDataException)
         {
             throw new ProtocolRefusalException(StatusCodes.Status400BadRequest, "The form could not be read.");
         }
@@ -47,6 +49,40 @@ internal sealed class ProtocolRequestReader(int maxBodyBytes)
         catch (JsonException)
         {
             throw new ProtocolRefusalException(StatusCodes.Status400BadRequest, "The request is not valid JSON.");
+        }
+    }
+
+    private async Task<MemoryStream> BufferAsync(Stream body, byte[] chunk, CancellationToken cancellationToken)
+    {
+        var buffer = new MemoryStream();
+        int read;
+        while ((read = await ReadChunkAsync(body, chunk, cancellationToken)) > 0)
+        {
+            if (buffer.Length + read > maxBodyBytes)
+                await RefuseTooLargeAsync(body, chunk, cancellationToken);
+            buffer.Write(chunk, 0, read);
+        }
+        buffer.Position = 0;
+        return buffer;
+    }
+
+    private static async Task RefuseTooLargeAsync(Stream body, byte[] chunk, CancellationToken cancellationToken)
+    {
+        while (await ReadChunkAsync(body, chunk, cancellationToken) > 0)
+        {
+        }
+        throw ProtocolRefusalException.TooLarge();
+    }
+
+    private static async Task<int> ReadChunkAsync(Stream body, byte[] chunk, CancellationToken cancellationToken)
+    {
+        try
+        {
+            return await body.ReadAsync(chunk, cancellationToken);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            throw ProtocolRefusalException.TooLarge();
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Microsoft.Extensions.Logging;
 
 namespace Velloria.Server.Tests.Support;
 
@@ -12,9 +13,10 @@ internal sealed partial class ServerHarness : IAsyncDisposable
 {
     private readonly TestDatabase? ownDatabase;
 
-    private ServerHarness(RunningServer server, FakeClock clock, ConcurrentQueue<(string Phone, string Text)> messages, TestDatabase? ownDatabase)
+    private ServerHarness(RunningServer server, FakeClock clock, ConcurrentQueue<(string Phone, string Text)> messages, CapturedLog log, TestDatabase? ownDatabase)
     {
         Server = server;
+        Log = log;
         Clock = clock;
         Messages = messages;
         this.ownDatabase = ownDatabase;
@@ -28,6 +30,9 @@ internal sealed partial class ServerHarness : IAsyncDisposable
     public HttpClient Http { get; }
 
     public ConcurrentQueue<(string Phone, string Text)> Messages { get; }
+
+    /// <summary>The server's warnings and errors.</summary>
+    public CapturedLog Log { get; }
 
     /// <summary>A server on a fresh database of the provider; the database goes with the server.</summary>
     public static async Task<ServerHarness> StartAsync(string provider, Action<ServerOptions>? configure = null)
@@ -49,6 +54,7 @@ internal sealed partial class ServerHarness : IAsyncDisposable
     {
         clock ??= new FakeClock();
         var messages = new ConcurrentQueue<(string, string)>();
+        var log = new CapturedLog();
         var options = new ServerOptions
         {
             Urls = "http://127.0.0.1:0",
@@ -57,10 +63,11 @@ internal sealed partial class ServerHarness : IAsyncDisposable
             CodeKey = "test-code-key",
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             OnSmsSent = (phone, text) => messages.Enqueue((phone, text)),
+            ConfigureLogging = logging => logging.AddProvider(log),
         };
         configure?.Invoke(options);
         var server = await VelloriaServer.StartAsync(options);
-        return new ServerHarness(server, clock, messages, ownsDatabase ? database : null);
+        return new ServerHarness(server, clock, messages, log, ownsDatabase ? database : null);
     }
 
     public TestDatabase Database => ownDatabase ?? throw new InvalidOperationException("The test keeps this server's database.");
