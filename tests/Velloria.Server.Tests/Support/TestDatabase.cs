@@ -72,7 +72,8 @@ internal sealed class TestDatabase : IAsyncDisposable
     {
         if (folder is not null)
         {
-            SqliteConnection.ClearAllPools();
+            using (var connection = new SqliteConnection(ConnectionString))
+                SqliteConnection.ClearPool(connection);
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
         if (schema is not null)
