@@ -8,8 +8,9 @@ namespace Velloria.Engine.Raylib;
 
 /// <summary>
 /// The desktop backend: a resizable portrait window, keyboard, pointer and text input, the system
-/// clipboard, drawing of the world, and screenshots of the drawn frame. Owns every native resource
-/// it creates (through its caches, unloaded when it is disposed).
+/// clipboard, drawing of the world (its 3D scene, then the UI over it), and screenshots and captures
+/// of the drawn frame. Owns every native resource it creates (through its caches, unloaded when it
+/// is disposed).
 /// </summary>
 public sealed class RaylibBackend : IEngineBackend, IDisposable
 {
@@ -29,6 +30,8 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
     private readonly RenderTargetCache _targets = new();
     private readonly ShapePainter _shapes;
     private readonly UiRenderer _ui;
+    private readonly SceneRenderer _scene;
+    private readonly FrameCapturer _capturer;
     private readonly RaylibClipboard _clipboard = new();
     private readonly List<KeyboardKey> _held = new();
     private readonly StringBuilder _typed = new();
@@ -51,6 +54,8 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         RL.SetTargetFPS(0);
         _shapes = new ShapePainter();
         _ui = new UiRenderer(_textures, _glyphs, _targets, _shapes);
+        _scene = new SceneRenderer(_targets);
+        _capturer = new FrameCapturer(_targets);
     }
 
     /// <summary>True when the user closed the window.</summary>
@@ -71,6 +76,9 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
     /// <summary>The render textures made for the engine's render texture objects.</summary>
     public RenderTargetCache RenderTargets => _targets;
 
+    /// <summary>The 3D pass (tests look at its caches).</summary>
+    public SceneRenderer Scene => _scene;
+
     /// <summary>
     /// Connects the backend to an engine: loads the fonts (the shipped Latin font and a system CJK font),
     /// installs the measurer that uses them and the system clipboard. Done by the first frame when not
@@ -85,6 +93,8 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         _ui.Fonts = Fonts;
         if (Fonts is not null) context.TextMeasurer = new RaylibTextMeasurer(Fonts);
         context.Input.Clipboard = _clipboard;
+        context.Capture.Supported = true;
+        _scene.Log = context.Log;
     }
 
     public void BeginFrame(EngineContext context)
@@ -140,7 +150,9 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         var h = RL.GetScreenHeight();
         RL.BeginDrawing();
         RL.ClearBackground(Background);
+        _scene.Draw(context.World, w, h);
         _ui.Draw(context.World, w, h);
+        _capturer.Serve(context.Capture, context.Time.FrameCount);
         if (_screenshotPath is not null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -166,6 +178,7 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         _disposed = true;
         _textures.Dispose();
         _glyphs.Dispose();
+        _scene.Dispose();
         _targets.Dispose();
         _shapes.Dispose();
         RL.CloseWindow();

@@ -7,8 +7,8 @@ namespace Velloria.Engine.Scene3D;
 /// </summary>
 public sealed class AmbientLight : Component
 {
-    public static readonly Color DefaultSky = new(0.80f, 0.78f, 0.82f);
-    public static readonly Color DefaultGround = new(0.42f, 0.36f, 0.34f);
+    public static readonly Color DefaultSky = new(0.47f, 0.48f, 0.55f);
+    public static readonly Color DefaultGround = new(0.30f, 0.24f, 0.23f);
 
     public Color SkyColor = DefaultSky;
 

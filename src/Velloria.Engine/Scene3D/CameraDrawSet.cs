@@ -21,7 +21,7 @@ public sealed class CameraDrawSet
     /// <summary>The enabled blur on the camera's object, or null.</summary>
     public PostBlur? Blur { get; internal set; }
 
-    internal void Clear()
+    public void Clear()
     {
         Camera = null;
         Renderers.Clear();

@@ -111,10 +111,12 @@ public sealed class Mesh
     }
 
     /// <summary>
-    /// Smooth normals: each vertex gets the area-weighted sum of the faces it belongs to, made unit length
-    /// (vertices at the same position but listed twice keep separate normals: a seam stays sharp).
+    /// Smooth normals: each vertex gets the area-weighted sum of the faces it belongs to, made unit length.
+    /// Vertices listed twice at one place keep separate normals (a sharp crease) unless
+    /// <paramref name="weldDistance"/> is above 0: then vertices closer than that share one normal
+    /// (the seam of a surface that wraps round is hidden).
     /// </summary>
-    public void RecalculateNormals()
+    public void RecalculateNormals(float weldDistance = 0f)
     {
         var normals = _normals.Length == _vertices.Length ? _normals : new Vector3[_vertices.Length];
         Array.Clear(normals);
@@ -127,6 +129,7 @@ public sealed class Mesh
             normals[b] += n;
             normals[c] += n;
         }
+        if (weldDistance > 0f) Weld(normals, weldDistance);
         for (var i = 0; i < normals.Length; i++)
         {
             var len = normals[i].Length();
@@ -134,6 +137,37 @@ public sealed class Mesh
         }
         _normals = normals;
         MarkChanged();
+    }
+
+    /// <summary>Gives vertices closer than <paramref name="distance"/> the sum of their normals.</summary>
+    private void Weld(Vector3[] normals, float distance)
+    {
+        var cells = new Dictionary<(int, int, int), List<int>>();
+        var inv = 1f / distance;
+        (int, int, int) Cell(Vector3 p) => ((int)MathF.Floor(p.X * inv), (int)MathF.Floor(p.Y * inv), (int)MathF.Floor(p.Z * inv));
+        for (var i = 0; i < _vertices.Length; i++)
+        {
+            var key = Cell(_vertices[i]);
+            if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<int>();
+            list.Add(i);
+        }
+        var sums = new Vector3[normals.Length];
+        var d2 = distance * distance;
+        for (var i = 0; i < _vertices.Length; i++)
+        {
+            var (cx, cy, cz) = Cell(_vertices[i]);
+            var sum = Vector3.Zero;
+            for (var x = cx - 1; x <= cx + 1; x++)
+            for (var y = cy - 1; y <= cy + 1; y++)
+            for (var z = cz - 1; z <= cz + 1; z++)
+            {
+                if (!cells.TryGetValue((x, y, z), out var list)) continue;
+                foreach (var j in list)
+                    if (Vector3.DistanceSquared(_vertices[i], _vertices[j]) < d2) sum += normals[j];
+            }
+            sums[i] = sum;
+        }
+        Array.Copy(sums, normals, normals.Length);
     }
 
     /// <summary>A problem that keeps the mesh from being drawn, or null when it is sound.</summary>

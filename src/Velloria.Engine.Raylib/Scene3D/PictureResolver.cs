@@ -1,0 +1,124 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Velloria.Engine.Raylib;
+
+/// <summary>
+/// Moves offscreen pictures of the 3D pass to where they are shown: blurred (a separable Gaussian at
+/// half size, in two passes) or not, scaled down (supersampling), copied over the destination or laid
+/// on it. Offscreen pictures hold premultiplied colour. Owns its shaders; without them it copies plainly.
+/// </summary>
+public sealed class PictureResolver : IDisposable
+{
+    private const int GlOne = 1;
+    private const int GlZero = 0;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly Shader _blur;
+    private readonly Shader _resolve;
+    private readonly bool _hasBlur;
+    private readonly bool _hasResolve;
+    private readonly int _direction;
+    private readonly int _straight;
+    private bool _disposed;
+
+    public PictureResolver()
+    {
+        _blur = RL.LoadShaderFromMemory(SceneShaderCode.QuadVertex, SceneShaderCode.BlurFragment);
+        _hasBlur = _blur.Id != 0 && _blur.Id != Rlgl.GetShaderIdDefault();
+        if (_hasBlur) _direction = RL.GetShaderLocation(_blur, "direction");
+        _resolve = RL.LoadShaderFromMemory(SceneShaderCode.QuadVertex, SceneShaderCode.ResolveFragment);
+        _hasResolve = _resolve.Id != 0 && _resolve.Id != Rlgl.GetShaderIdDefault();
+        if (_hasResolve) _straight = RL.GetShaderLocation(_resolve, "straight");
+    }
+
+    public bool CanBlur => _hasBlur;
+
+    /// <summary>
+    /// Blurs <paramref name="source"/> by <paramref name="radius"/> pixels (of the source) through two
+    /// half-size scratch pictures, leaving the result in the returned one.
+    /// </summary>
+    public RenderTexture2D Blur(RenderTexture2D source, float radius, ScratchTargets scratch, long frame)
+    {
+        var w = Math.Max(1, source.Texture.Width / 2);
+        var h = Math.Max(1, source.Texture.Height / 2);
+        var a = scratch.Get(w, h, 10, frame);
+        var b = scratch.Get(w, h, 11, frame);
+        if (!_hasBlur)
+        {
+            Copy(source, a, straight: false);
+            return a;
+        }
+        // The nine taps reach about four spacings either way; at half size a pixel of the source is half a texel.
+        var spacing = MathF.Max(0.5f, radius * 0.5f / 4f);
+        Pass(source, a, new Vector2(spacing / w, 0f));
+        Pass(a, b, new Vector2(0f, spacing / h));
+        if (radius > 12f)
+        {
+            Pass(b, a, new Vector2(spacing * 0.5f / w, 0f));
+            Pass(a, b, new Vector2(0f, spacing * 0.5f / h));
+        }
+        return b;
+    }
+
+    /// <summary>Replaces <paramref name="destination"/>'s pixels by the source's, scaled to fit.</summary>
+    public void Copy(RenderTexture2D source, RenderTexture2D destination, bool straight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginTextureMode(destination);
+        Draw(source.Texture, destination.Texture.Width, destination.Texture.Height, straight, replace: true);
+        RL.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Draws the source over the current target (the window, or a texture being drawn) of the given size:
+    /// laid over what is there by its alpha, or replacing it.
+    /// </summary>
+    public void Draw(Texture2D source, int width, int height, bool straight, bool replace)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (replace)
+        {
+            Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+            RL.BeginBlendMode(BlendMode.Custom);
+        }
+        else
+        {
+            RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        }
+        if (_hasResolve)
+        {
+            RL.BeginShaderMode(_resolve);
+            RL.SetShaderValue(_resolve, _straight, straight ? 1f : 0f, ShaderUniformDataType.Float);
+        }
+        // Render textures are stored bottom-up; a negative source height draws them upright.
+        RL.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(0, 0, width, height),
+            Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        if (_hasResolve) RL.EndShaderMode();
+        RL.EndBlendMode();
+    }
+
+    private void Pass(RenderTexture2D from, RenderTexture2D to, Vector2 direction)
+    {
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginTextureMode(to);
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.Custom);
+        RL.BeginShaderMode(_blur);
+        RL.SetShaderValue(_blur, _direction, direction, ShaderUniformDataType.Vec2);
+        RL.DrawTexturePro(from.Texture, new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height),
+            new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        RL.EndShaderMode();
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_hasBlur) RL.UnloadShader(_blur);
+        if (_hasResolve) RL.UnloadShader(_resolve);
+    }
+}

@@ -1,0 +1,281 @@
+using System.Numerics;
+using Raylib_cs;
+using Velloria.Engine.Logging;
+using Velloria.Engine.Scene3D;
+using RL = Raylib_cs.Raylib;
+using Material = Velloria.Engine.Scene3D.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Velloria.Engine.Raylib;
+
+/// <summary>
+/// Draws the 3D scene of a world before the UI: every due camera (<see cref="Camera.IsDue"/>) in
+/// drawing order, into the window or its target texture, cleared as it says; opaque meshes first,
+/// then transparent ones farthest first, then particles. Cameras into a texture that clear it are
+/// drawn supersampled and scaled down (smooth edges); a camera with an enabled <see cref="PostBlur"/>
+/// is drawn offscreen and shown blurred. Owns the mesh cache, the shaders and the scratch pictures;
+/// the target textures belong to the <see cref="RenderTargetCache"/>. A steady frame allocates nothing.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlOne = 1;
+    private const int GlFuncAdd = 0x8006;
+
+    private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) =>
+        a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+
+    private static readonly Camera3D Placeholder = new(new Vector3(0, 0, 1), Vector3.Zero, Vector3.UnitY, 45f, Raylib_cs.CameraProjection.Perspective);
+
+    private readonly RenderTargetCache _targets;
+    private readonly MeshCache _meshes;
+    private readonly ScratchTargets _scratch = new();
+    private readonly PictureResolver _resolver = new();
+    private readonly ParticlePainter _particles = new();
+    private readonly MeshShader _lit;
+    private readonly MeshShader _unlit;
+    private readonly SceneRenderList _list = new();
+    private readonly CameraDrawSet _set = new();
+    private readonly List<DrawItem> _transparent = new();
+    private readonly Vector4[] _lightVectors = new Vector4[SceneRenderList.MaxLights];
+    private readonly Vector4[] _lightColors = new Vector4[SceneRenderList.MaxLights];
+    private readonly HashSet<string> _unknownShaders = new(StringComparer.Ordinal);
+    private long _frame;
+    private bool _disposed;
+
+    public SceneRenderer(RenderTargetCache targets, EngineLog? log = null)
+    {
+        _targets = targets;
+        _meshes = new MeshCache { Log = log };
+        _lit = new MeshShader(SceneShaderCode.MeshVertex, SceneShaderCode.LitFragment, lit: true);
+        _unlit = new MeshShader(SceneShaderCode.MeshVertex, SceneShaderCode.UnlitFragment, lit: false);
+        if (!_lit.Compiled) log?.Warning("The lit shader could not be compiled; meshes are drawn in flat colour.");
+    }
+
+    /// <summary>Where problems are reported (meshes that cannot be drawn, unknown shaders).</summary>
+    public EngineLog? Log
+    {
+        get => _meshes.Log;
+        set => _meshes.Log = value;
+    }
+
+    /// <summary>Cameras into a texture that clear it are drawn at this many times its size and scaled down.</summary>
+    public int Supersample { get; set; } = 2;
+
+    /// <summary>What was found in the last drawn frame.</summary>
+    public SceneRenderList List => _list;
+
+    public MeshCache Meshes => _meshes;
+
+    public ScratchTargets Scratch => _scratch;
+
+    /// <summary>False when the lit shader did not compile (meshes are then flat).</summary>
+    public bool LitShaderCompiled => _lit.Compiled;
+
+    /// <summary>Cameras drawn in the last frame.</summary>
+    public int CamerasDrawn { get; private set; }
+
+    /// <summary>Draws the due cameras; call it between the start of drawing and the UI.</summary>
+    public void Draw(World world, int windowWidth, int windowHeight)
+    {
+        _frame++;
+        CamerasDrawn = 0;
+        _list.Build(world);
+        var renderers = _list.Renderers;
+        for (var i = 0; i < renderers.Count; i++) renderers[i].PrepareForDrawing();
+        var cameras = _list.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (!camera.IsDue) continue;
+            _list.Gather(camera, _set);
+            if (!DrawCamera(_set, windowWidth, windowHeight)) continue;
+            camera.MarkRendered();
+            CamerasDrawn++;
+        }
+        _set.Clear();
+        _meshes.Sweep(_frame);
+        _scratch.Sweep(_frame);
+    }
+
+    private bool DrawCamera(CameraDrawSet set, int windowWidth, int windowHeight)
+    {
+        var camera = set.Camera!;
+        RenderTexture2D destination = default;
+        var toTexture = camera.TargetTexture is not null;
+        int w = windowWidth, h = windowHeight;
+        if (camera.TargetTexture is { } texture)
+        {
+            if (!_targets.TryGet(texture, out destination)) return false;
+            w = texture.Width;
+            h = texture.Height;
+        }
+        if (w <= 0 || h <= 0) return false;
+
+        var clears = camera.ClearFlags == CameraClearFlags.SolidColor;
+        var blur = set.Blur is { } b && _resolver.CanBlur ? b : null;
+        var factor = toTexture && clears ? Math.Clamp(Supersample, 1, 4) : 1;
+        while (factor > 1 && (w * factor > 4096 || h * factor > 4096)) factor--;
+        if (blur is null && factor == 1)
+        {
+            if (toTexture) RL.BeginTextureMode(destination);
+            Clear(camera, premultiplied: false);
+            DrawScene(set, w, h);
+            if (toTexture) RL.EndTextureMode();
+            return true;
+        }
+
+        // Offscreen, in premultiplied colour: cleared to the background (or to nothing), drawn, then
+        // blurred and/or scaled down onto the destination, replacing it when the camera clears.
+        var scratch = _scratch.Get(w * factor, h * factor, 0, _frame);
+        RL.BeginTextureMode(scratch);
+        if (clears) Clear(camera, premultiplied: true);
+        else RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        DrawScene(set, w * factor, h * factor);
+        RL.EndTextureMode();
+        var result = blur is null ? scratch : _resolver.Blur(scratch, blur.Strength * factor, _scratch, _frame);
+        if (toTexture)
+        {
+            RL.BeginTextureMode(destination);
+            _resolver.Draw(result.Texture, w, h, straight: true, replace: clears);
+            RL.EndTextureMode();
+        }
+        else
+        {
+            _resolver.Draw(result.Texture, w, h, straight: false, replace: clears);
+        }
+        return true;
+    }
+
+    private static void Clear(Camera camera, bool premultiplied)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                var c = camera.BackgroundColor;
+                if (premultiplied) c = new Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+                RL.ClearBackground(UiRenderer.ToRl(c));
+                break;
+            case CameraClearFlags.DepthOnly:
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    private void DrawScene(CameraDrawSet set, int width, int height)
+    {
+        var camera = set.Camera!;
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix(width / (float)height);
+        var rotation = camera.Transform.Rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var position = camera.Transform.Position;
+
+        RL.BeginMode3D(Placeholder);
+        // The engine's matrices act on row vectors; raylib's on column vectors.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        SetLights(set, position, forward, camera.Projection == Velloria.Engine.Scene3D.CameraProjection.Orthographic);
+
+        _transparent.Clear();
+        var renderers = set.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.MeshToDraw;
+            if (mesh is null || r.Materials.Count == 0 || !_meshes.TryGet(mesh, _frame, out var gpu)) continue;
+            var world = r.Transform.LocalToWorld;
+            for (var m = 0; m < r.Materials.Count; m++)
+            {
+                var material = r.Materials[m];
+                if (material is null) continue;
+                if (material.Transparent)
+                {
+                    var centre = Vector3.Transform(mesh.Bounds.Center, world);
+                    _transparent.Add(new DrawItem(r, m, Vector3.Dot(centre - position, forward), gpu));
+                    continue;
+                }
+                DrawMesh(gpu, material, world);
+            }
+        }
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(FarthestFirst);
+            Rlgl.DisableDepthMask();
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            RL.BeginBlendMode(BlendMode.CustomSeparate);
+            for (var i = 0; i < _transparent.Count; i++)
+            {
+                var item = _transparent[i];
+                DrawMesh(item.Gpu, item.Renderer.Materials[item.Material], item.Renderer.Transform.LocalToWorld);
+            }
+            RL.EndBlendMode();
+            Rlgl.EnableDepthMask();
+            _transparent.Clear();
+        }
+
+        _particles.Draw(set.Particles, right, up);
+        RL.EndMode3D();
+    }
+
+    private void DrawMesh(RlMesh gpu, Material material, Matrix4x4 world)
+    {
+        var shader = ShaderFor(material);
+        shader.SetMaterial(material);
+        if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        RL.DrawMesh(gpu, shader.Material, Matrix4x4.Transpose(world));
+        if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private MeshShader ShaderFor(Material material)
+    {
+        var name = material.Shader;
+        if (name == Material.LitShader) return _lit;
+        if (name == Material.UnlitShader) return _unlit;
+        if (_unknownShaders.Add(name)) Log?.Warning($"No shader named '{name}'; the lit shader is used.");
+        return _lit;
+    }
+
+    private void SetLights(CameraDrawSet set, Vector3 viewPosition, Vector3 forward, bool orthographic)
+    {
+        var count = 0;
+        var lights = set.Lights;
+        for (var i = 0; i < lights.Count && count < SceneRenderList.MaxLights; i++)
+        {
+            var l = lights[i];
+            _lightVectors[count] = l.Type == LightType.Directional ? new Vector4(l.Direction, 0f) : new Vector4(l.Transform.Position, 1f);
+            _lightColors[count] = new Vector4(
+                MeshShader.Linear(l.Color.R) * l.Intensity, MeshShader.Linear(l.Color.G) * l.Intensity,
+                MeshShader.Linear(l.Color.B) * l.Intensity, MathF.Max(1e-3f, l.Range));
+            count++;
+        }
+        var ambient = set.Ambient;
+        var sky = ambient?.SkyColor ?? AmbientLight.DefaultSky;
+        var ground = ambient?.GroundColor ?? AmbientLight.DefaultGround;
+        var k = ambient?.Intensity ?? 1f;
+        _lit.SetScene(viewPosition, forward, orthographic, _lightVectors, _lightColors, count,
+            new Vector3(MeshShader.Linear(sky.R), MeshShader.Linear(sky.G), MeshShader.Linear(sky.B)) * k,
+            new Vector3(MeshShader.Linear(ground.R), MeshShader.Linear(ground.G), MeshShader.Linear(ground.B)) * k);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _meshes.Dispose();
+        _scratch.Dispose();
+        _resolver.Dispose();
+        _particles.Dispose();
+        _lit.Dispose();
+        _unlit.Dispose();
+    }
+
+    private readonly record struct DrawItem(MeshRenderer Renderer, int Material, float Distance, RlMesh Gpu);
+}
