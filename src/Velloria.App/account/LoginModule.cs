@@ -28,6 +28,7 @@ public sealed class LoginModule : GameModule
         net.AddRequestMsgHandle<auto_active_account>(handleAcctiveAccount);
         net.AddRequestMsgHandle<loginRequest>(handleGameLogin);
         net.AddRequestMsgHandle<send_vcode>(handleSendVCode);
+        net.RequestFailed += OnRequestFailed;
         return Instance;
     }
 
@@ -184,7 +185,29 @@ public sealed class LoginModule : GameModule
         UserModule.Instance.StartTimer();
     }
 
-    private static void ChainStopped(string why) => EngineContext.Running.Log.Error("Sign-in stopped: " + why);
+    private static void ChainStopped(string why)
+    {
+        EngineContext.Running.Log.Error("Sign-in stopped: " + why);
+        OfferLoginWhenNothingIsShown();
+    }
+
+    private static void OnRequestFailed(Type request)
+    {
+        if (request == typeof(auto_active_account) || request == typeof(account_login) || request == typeof(loginRequest))
+            OfferLoginWhenNothingIsShown();
+    }
+
+    /// <summary>
+    /// A sign-in that ran without any page on show (the automatic one at start-up) and broke off would
+    /// leave the user before an empty window, and every later start the same way if the stored
+    /// credential is no longer accepted: the login page is shown instead, so a code can be asked for.
+    /// A chain broken off while a page is shown leaves that page as it is.
+    /// </summary>
+    private static void OfferLoginWhenNothingIsShown()
+    {
+        if (UIManager.Instance.showedUIList.Count > 0) return;
+        UIManager.GetUILogic<LoginUILogic>()?.ShowLogin();
+    }
 
     private static string PhonePrefix()
     {

@@ -17,6 +17,13 @@ public sealed partial class NetModule : GameModule
 
     public static NetModule Instance => _instance ??= new NetModule();
 
+    /// <summary>
+    /// Raised with the request type when an answer to a type that has a handler does not reach it: the
+    /// post failed or brought no record, or the server refused the request (after its message box; a
+    /// refusal taken over by the sign-in renewal is not one). The login module watches its own chain.
+    /// </summary>
+    public event Action<Type>? RequestFailed;
+
     /// <summary>Sets up the service and both protocol tables. Runs first of all modules, before any handler is registered.</summary>
     public override GameModule Init()
     {
@@ -75,11 +82,13 @@ public sealed partial class NetModule : GameModule
         if (record is null)
         {
             GameDebug.Log("response is null | " + type.Name);
+            RequestFailed?.Invoke(type);
             return;
         }
         if (answer is null)
         {
             GameDebug.LogError("The answer to " + type.Name + " is not a result record");
+            RequestFailed?.Invoke(type);
             return;
         }
         if (string.Equals(answer.result, MsgResultDefine.Result_OK, StringComparison.Ordinal))
@@ -90,5 +99,6 @@ public sealed partial class NetModule : GameModule
         if (string.Equals(answer.errMsg, ErrorMsg.TOKEN_EXPIRED, StringComparison.Ordinal) && TakeOverExpired(type, reqMsg, resent))
             return;
         MessageBox.Show(NoticeTitleId, answer.errMsg ?? string.Empty, null, null);
+        RequestFailed?.Invoke(type);
     }
 }
