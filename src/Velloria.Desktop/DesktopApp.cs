@@ -141,7 +141,7 @@ public static class DesktopApp
         var folders = engine.Folders;
         try
         {
-            return EmbeddedServer.StartAsync(folders.PersistentDataPath, folders.BuiltinResourcesPath, SmsNoticeBanner.Deliver, verbose)
+            return EmbeddedServer.StartAsync(folders.PersistentDataPath, folders.BuiltinResourcesPath, SmsNoticeBanner.Deliver, engine.Log, verbose)
                 .GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or System.Data.Common.DbException)

@@ -1,6 +1,9 @@
 using System.Net.Sockets;
+using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
+using Velloria.Engine.Logging;
 using Velloria.Server;
+using LogLevel = Microsoft.Extensions.Logging.LogLevel;
 
 namespace Velloria.Desktop;
 
@@ -14,24 +17,25 @@ public static class EmbeddedServer
 {
     /// <summary>
     /// Starts the server and returns once it serves requests. <paramref name="resourcesDir"/> is the
-    /// app's built-in resources folder, whose gene, shop and help tables the server reads.
+    /// app's built-in resources folder, whose gene, shop and help tables the server reads; its log goes
+    /// to <paramref name="log"/> (warnings and errors, everything with <paramref name="verbose"/>).
     /// Throws when it cannot start (the database cannot be opened, no port can be bound).
     /// </summary>
-    public static async Task<RunningServer> StartAsync(string dataDir, string resourcesDir, Action<string, string> onSms, bool verbose,
+    public static async Task<RunningServer> StartAsync(string dataDir, string resourcesDir, Action<string, string> onSms, EngineLog log, bool verbose,
         int port = ServerOptions.DefaultPort)
     {
         try
         {
-            return await VelloriaServer.StartAsync(Options(dataDir, resourcesDir, onSms, verbose, port));
+            return await VelloriaServer.StartAsync(Options(dataDir, resourcesDir, onSms, log, verbose, port));
         }
         catch (IOException e) when (port != 0 && IsAddressInUse(e))
         {
             // Another program has the port: any free one serves, as the app is told the address.
-            return await VelloriaServer.StartAsync(Options(dataDir, resourcesDir, onSms, verbose, 0));
+            return await VelloriaServer.StartAsync(Options(dataDir, resourcesDir, onSms, log, verbose, 0));
         }
     }
 
-    private static ServerOptions Options(string dataDir, string resourcesDir, Action<string, string> onSms, bool verbose, int port)
+    private static ServerOptions Options(string dataDir, string resourcesDir, Action<string, string> onSms, EngineLog log, bool verbose, int port)
     {
         var tables = Path.Combine(resourcesDir, "Config", "Table");
         return new ServerOptions
@@ -42,9 +46,31 @@ public static class EmbeddedServer
             ShopTablePath = Path.Combine(tables, "ShopTable.xml"),
             HelpTablePath = Path.Combine(tables, "ProblemTable.xml"),
             OnSmsSent = onSms,
-            // The server's console lines would mix with the app's; only its failures show, unless asked.
-            MinimumLogLevel = verbose ? LogLevel.Information : LogLevel.Error,
+            MinimumLogLevel = verbose ? LogLevel.Information : LogLevel.Warning,
+            // Into the app's log rather than lines of its own on the console.
+            ConfigureLogging = logging => logging.ClearProviders().AddProvider(new ServerLogProvider(log)),
+            // Kept in the data folder, so a code sent before the app was restarted still works after it.
+            CodeKey = CodeKey(dataDir),
         };
+    }
+
+    /// <summary>Name of the file of the server's verification-code key in the data folder (readable by the user only).</summary>
+    public const string CodeKeyFileName = "server-code.key";
+
+    private static string CodeKey(string dataDir)
+    {
+        var path = Path.Combine(dataDir, CodeKeyFileName);
+        if (File.Exists(path))
+        {
+            var kept = File.ReadAllText(path).Trim();
+            if (kept.Length >= 32) return kept;
+        }
+        Directory.CreateDirectory(dataDir);
+        var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var file = new StreamWriter(path, System.Text.Encoding.ASCII, options)) file.Write(key);
+        return key;
     }
 
     private static bool IsAddressInUse(Exception e)
