@@ -86,6 +86,38 @@ public class DesktopSignInTests
         Assert.False(File.Exists(Path.Combine(data.Path, "velloria.db")));
     }
 
+    [Fact]
+    public async Task The_embedded_server_keeps_its_code_key_so_a_code_sent_before_a_restart_still_signs_in_and_it_logs_into_the_app_log()
+    {
+        using var data = new TempDataFolder();
+        using var app = new SignInApp("http://127.0.0.1:9", data.Path); // no stored user: nothing is sent before the server is named
+        var resources = app.Engine.Context.Folders.BuiltinResourcesPath;
+        var texts = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var first = await EmbeddedServer.StartAsync(data.Path, resources, (_, text) => texts.Enqueue(text), app.Engine.Context.Log, verbose: true, port: 0);
+        string code;
+        try
+        {
+            Velloria.App.Net.NetService.AccountServerOverride = first.BaseAddress.GetLeftPart(UriPartial.Authority);
+            app.PassCover();
+            app.RequestCode();
+            app.StepUntil(() => !texts.IsEmpty, "the text message");
+            code = System.Text.RegularExpressions.Regex.Match(texts.Single(), "[0-9]{6}").Value;
+        }
+        finally
+        {
+            await first.DisposeAsync();
+        }
+
+        await using var second = await EmbeddedServer.StartAsync(data.Path, resources, (_, _) => { }, app.Engine.Context.Log, verbose: true, port: 0);
+        Velloria.App.Net.NetService.AccountServerOverride = second.BaseAddress.GetLeftPart(UriPartial.Authority);
+        app.EnterCode(code);
+        app.StepUntil(() => SignInApp.Main.IsShow, "the main screen");
+
+        Assert.Contains(app.Engine.Log.Messages, m => m.StartsWith("[server] DevelopmentSmsGateway: Text message to +8613800000000", StringComparison.Ordinal));
+        var key = Path.Combine(data.Path, EmbeddedServer.CodeKeyFileName);
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
+    }
+
     [Theory]
     [InlineData("ftp://127.0.0.1:17310")]
     [InlineData("127.0.0.1:17310")]

@@ -24,12 +24,19 @@ internal sealed class SignInApp : IDisposable
     private readonly bool _printWas = GameDebug.isPrintDebugInfo;
 
     public SignInApp(SignInServer server, string dataDir, bool smsBanner = false)
+        : this(server.BaseUrl, dataDir, smsBanner)
+    {
+    }
+
+    /// <param name="beforeBoot">Runs on the new engine before start-up, e.g. to store a user.</param>
+    public SignInApp(string serverUrl, string dataDir, bool smsBanner = false, Action<TestEngine>? beforeBoot = null)
     {
         GameDebug.isPrintDebugInfo = true;
         Engine = new TestEngine(dataDir);
         // After the engine (which resets every static of the app) and before start-up, which may sign in at once.
-        NetService.AccountServerOverride = server.BaseUrl;
+        NetService.AccountServerOverride = serverUrl;
         SmsNoticeBanner.Reset();
+        beforeBoot?.Invoke(Engine);
         Engine.Boot();
         if (smsBanner) Banner = SmsNoticeBanner.Attach();
         Ui = new UiDriver(Engine);

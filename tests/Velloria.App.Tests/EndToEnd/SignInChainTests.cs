@@ -81,6 +81,51 @@ public class SignInChainTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_start_up_sign_in_that_does_not_get_through_leaves_the_login_page_rather_than_an_empty_window(bool serverUp)
+    {
+        // A stored user the server does not know (its database was replaced), or no server at all.
+        await using var server = await SignInServer.StartAsync();
+        var closedPort = "http://127.0.0.1:" + FreePort();
+        using var data = new TempDataFolder();
+        using var app = new SignInApp(serverUp ? server.BaseUrl : closedPort, data.Path, beforeBoot: engine =>
+        {
+            engine.Context.Settings.SetString(AppUser.phoneStr, SignInApp.Phone());
+            ProtectedStorage.ForRunningEngine().SetString(AppUser.pwdStr, "a-credential-of-another-server");
+        });
+        Assert.Single(app.LogLines("Automatic sign-in requested"));
+        Assert.False(SignInApp.Login.IsShow);
+
+        app.StepUntil(() => SignInApp.Login.IsShow, "the login page");
+        Assert.False(SignInApp.Main.IsShow);
+        if (serverUp)
+        {
+            var box = Assert.Single(app.Boxes());
+            Assert.Equal(Text(9), box.Title!.Text);
+            Assert.Equal("Please sign in with a code sent to your phone.", box.Message!.Text);
+        }
+        else Assert.Empty(app.Boxes());
+
+        // From there a code signs in as on a first start.
+        if (!serverUp) return;
+        app.Ui.Click("OK");
+        app.PassCover();
+        app.RequestCode();
+        app.EnterCode(app.WaitForCode(server));
+        app.StepUntil(() => SignInApp.Main.IsShow, "the main screen");
+    }
+
+    private static int FreePort()
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
     [Fact]
     public async Task A_refused_code_is_shown_in_a_notice_and_the_login_screen_stays_as_it_was_for_another_try()
     {
