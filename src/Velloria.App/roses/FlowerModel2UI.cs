@@ -46,7 +46,7 @@ public sealed class FlowerModel2UI : Component
         }
         if (model is null)
         {
-            model = ResourceManager.Instance.GetResourceById(FlowerModule.SeedResId, root);
+            model = FlowerModule.CreateSeed(root);
             if (model is not null)
             {
                 model.Transform.LocalPosition = FlowerModule.IconSeedPosition;

@@ -106,7 +106,7 @@ public sealed class FlowerModule : GameModule
             GameDebug.LogWarning("Rose " + rd.id + " has no stem; it is shown as a seed");
         }
 
-        var seed = ResourceManager.Instance.GetResourceById(SeedResId, root);
+        var seed = CreateSeed(root);
         if (seed is null)
         {
             GameDebug.LogError("Rose " + rd.id + ": the seed model (resource " + SeedResId + ") holds no object; nothing is shown");
@@ -269,6 +269,14 @@ public sealed class FlowerModule : GameModule
         if (row is not null) return HexToColor(row.Content);
         GameDebug.LogError("The gene table has no colour row " + petalColor + "; white is used");
         return FallbackColor;
+    }
+
+    /// <summary>A new seed model under <paramref name="root"/>, keeping the local placement its model stores.</summary>
+    internal static GameObject? CreateSeed(Transform? root)
+    {
+        var seed = ResourceManager.Instance.GetResourceById(SeedResId);
+        if (seed is not null && root is not null) seed.Transform.SetParent(root, worldPositionStays: false);
+        return seed;
     }
 
     /// <summary>Where the petals, the stamen and the ornament go on a built stem.</summary>

@@ -45,11 +45,28 @@ public class RoseIconAndFallbackTests
         Assert.Equal("Seed", seed.Name);
         Assert.Equal(new Vector3(-5, -20, 0), seed.Transform.LocalPosition);
         Assert.Equal(new Vector3(4, 4, 4), seed.Transform.LocalScale);
-        Assert.Equal(Quaternion.Identity, seed.Transform.LocalRotation);
+        Assert.Equal(0, Quaternion.Dot(RoseStage.SeedRotation, seed.Transform.LocalRotation) - 1, 5); // as its model stores it
 
         // Icons leave the rose on show alone.
         Assert.Null(FlowerModule.Instance.currentShowFlowerObj);
         Assert.Equal(0, FlowerModule.Instance.currentFlowerId);
+    }
+
+    [Fact]
+    public void Where_cameras_draw_a_rig_stays_on_until_its_picture_is_taken_and_then_goes_off()
+    {
+        using var stage = new RoseStage(drawn: true);
+        var icon = FlowerModule.Instance.CreateFlowerIcon(RoseStage.Account(RoseStage.Rose(1))[0]);
+        Assert.True(icon.GameObject.ActiveSelf); // the drawing comes at the end of this frame
+
+        stage.Host.Step();
+        Assert.True(icon.GameObject.ActiveSelf); // nothing drew it yet
+
+        icon.MainCamera!.MarkRendered(); // what the backend does once it has drawn the camera
+        stage.Host.Step();
+        Assert.False(icon.GameObject.ActiveSelf);
+        Assert.Equal(1, icon.MainCamera.RenderCount);
+        Assert.Equal(1, icon.OutTexture!.Version);
     }
 
     [Theory]
@@ -117,7 +134,7 @@ public class RoseIconAndFallbackTests
         Assert.Equal((Vector3.Zero, Vector3.One), (row.Transform.LocalPosition, row.Transform.LocalScale));
 
         logic.Destory();
-        stage.Engine.Host.Step();
+        stage.Host.Step();
         Assert.True(row.GameObject.IsDestroyed);
         Assert.Null(logic.Item);
     }

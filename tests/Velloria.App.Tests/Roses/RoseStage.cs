@@ -5,6 +5,11 @@ using Velloria.App.Diag;
 using Velloria.App.Net;
 using Velloria.App.Tests.Support;
 using Velloria.Engine;
+using Velloria.Engine.Hosting;
+using Velloria.Engine.Logging;
+using Velloria.Engine.Scene3D;
+using Velloria.Engine.Templates;
+using Velloria.Engine.Timing;
 
 namespace Velloria.App.Tests.Roses;
 
@@ -22,6 +27,9 @@ internal sealed class RoseStage : IDisposable
     public static readonly Color PetalColour = new(0xD7 / 255f, 0x26 / 255f, 0x3D / 255f, 1f);
 
     public static readonly Color Untouched = new(0, 0, 1, 1);
+
+    /// <summary>The seed model stores a turn of 45° about y and a scale of 2.</summary>
+    public static readonly System.Numerics.Quaternion SeedRotation = EulerAngles.ToQuaternion(new System.Numerics.Vector3(0, 45, 0));
 
     private const string Genes = """
         <Config>
@@ -85,11 +93,38 @@ internal sealed class RoseStage : IDisposable
             { "name": "Root", "layer": "FlowerIcon" } ] }
         """;
 
-    private readonly TestEngine _engine = new();
+    private readonly TestEngine? _engine;
+    private readonly string? _drawnDataDir;
 
-    public RoseStage()
+    /// <param name="drawn">
+    /// Run on an engine that is not headless, as under a window, so cameras are expected to draw; the tests play
+    /// the backend's part themselves (<see cref="Camera.MarkRendered"/>).
+    /// </param>
+    public RoseStage(bool drawn = false)
     {
-        var r = _engine.Context.Resources;
+        if (drawn)
+        {
+            AppStatics.ResetAll();
+            _drawnDataDir = Path.Combine(Path.GetTempPath(), "velloria-test-" + Guid.NewGuid().ToString("N"));
+            var registry = new ComponentRegistry();
+            registry.RegisterAssembly(typeof(Component).Assembly);
+            registry.RegisterAssembly(typeof(AppMain).Assembly);
+            Context = new EngineContext(
+                new EngineSetup { DataDir = _drawnDataDir, ProgramDir = AppContext.BaseDirectory, Clock = Clock, LogToConsole = false, ExtraLogSinks = [Log] },
+                registry);
+            EngineContext.Current = Context;
+            Host = new HeadlessHost(Context, Clock);
+        }
+        else
+        {
+            _engine = new TestEngine();
+            Context = _engine.Context;
+            Host = _engine.Host;
+            Log = _engine.Log;
+            Clock = _engine.Clock;
+        }
+
+        var r = Context.Resources;
         Put(r, "Config/Table/FlowerGENE", "FlowerGENE.xml", Genes);
         Put(r, "Test/Rose/Stem2001", "Stem2001.template.json", StemModel);
         Put(r, "Test/Rose/Stem2003", "Stem2003.template.json", BareStemModel);
@@ -101,10 +136,16 @@ internal sealed class RoseStage : IDisposable
         Put(r, "Effects/FullBloom", "FullBloom.template.json", FullBloomModel);
         Put(r, "Models/Rose/IconRig", "IconRig.template.json", IconRigModel);
         GameDebug.isPrintDebugInfo = true;
-        _engine.Boot();
+        AppLauncher.Launch(Context);
     }
 
-    public TestEngine Engine => _engine;
+    public EngineContext Context { get; }
+
+    public HeadlessHost Host { get; }
+
+    public MemoryLogSink Log { get; } = new();
+
+    public ManualClock Clock { get; } = new();
 
     public static GameObject StageRoot => AppMain.Ins.FlowerRoot!;
 
@@ -125,9 +166,19 @@ internal sealed class RoseStage : IDisposable
         return list;
     }
 
-    public bool Logged(string text) => _engine.Log.Messages.Any(m => m.Contains(text, StringComparison.Ordinal));
+    public bool Logged(string text) => Log.Messages.Any(m => m.Contains(text, StringComparison.Ordinal));
 
-    public void Dispose() => _engine.Dispose();
+    public void Dispose()
+    {
+        if (_engine is not null)
+        {
+            _engine.Dispose();
+            return;
+        }
+        Host.Shutdown();
+        Context.Dispose();
+        try { Directory.Delete(_drawnDataDir!, recursive: true); } catch (IOException) { }
+    }
 
     private static void Put(Velloria.Engine.Resources.BuiltinResources r, string path, string file, string text) =>
         r.Put(path, file, Encoding.UTF8.GetBytes(text));

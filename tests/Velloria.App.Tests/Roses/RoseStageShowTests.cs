@@ -74,6 +74,7 @@ public class RoseStageShowTests
         {
             Assert.Equal(new Vector3(0, 34, 0), model.Transform.LocalPosition);
             Assert.Equal(Quaternion.Identity, model.Transform.LocalRotation);
+            Assert.Equal(new Vector3(2, 2, 2), model.Transform.LocalScale); // as its model stores it
             Assert.Single(RoseStage.StageRoot.Transform.Children);
         }
     }
@@ -83,14 +84,14 @@ public class RoseStageShowTests
     {
         using var stage = new RoseStage();
         var roses = RoseStage.Account(RoseStage.Rose(1), RoseStage.Rose(2, feedingContinues: 0));
-        var engine = stage.Engine;
+        
 
         FlowerModule.Instance.ShowDefaultFlower();
         var first = FlowerModule.Instance.currentShowFlowerObj!;
         Assert.Equal(1, FlowerModule.Instance.currentFlowerId);
 
         FlowerModule.Instance.ShowFlower(roses[1]);
-        engine.Host.Step();
+        stage.Host.Step();
         Assert.True(first.IsDestroyed);
         Assert.Equal("Seed", RoseStage.StageRoot.Transform.Children.Single().GameObject.Name);
         Assert.Equal(2, FlowerModule.Instance.currentFlowerId);
@@ -110,7 +111,7 @@ public class RoseStageShowTests
         RoseStage.Account();
         var seed = FlowerModule.Instance.currentShowFlowerObj!;
         FlowerModule.Instance.ShowDefaultFlower();
-        engine.Host.Step();
+        stage.Host.Step();
         Assert.True(seed.IsDestroyed);
         Assert.Null(FlowerModule.Instance.currentShowFlowerObj);
         Assert.Empty(RoseStage.StageRoot.Transform.Children);
