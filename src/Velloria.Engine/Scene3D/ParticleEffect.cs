@@ -94,7 +94,7 @@ public sealed class ParticleEffect : Component
         _time = 0f;
         _emitDebt = 0f;
         _emitting = true;
-        Emit(Burst);
+        Emit(Burst, 0f);
     }
 
     /// <summary>Stops releasing particles; with <paramref name="clear"/> the live ones vanish too.</summary>
@@ -125,17 +125,19 @@ public sealed class ParticleEffect : Component
         }
         if (!_emitting) return;
         var end = MathF.Max(0f, Duration);
-        var emitFor = MathF.Min(seconds, MathF.Max(0f, end - _time));
+        var start = _time;
+        var emitFor = MathF.Min(seconds, MathF.Max(0f, end - start));
         _time += seconds;
         _emitDebt += emitFor * MathF.Max(0f, EmissionRate);
         var whole = (int)_emitDebt;
         _emitDebt -= whole;
-        Emit(whole);
+        // Spread over the part of the step that emits; each has lived from its birth to the end of the step.
+        for (var k = 0; k < whole; k++) Emit(1, seconds - emitFor * (k + 1) / whole);
         if (_time < end) return;
         if (Loop && end > 0f)
         {
             _time -= end;
-            Emit(Burst);
+            Emit(Burst, 0f);
         }
         else
         {
@@ -164,7 +166,8 @@ public sealed class ParticleEffect : Component
 
     protected override void OnUpdate() => Simulate(SceneTime.DeltaFor(World));
 
-    private void Emit(int count)
+    /// <summary>Releases <paramref name="count"/> particles that have already lived <paramref name="age"/> seconds.</summary>
+    private void Emit(int count, float age)
     {
         for (var k = 0; k < count && _alive < _particles.Length; k++)
         {
@@ -192,6 +195,15 @@ public sealed class ParticleEffect : Component
             p.Velocity = velocityDir * speed;
             p.Age = 0f;
             p.Lifetime = MathF.Max(1e-3f, Lifetime * (1f + LifetimeJitter * (Next() * 2f - 1f)));
+            if (age <= 0f) continue;
+            if (age >= p.Lifetime)
+            {
+                _alive--;
+                continue;
+            }
+            p.Age = age;
+            p.Position += p.Velocity * age + Gravity * (0.5f * age * age);
+            p.Velocity += Gravity * age;
         }
     }
 

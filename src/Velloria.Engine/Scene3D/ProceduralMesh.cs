@@ -25,9 +25,9 @@ public abstract class ProceduralMesh : Component
         _mesh ??= new Mesh(GetType().Name);
         _mesh.Clear();
         Build(_mesh);
-        if (_mesh.Normals.Length != _mesh.VertexCount) _mesh.RecalculateNormals();
         var problem = _mesh.Validate();
         if (problem is not null) throw new InvalidOperationException($"{GetType().Name} on '{GameObject?.Name}' built a bad mesh: {problem}");
+        if (_mesh.Normals.Length != _mesh.VertexCount) _mesh.RecalculateNormals();
         var renderer = GameObject?.GetComponent<MeshRenderer>();
         if (renderer is not null) renderer.Mesh = _mesh;
         return _mesh;

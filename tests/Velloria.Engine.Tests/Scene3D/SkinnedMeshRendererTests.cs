@@ -1,0 +1,83 @@
+using System.Numerics;
+using Velloria.Engine.Scene3D;
+
+namespace Velloria.Engine.Tests.Scene3D;
+
+public class SkinnedMeshRendererTests
+{
+    /// <summary>A strip up the y axis: vertex i at (0, i, 0); channel x = 1 everywhere (hinge), channel y from 0 at the base to 1 at the tip.</summary>
+    private static Mesh Strip() => new()
+    {
+        Vertices = [new(0, 0, 0), new(0, 1, 0), new(0, 2, 0), new(1, 2, 0)],
+        Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
+        BendWeights = [new(1, 0, 0, 0), new(1, 0.5f, 0, 0), new(1, 1, 0, 0), new(1, 1, 0, 0)],
+        Triangles = [0, 1, 3, 1, 2, 3],
+    };
+
+    private static (SkinnedMeshRenderer Renderer, Animator Animator) Petal(EngineFixture e)
+    {
+        var flower = new GameObject("Flower");
+        var animator = flower.AddComponent<Animator>();
+        animator.Blends = [new AnimatorBlend { Name = "Openness", TransitionSeconds = 0f }];
+        animator.Mappings =
+        [
+            new AnimatorMapping { Parameter = "State", Value = 0, Blend = "Openness", Target = 0f },
+            new AnimatorMapping { Parameter = "State", Value = 1, Blend = "Openness", Target = 1f },
+        ];
+        var petal = new GameObject("Petal");
+        petal.Transform.SetParent(flower.Transform);
+        var r = petal.AddComponent<SkinnedMeshRenderer>();
+        r.Mesh = Strip();
+        r.Bends =
+        [
+            // Tip curl first (channel y, about x through the middle), then the hinge at the base (channel x, about x).
+            new MeshBend { Channel = 1, Pivot = new Vector3(0, 1, 0), Axis = Vector3.UnitX, AngleAtZero = 0, AngleAtOne = 90 },
+            new MeshBend { Channel = 0, Pivot = Vector3.Zero, Axis = Vector3.UnitX, AngleAtZero = 0, AngleAtOne = 90 },
+        ];
+        e.World.AddRoot(flower);
+        return (r, animator);
+    }
+
+    [Fact]
+    public void Bends_turn_vertices_by_their_weights_in_order_following_the_animator_it_finds_above()
+    {
+        using var e = new EngineFixture();
+        var (r, animator) = Petal(e);
+        r.PrepareForDrawing();
+        Assert.Equal(r.Mesh!.Vertices, r.MeshToDraw!.Vertices); // closed: no angle
+
+        animator.SetInteger("State", 1);
+        r.PrepareForDrawing();
+        var bent = r.MeshToDraw!;
+        Assert.NotSame(r.Mesh, bent);
+        var v = bent.Vertices;
+        // Curl: the tip (weight 1) turns 90° about x through (0, 1, 0): (0, 2, 0) → (0, 1, 1). The hinge then turns
+        // everything 90° about x through the origin: (0, 1, 1) → (0, −1, 1).
+        Assert.True(Vector3.Distance(new Vector3(0, -1, 1), v[2]) < 1e-4f, $"{v[2]}");
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 1), v[1]) < 1e-4f, $"{v[1]}"); // on the curl's pivot, then hinged
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, r.Mesh.Normals[2]) < 1e-6f); // the source is left alone
+        Assert.True(Vector3.Distance(Vector3.UnitZ, bent.Normals[2]) < 1e-4f, $"{bent.Normals[2]}"); // normals turn along (180° about x)
+        Assert.Same(r.Mesh.Triangles, bent.Triangles);
+
+        // Nothing changed: no new version (no upload). A changed source bends again.
+        var version = bent.Version;
+        r.PrepareForDrawing();
+        Assert.Equal(version, bent.Version);
+        r.Mesh.Vertices[0] = new Vector3(0, 0, 5);
+        r.Mesh.MarkChanged();
+        r.PrepareForDrawing();
+        Assert.True(bent.Version > version);
+        Assert.True(Vector3.Distance(new Vector3(0, -5, 0), bent.Vertices[0]) < 1e-4f, $"{bent.Vertices[0]}");
+    }
+
+    [Fact]
+    public void Blends_beyond_the_range_extrapolate_the_angle()
+    {
+        using var e = new EngineFixture();
+        var (r, animator) = Petal(e);
+        r.Bends.RemoveAt(0);
+        animator.SetInteger("State", 2); // Openness 2 → hinge 180°
+        r.PrepareForDrawing();
+        Assert.True(Vector3.Distance(new Vector3(0, -2, 0), r.MeshToDraw!.Vertices[2]) < 1e-4f, $"{r.MeshToDraw!.Vertices[2]}");
+    }
+}
