@@ -29,7 +29,13 @@ public static class DesktopApp
         var debugLog = new Option<bool>("--debug-log") { Description = "Switch the app's diagnostic log on." };
         var script = new Option<string?>("--script") { Description = "Drive the UI with the steps in this file (see docs/automation.md); the exit code is the script's." };
         var server = new Option<string?>("--server") { Description = "Use the Velloria server at this address (e.g. http://garden.example:17310) instead of starting one inside the app." };
-        var root = new RootCommand("Velloria: raise your own rose.") { dataDir, headless, frames, screenshot, debugLog, script, server };
+        var size = new Option<string?>("--size") { Description = "Open the window at this size in pixels, WIDTHxHEIGHT (default 450x800)." };
+        var root = new RootCommand("Velloria: raise your own rose.") { dataDir, headless, frames, screenshot, debugLog, script, server, size };
+        size.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } text && WindowSize.Parse(text) is null)
+                r.AddError("--size must be WIDTHxHEIGHT with each between 240 and 4096, e.g. 900x1000.");
+        });
         frames.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is <= 0) r.AddError("--frames must be a positive number.");
@@ -41,7 +47,7 @@ public static class DesktopApp
         });
         root.SetAction(parse => Run(new DesktopOptions(
             parse.GetValue(dataDir), parse.GetValue(headless), parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(debugLog),
-            parse.GetValue(script), parse.GetValue(server))));
+            parse.GetValue(script), parse.GetValue(server), WindowSize.Parse(parse.GetValue(size) ?? "450x800"))));
         return root.Parse(args).Invoke();
     }
 
@@ -86,7 +92,7 @@ public static class DesktopApp
 
     private static int RunWindow(EngineContext engine, DesktopOptions options, Script? script, ScriptConsoleOutput? output, bool smsBanner)
     {
-        using var backend = new RaylibBackend(new RaylibWindowOptions());
+        using var backend = new RaylibBackend(new RaylibWindowOptions { Width = options.Size?.Width ?? 450, Height = options.Size?.Height ?? 800 });
         engine.UrlOpener = SystemBrowser.Open;
         var runner = script is null ? null : new ScriptRunner(engine, script, output!.WriteLine, new WindowScreenshots(backend));
         var desktop = new DesktopRunner(engine, backend);
