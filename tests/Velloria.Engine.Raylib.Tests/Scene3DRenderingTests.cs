@@ -345,4 +345,66 @@ public sealed class Scene3DRenderingTests(WindowFixture window)
                 if (!shot.Near(x, y, (250, 244, 240), 6)) tones.Add(Luma(shot.At(x, y)));
         Assert.True(tones.Count > 60, $"{tones.Count} tones");
     }
+
+    [Fact]
+    public void A_rose_of_bending_petals_opens_with_its_animator()
+    {
+        var world = NewScene();
+        Animator animator = null!;
+        window.Run(() =>
+        {
+            var camera = Camera(world, new Vector3(0, 46, -58), new Vector3(0, 8, 0));
+            camera.BackgroundColor = new Color(0.98f, 0.957f, 0.941f);
+            Sun(world, new Vector3(0.55f, -0.7f, 0.45f), 1.15f, colour: new Color(1f, 0.96f, 0.9f));
+            Sun(world, new Vector3(-0.5f, -0.1f, -0.8f), 0.35f, colour: new Color(0.85f, 0.88f, 1f));
+            var rose = new GameObject("Rose");
+            animator = rose.AddComponent<Animator>();
+            animator.Blends = [new AnimatorBlend { Name = "Openness", TransitionSeconds = 1f }];
+            animator.Mappings = [new AnimatorMapping { Value = 0, Blend = "Openness" }, new AnimatorMapping { Value = 1, Blend = "Openness", Target = 1 }];
+            // Rings of petals, inner ones smaller and more closed; each turned a golden angle on from the last.
+            var rings = new (int Count, float Length, float Width, float Closed, float Open, float Curl)[]
+            {
+                (4, 8f, 7f, 4f, 12f, 10f), (5, 10f, 9f, 10f, 35f, 25f), (5, 12f, 11f, 20f, 62f, 40f), (6, 13f, 12f, 35f, 85f, 50f),
+            };
+            var index = 0;
+            foreach (var ring in rings)
+            {
+                for (var i = 0; i < ring.Count; i++, index++)
+                {
+                    var go = new GameObject("Petal" + index);
+                    go.Transform.SetParent(rose.Transform);
+                    go.Transform.LocalEulerAngles = new Vector3(0, index * 137.5f, 0);
+                    go.Transform.LocalPosition = Vector3.Transform(new Vector3(0, 4f, 1.2f + index * 0.12f), go.Transform.LocalRotation);
+                    var r = go.AddComponent<SkinnedMeshRenderer>();
+                    r.Mesh = TestMeshes.Petal(ring.Length, ring.Width, ring.Width * 0.35f);
+                    r.Bends =
+                    [
+                        new MeshBend { Channel = 1, Pivot = new Vector3(0, ring.Length * 0.55f, 0), Axis = Vector3.UnitX, AngleAtZero = 0f, AngleAtOne = ring.Curl },
+                        new MeshBend { Channel = 0, Axis = Vector3.UnitX, AngleAtZero = ring.Closed, AngleAtOne = ring.Open },
+                    ];
+                    var m = r.EnsureMaterial();
+                    m.SetColor(Material.BaseColor, new Color(0.93f, 0.30f, 0.45f));
+                    m.DoubleSided = true;
+                }
+            }
+            var stem = Shape(world, TestMeshes.Surface(24, 8, (u, v) =>
+                new Vector3(MathF.Sin(u * MathF.Tau) * 0.9f, 4f - v * 30f, MathF.Cos(u * MathF.Tau) * 0.9f)), Vector3.Zero, new Color(0.38f, 0.58f, 0.32f));
+            stem.Transform.SetParent(rose.Transform);
+            world.AddRoot(rose);
+        });
+        var closed = window.Render();
+        window.Run(() => animator.SetInteger("State", 1));
+        window.Clock.Advance(2.0);
+        var open = window.Render();
+        // The open rose covers more of the picture than the bud.
+        int Covered(Shot s)
+        {
+            var n = 0;
+            for (var y = 0; y < s.Height; y += 3)
+                for (var x = 0; x < s.Width; x += 3)
+                    if (!s.Near(x, y, (250, 244, 240), 8)) n++;
+            return n;
+        }
+        Assert.True(Covered(open) > Covered(closed) * 1.3, $"open {Covered(open)}, closed {Covered(closed)}");
+    }
 }

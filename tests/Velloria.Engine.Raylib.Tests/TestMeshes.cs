@@ -74,4 +74,35 @@ public static class TestMeshes
             var ring = major + minor * MathF.Cos(b);
             return new Vector3(ring * MathF.Sin(a), minor * MathF.Sin(b), ring * MathF.Cos(a));
         });
+
+    /// <summary>
+    /// One petal growing up +y from the origin, <paramref name="length"/> long and <paramref name="width"/>
+    /// wide, its sides cupped towards −z; deeper in colour at its base. Bend weights: x = 1 everywhere
+    /// (a hinge at the base), y rising from 0 at 55 % of the length to 1 at the tip (the tip's curl).
+    /// </summary>
+    public static Mesh Petal(float length, float width, float cup)
+    {
+        var mesh = Surface(16, 20, (u, v) =>
+        {
+            var x = (u * 2f - 1f);
+            var half = width * 0.5f * MathF.Pow(MathF.Sin(MathF.PI * MathF.Min(1f, 0.12f + v * 0.95f)), 0.7f);
+            var y = length * v;
+            var z = -cup * x * x * (0.4f + 0.6f * v) + 0.08f * length * MathF.Sin(v * MathF.PI);
+            return new Vector3(x * half, y, z);
+        }, (u, v) =>
+        {
+            var deep = 0.4f + 0.6f * MathF.Sqrt(MathF.Min(1f, v * 1.6f));
+            var edge = 1f + 0.06f * MathF.Abs(u * 2f - 1f);
+            return new Color(MathF.Min(1f, deep * edge), MathF.Min(1f, deep * deep * edge), MathF.Min(1f, deep * deep * edge));
+        });
+        var weights = new Vector4[mesh.VertexCount];
+        for (var i = 0; i < weights.Length; i++)
+        {
+            var t = Math.Clamp((mesh.Vertices[i].Y / length - 0.55f) / 0.45f, 0f, 1f);
+            weights[i] = new Vector4(1f, t * t, 0f, 0f);
+        }
+        mesh.BendWeights = weights;
+        mesh.Name = "Petal";
+        return mesh;
+    }
 }

@@ -13,7 +13,7 @@ namespace Velloria.Engine.Raylib;
 /// </summary>
 public sealed unsafe class MeshShader : IDisposable
 {
-    private readonly int _baseColor, _viewPos, _viewForward, _lightCount, _lightVector, _lightColor, _sky, _ground, _rim, _surface, _emission;
+    private readonly int _baseColor, _viewPos, _viewForward, _lightCount, _lightVector, _lightColor, _sky, _ground, _rim, _surface, _surface2, _emission;
     private RlMaterial _material;
     private bool _disposed;
 
@@ -36,6 +36,7 @@ public sealed unsafe class MeshShader : IDisposable
         _rim = RL.GetShaderLocation(shader, "rimColor");
         _surface = RL.GetShaderLocation(shader, "surface");
         _emission = RL.GetShaderLocation(shader, "emission");
+        _surface2 = RL.GetShaderLocation(shader, "surface2");
     }
 
     /// <summary>False when the code did not compile and meshes are drawn with raylib's default shader.</summary>
@@ -82,9 +83,10 @@ public sealed unsafe class MeshShader : IDisposable
         var rim = material.TryGetColor("_Rim_col", out var rc) ? rc : new Color(1f, 0.94f, 0.9f);
         RL.SetShaderValue(Shader, _rim, new Vector4(Linear(rim.R), Linear(rim.G), Linear(rim.B), material.GetFloat("_Rim", 0.35f)), ShaderUniformDataType.Vec4);
         var surface = new Vector4(material.GetFloat("_Sheen", 0.25f), material.GetFloat("_Gloss", 24f),
-            Math.Clamp(material.GetFloat("_Wrap", 0.5f), 0f, 1f), material.GetFloat("_Translucency", 0.3f));
+            Math.Clamp(material.GetFloat("_Wrap", 0.4f), 0f, 1f), material.GetFloat("_Translucency", 0.3f));
         RL.SetShaderValue(Shader, _surface, surface, ShaderUniformDataType.Vec4);
         RL.SetShaderValue(Shader, _emission, material.GetFloat("_Emission", 0f), ShaderUniformDataType.Float);
+        RL.SetShaderValue(Shader, _surface2, new Vector4(Math.Clamp(material.GetFloat("_Back_shade", 0.7f), 0f, 1f), 0f, 0f, 0f), ShaderUniformDataType.Vec4);
     }
 
     /// <summary>A display colour channel in linear light.</summary>

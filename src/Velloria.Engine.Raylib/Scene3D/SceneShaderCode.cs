@@ -50,6 +50,7 @@ internal static class SceneShaderCode
         uniform vec4 rimColor;       // rgb linear, a strength
         uniform vec4 surface;        // x sheen, y gloss, z wrap, w translucency
         uniform float emission;
+        uniform vec4 surface2;       // x shade of back faces
         out vec4 finalColor;
 
         vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
@@ -78,7 +79,9 @@ internal static class SceneShaderCode
 
             float up = clamp(n.y * 0.5 + 0.5, 0.0, 1.0);
             vec3 ambient = mix(groundColor, skyColor, up * up * (3.0 - 2.0 * up));
-            vec3 colour = ambient * mix(deep, albedo, 0.35 + 0.65 * up);
+            // The back of a double-sided surface is mostly the hidden inside (of a cup, of a flower): shaded deeper.
+            float inside = gl_FrontFacing ? 1.0 : surface2.x;
+            vec3 colour = ambient * mix(deep, albedo, 0.35 + 0.65 * up) * inside;
 
             float wrap = surface.z;
             float gloss = max(surface.y, 1.0);
@@ -104,7 +107,7 @@ internal static class SceneShaderCode
                 float nl = dot(n, l);
                 float lit = clamp((nl + wrap) / (1.0 + wrap), 0.0, 1.0);
                 lit = lit * lit * (3.0 - 2.0 * lit) * 0.5 + lit * 0.5;
-                colour += radiance * mix(deep, albedo, lit) * lit;
+                colour += radiance * mix(deep, albedo, lit) * lit * mix(inside, 1.0, 0.35);
 
                 // Light coming through from behind, strongest looking towards the light.
                 float behind = clamp(-nl, 0.0, 1.0);
@@ -114,6 +117,9 @@ internal static class SceneShaderCode
                 vec3 h = normalize(l + v);
                 float spec = pow(clamp(dot(n, h), 0.0, 1.0), gloss) * smoothstep(0.0, 0.25, nl);
                 sheen += radiance * spec * surface.x * (gloss + 8.0) / 64.0;
+
+                // Velvet: lit surfaces brighten softly where they turn away from the eye.
+                sheen += radiance * mix(albedo, vec3(1.0), 0.15) * pow(1.0 - nv, 2.0) * lit * rimColor.a * 0.6;
             }
             colour += sheen;
 
@@ -121,10 +127,10 @@ internal static class SceneShaderCode
             vec3 r = reflect(-v, n);
             float fresnel = 0.04 + 0.96 * pow(1.0 - nv, 5.0);
             vec3 env = mix(groundColor, skyColor * 1.6, smoothstep(-0.4, 0.9, r.y));
-            colour += env * fresnel * surface.x * 0.8;
+            colour += env * mix(vec3(1.0), albedo, 0.5) * fresnel * surface.x * 0.6;
 
             float rim = pow(1.0 - nv, 3.0) * rimColor.a;
-            colour += rimColor.rgb * rim * (0.55 + 0.45 * up) * mix(vec3(1.0), albedo, 0.35);
+            colour += rimColor.rgb * rim * (0.55 + 0.45 * up) * mix(vec3(1.0), albedo, 0.7) * inside;
             colour += albedo * emission;
 
             vec3 display = toDisplay(shoulder(colour));

@@ -7,8 +7,8 @@ namespace Velloria.Engine.Scene3D;
 /// </summary>
 public sealed class AmbientLight : Component
 {
-    public static readonly Color DefaultSky = new(0.47f, 0.48f, 0.55f);
-    public static readonly Color DefaultGround = new(0.30f, 0.24f, 0.23f);
+    public static readonly Color DefaultSky = new(0.46f, 0.45f, 0.48f);
+    public static readonly Color DefaultGround = new(0.27f, 0.21f, 0.20f);
 
     public Color SkyColor = DefaultSky;
 
