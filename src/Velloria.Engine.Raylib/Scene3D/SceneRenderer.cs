@@ -47,17 +47,21 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer(RenderTargetCache targets, EngineLog? log = null)
     {
         _targets = targets;
-        _meshes = new MeshCache { Log = log };
+        _meshes = new MeshCache();
         _lit = new MeshShader(SceneShaderCode.MeshVertex, SceneShaderCode.LitFragment, lit: true);
         _unlit = new MeshShader(SceneShaderCode.MeshVertex, SceneShaderCode.UnlitFragment, lit: false);
-        if (!_lit.Compiled) log?.Warning("The lit shader could not be compiled; meshes are drawn in flat colour.");
+        Log = log;
     }
 
     /// <summary>Where problems are reported (meshes that cannot be drawn, unknown shaders).</summary>
     public EngineLog? Log
     {
         get => _meshes.Log;
-        set => _meshes.Log = value;
+        set
+        {
+            if (value is not null && value != _meshes.Log && !_lit.Compiled) value.Warning("The lit shader could not be compiled; meshes are drawn in flat colour.");
+            _meshes.Log = value;
+        }
     }
 
     /// <summary>Cameras into a texture that clear it are drawn at this many times its size and scaled down.</summary>

@@ -1,3 +1,5 @@
+using Velloria.Engine.Templates;
+
 namespace Velloria.Engine.Scene3D;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Velloria.Engine.Scene3D;
 /// <see cref="Value"/>, blend <see cref="Blend"/> aims at <see cref="Target"/>. Parameter values between
 /// rows are interpolated, values beyond the first or last row continue the line of the two nearest rows.
 /// </summary>
-public sealed class AnimatorMapping
+public sealed class AnimatorMapping : ICopiedPerInstance
 {
     public string Parameter { get; set; } = "State";
 
@@ -14,4 +16,6 @@ public sealed class AnimatorMapping
     public string Blend { get; set; } = string.Empty;
 
     public float Target { get; set; }
+
+    object ICopiedPerInstance.CopyForInstance() => MemberwiseClone();
 }

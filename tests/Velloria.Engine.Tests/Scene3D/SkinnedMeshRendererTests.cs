@@ -80,4 +80,20 @@ public class SkinnedMeshRendererTests
         r.PrepareForDrawing();
         Assert.True(Vector3.Distance(new Vector3(0, -2, 0), r.MeshToDraw!.Vertices[2]) < 1e-4f, $"{r.MeshToDraw!.Vertices[2]}");
     }
+
+    [Fact]
+    public void Each_copy_has_its_own_bends_and_animator_table()
+    {
+        using var e = new EngineFixture();
+        var template = new GameObject("Petal");
+        var animator = template.AddComponent<Animator>();
+        animator.Mappings = [new AnimatorMapping { Blend = "Openness", Target = 1 }];
+        template.AddComponent<SkinnedMeshRenderer>().Bends = [new MeshBend { AngleAtOne = 30 }];
+
+        var copy = e.World.Instantiate(template);
+        copy.GetComponent<SkinnedMeshRenderer>()!.Bends[0].AngleAtOne = 80;
+        copy.GetComponent<Animator>()!.Mappings[0].Target = 2;
+        Assert.Equal(30, template.GetComponent<SkinnedMeshRenderer>()!.Bends[0].AngleAtOne);
+        Assert.Equal(1, animator.Mappings[0].Target);
+    }
 }
