@@ -11,9 +11,9 @@ namespace Velloria.Engine.Raylib;
 /// <summary>
 /// Draws the 3D scene of a world before the UI: every due camera (<see cref="Camera.IsDue"/>) in
 /// drawing order, into the window or its target texture, cleared as it says; opaque meshes first,
-/// then transparent ones farthest first, then particles. Cameras into a texture that clear it are
-/// drawn supersampled and scaled down (smooth edges); a camera with an enabled <see cref="PostBlur"/>
-/// is drawn offscreen and shown blurred. Owns the mesh cache, the shaders and the scratch pictures;
+/// then transparent ones farthest first, then particles. Cameras that clear are drawn supersampled and
+/// scaled down (smooth edges without relying on multisampling); a camera with an enabled
+/// <see cref="PostBlur"/> is drawn offscreen and shown blurred. Owns the mesh cache, the shaders and the scratch pictures;
 /// the target textures belong to the <see cref="RenderTargetCache"/>. A steady frame allocates nothing.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -64,8 +64,11 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Cameras into a texture that clear it are drawn at this many times its size and scaled down.</summary>
+    /// <summary>Cameras that clear are drawn at this many times the picture's size and scaled down (smooth edges).</summary>
     public int Supersample { get; set; } = 2;
+
+    /// <summary>The most pixels a supersampled picture may have; larger ones are drawn at a lower factor.</summary>
+    public int SupersamplePixelBudget { get; set; } = 4_200_000;
 
     /// <summary>What was found in the last drawn frame.</summary>
     public SceneRenderList List => _list;
@@ -119,8 +122,8 @@ public sealed class SceneRenderer : IDisposable
 
         var clears = camera.ClearFlags == CameraClearFlags.SolidColor;
         var blur = set.Blur is { } b && _resolver.CanBlur ? b : null;
-        var factor = toTexture && clears ? Math.Clamp(Supersample, 1, 4) : 1;
-        while (factor > 1 && (w * factor > 4096 || h * factor > 4096)) factor--;
+        var factor = clears ? Math.Clamp(Supersample, 1, 4) : 1;
+        while (factor > 1 && (w * factor > 4096 || h * factor > 4096 || (long)w * h * factor * factor > SupersamplePixelBudget)) factor--;
         if (blur is null && factor == 1)
         {
             if (toTexture) RL.BeginTextureMode(destination);

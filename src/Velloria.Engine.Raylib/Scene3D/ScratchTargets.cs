@@ -4,17 +4,16 @@ using RL = Raylib_cs.Raylib;
 namespace Velloria.Engine.Raylib;
 
 /// <summary>
-/// Owns the offscreen pictures the 3D pass draws through (supersampled icons, blurred cameras), by size
-/// and slot: made on first use, unloaded when unused for a while (a window resized leaves old sizes
-/// behind) and when disposed. Each has a depth buffer.
+/// Owns the offscreen pictures the 3D pass draws through (supersampled cameras, blurs), by size and
+/// slot: made on first use, unloaded once unused for a few frames (a window being resized, an icon
+/// drawn once) and when disposed. Each has a depth buffer.
 /// </summary>
 public sealed class ScratchTargets : IDisposable
 {
-    private const int IdleFrames = 300;
+    private const int IdleFrames = 3;
 
     private readonly Dictionary<(int W, int H, int Slot), (RenderTexture2D Target, long LastUsed)> _targets = new();
     private readonly List<(int, int, int)> _idle = new();
-    private long _lastSweep;
 
     public int Count => _targets.Count;
 
@@ -35,8 +34,6 @@ public sealed class ScratchTargets : IDisposable
 
     public void Sweep(long frame)
     {
-        if (frame - _lastSweep < 60) return;
-        _lastSweep = frame;
         _idle.Clear();
         foreach (var (key, entry) in _targets)
             if (frame - entry.LastUsed > IdleFrames) _idle.Add(key);
