@@ -137,9 +137,18 @@ public sealed class Scene3DRenderingTests(WindowFixture window)
         Assert.False(window.Render().Near(centre.X, centre.Y, BackdropPx, 20));
         window.Run(() => quad.Transform.LocalEulerAngles = new Vector3(0, 180, 0));
         Assert.True(window.Render().Near(centre.X, centre.Y, BackdropPx, 2));
+        // Mirrored in z as well as turned: the front faces the camera again, and is lit as a front.
+        window.Run(() => quad.Transform.LocalScale = new Vector3(1, 1, -1));
+        var mirrored = window.Render().At(centre.X, centre.Y);
+        Assert.True(Luma(mirrored) > 150, $"{mirrored}");
+        window.Run(() => quad.Transform.LocalScale = Vector3.One);
+
         window.Run(() => quad.Materials[0].DoubleSided = true);
         var back = window.Render().At(centre.X, centre.Y);
         Assert.True(Luma(back) > 150, $"the back face, lit through its flipped normal: {back}");
+        window.Run(() => quad.Materials[0].SetFloat("_Back_shade", 0.3f));
+        var shaded = window.Render().At(centre.X, centre.Y);
+        Assert.True(Luma(shaded) < Luma(back) - 15, $"{shaded} against {back}");
     }
 
     [Fact]

@@ -69,8 +69,8 @@ public sealed unsafe class MeshShader : IDisposable
         RL.SetShaderValue(Shader, _ground, ground, ShaderUniformDataType.Vec3);
     }
 
-    /// <summary>The material's properties, before its mesh is drawn.</summary>
-    public void SetMaterial(Velloria.Engine.Scene3D.Material material)
+    /// <summary>The material's properties, before its mesh is drawn; <paramref name="mirrored"/> for an object whose placement mirrors it.</summary>
+    public void SetMaterial(Velloria.Engine.Scene3D.Material material, bool mirrored)
     {
         var c = material.GetColor(Velloria.Engine.Scene3D.Material.BaseColor);
         if (!Compiled)
@@ -86,7 +86,7 @@ public sealed unsafe class MeshShader : IDisposable
             Math.Clamp(material.GetFloat("_Wrap", 0.4f), 0f, 1f), material.GetFloat("_Translucency", 0.3f));
         RL.SetShaderValue(Shader, _surface, surface, ShaderUniformDataType.Vec4);
         RL.SetShaderValue(Shader, _emission, material.GetFloat("_Emission", 0f), ShaderUniformDataType.Float);
-        RL.SetShaderValue(Shader, _surface2, new Vector4(Math.Clamp(material.GetFloat("_Back_shade", 0.7f), 0f, 1f), 0f, 0f, 0f), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(Shader, _surface2, new Vector4(Math.Clamp(material.GetFloat("_Back_shade", 0.7f), 0f, 1f), mirrored ? -1f : 1f, 0f, 0f), ShaderUniformDataType.Vec4);
     }
 
     /// <summary>A display colour channel in linear light.</summary>

@@ -22,6 +22,8 @@ public sealed class SceneRenderer : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlOne = 1;
     private const int GlFuncAdd = 0x8006;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
 
     private static readonly Comparison<DrawItem> FarthestFirst = static (a, b) =>
         a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
@@ -235,10 +237,14 @@ public sealed class SceneRenderer : IDisposable
     private void DrawMesh(RlMesh gpu, Material material, Matrix4x4 world)
     {
         var shader = ShaderFor(material);
-        shader.SetMaterial(material);
+        // A placement that mirrors (an odd number of negative scales) turns the winding round.
+        var mirrored = world.GetDeterminant() < 0f;
+        shader.SetMaterial(material, mirrored);
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(CullFront);
         RL.DrawMesh(gpu, shader.Material, Matrix4x4.Transpose(world));
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(CullBack);
     }
 
     private MeshShader ShaderFor(Material material)

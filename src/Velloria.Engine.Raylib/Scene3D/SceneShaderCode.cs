@@ -50,7 +50,7 @@ internal static class SceneShaderCode
         uniform vec4 rimColor;       // rgb linear, a strength
         uniform vec4 surface;        // x sheen, y gloss, z wrap, w translucency
         uniform float emission;
-        uniform vec4 surface2;       // x shade of back faces
+        uniform vec4 surface2;       // x shade of back faces, y = -1 for a mirrored object
         out vec4 finalColor;
 
         vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
@@ -69,7 +69,9 @@ internal static class SceneShaderCode
             vec4 albedoIn = baseColor * fragColor;
             vec3 albedo = toLinear(albedoIn.rgb);
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            // A mirrored object winds its triangles the other way round on screen.
+            bool front = gl_FrontFacing == (surface2.y > 0.0);
+            if (!front) n = -n;
             vec3 v = viewPos.w > 0.5 ? -normalize(viewForward) : normalize(viewPos.xyz - fragPosition);
             float nv = clamp(dot(n, v), 0.0, 1.0);
 
@@ -80,7 +82,7 @@ internal static class SceneShaderCode
             float up = clamp(n.y * 0.5 + 0.5, 0.0, 1.0);
             vec3 ambient = mix(groundColor, skyColor, up * up * (3.0 - 2.0 * up));
             // The back of a double-sided surface is mostly the hidden inside (of a cup, of a flower): shaded deeper.
-            float inside = gl_FrontFacing ? 1.0 : surface2.x;
+            float inside = front ? 1.0 : surface2.x;
             vec3 colour = ambient * mix(deep, albedo, 0.35 + 0.65 * up) * inside;
 
             float wrap = surface.z;
