@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 using Velloria.Engine.Logging;
 using Velloria.Engine.Resources;
@@ -152,7 +153,30 @@ public sealed class ObjectTemplateReader
             }
             return list;
         }
+        if (v.ValueKind == JsonValueKind.Object && type.IsClass && !typeof(IEnumerable).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null)
+            return ReadPlainObject(path, type, v, pending);
         return v.Deserialize(type, new JsonSerializerOptions { IncludeFields = true, PropertyNameCaseInsensitive = true });
+    }
+
+    /// <summary>
+    /// A plain data object (a bend, a row of a table): its public fields and settable properties by name
+    /// (any case), each read like a component member, so vectors, colours and references work inside it.
+    /// </summary>
+    private object ReadPlainObject(string path, Type type, JsonElement v, List<Action<GameObject>> pending)
+    {
+        var instance = Activator.CreateInstance(type)!;
+        foreach (var p in v.EnumerateObject())
+        {
+            var flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase;
+            var field = type.GetField(p.Name, flags);
+            var property = field is null ? type.GetProperty(p.Name, flags) : null;
+            if (field is null && property is not { CanWrite: true })
+                throw new TemplateException(path, $"{type.Name} has no member '{p.Name}'");
+            Action<object?> set = field is not null ? x => field.SetValue(instance, x) : x => property!.SetValue(instance, x);
+            var value = ReadValue(path, field?.FieldType ?? property!.PropertyType, p.Value, pending, set);
+            if (value is not Deferred) set(value);
+        }
+        return instance;
     }
 
     private object? LoadAsset(Type type, string path) =>

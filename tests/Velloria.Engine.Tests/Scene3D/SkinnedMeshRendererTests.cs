@@ -96,4 +96,27 @@ public class SkinnedMeshRendererTests
         Assert.Equal(30, template.GetComponent<SkinnedMeshRenderer>()!.Bends[0].AngleAtOne);
         Assert.Equal(1, animator.Mappings[0].Target);
     }
+
+    [Fact]
+    public void Bends_and_animator_tables_are_read_from_templates_with_their_vectors()
+    {
+        const string json = """
+            { "name": "Petal", "components": [
+                { "type": "Animator", "Blends": [ { "Name": "Openness", "TransitionSeconds": 1.5, "Min": -0.2 } ],
+                  "Mappings": [ { "Parameter": "State", "Value": 3, "Blend": "Openness", "Target": 1 } ] },
+                { "type": "SkinnedMeshRenderer", "Animator": { "ref": "" },
+                  "Bends": [ { "Channel": 1, "Pivot": [0, 3, 0], "axis": [1, 0, 0], "AngleAtOne": -40 } ] } ] }
+            """;
+        using var e = new EngineFixture(dir => File.WriteAllText(Path.Combine(dir, "Petal.template.json"), json));
+        var petal = e.Context.Resources.LoadTemplate("Petal")!;
+        var r = petal.GetComponent<SkinnedMeshRenderer>()!;
+        var bend = r.Bends.Single();
+        Assert.Equal((1, new Vector3(0, 3, 0), Vector3.UnitX, -40f), (bend.Channel, bend.Pivot, bend.Axis, bend.AngleAtOne));
+        Assert.Same(petal.GetComponent<Animator>(), r.Animator);
+        var blend = petal.GetComponent<Animator>()!.Blends.Single();
+        Assert.Equal(("Openness", 1.5f, -0.2f, float.PositiveInfinity), (blend.Name, blend.TransitionSeconds, blend.Min, blend.Max));
+
+        using var bad = new EngineFixture(dir => File.WriteAllText(Path.Combine(dir, "Petal.template.json"), json.Replace("\"Channel\"", "\"Chanel\"")));
+        Assert.Contains("MeshBend has no member 'Chanel'", Assert.Throws<Velloria.Engine.Templates.TemplateException>(() => bad.Context.Resources.LoadTemplate("Petal")).Message);
+    }
 }
