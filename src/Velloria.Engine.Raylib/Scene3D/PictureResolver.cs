@@ -36,30 +36,37 @@ public sealed class PictureResolver : IDisposable
     public bool CanBlur => _hasBlur;
 
     /// <summary>
-    /// Blurs <paramref name="source"/> by <paramref name="radius"/> pixels (of the source) through two
-    /// half-size scratch pictures, leaving the result in the returned one.
+    /// Blurs <paramref name="source"/> by <paramref name="radius"/> pixels (of the source), leaving the
+    /// result in the returned scratch picture: the source is halved (each time averaging 2 × 2 pixels)
+    /// until the blur is a few texels wide there, then blurred there by separable Gaussian passes whose
+    /// taps stay close enough together to leave no bands.
     /// </summary>
     public RenderTexture2D Blur(RenderTexture2D source, float radius, ScratchTargets scratch, long frame)
     {
-        var w = Math.Max(1, source.Texture.Width / 2);
-        var h = Math.Max(1, source.Texture.Height / 2);
-        var a = scratch.Get(w, h, 10, frame);
-        var b = scratch.Get(w, h, 11, frame);
-        if (!_hasBlur)
+        const float tapSigma = 1.63f; // the spread of one nine-tap pass, in tap spacings
+        var sigma = MathF.Max(0.5f, radius * 0.5f);
+        var level = 1;
+        while (level < 4 && sigma / (1 << level) > 2.5f) level++;
+        var current = source;
+        for (var l = 1; l <= level; l++)
         {
-            Copy(source, a, straight: false);
-            return a;
+            var next = scratch.Get(Math.Max(1, source.Texture.Width >> l), Math.Max(1, source.Texture.Height >> l), 10 + l * 2, frame);
+            Copy(current, next, straight: false);
+            current = next;
         }
-        // The nine taps reach about four spacings either way; at half size a pixel of the source is half a texel.
-        var spacing = MathF.Max(0.5f, radius * 0.5f / 4f);
-        Pass(source, a, new Vector2(spacing / w, 0f));
-        Pass(a, b, new Vector2(0f, spacing / h));
-        if (radius > 12f)
+        if (!_hasBlur) return current;
+        var w = current.Texture.Width;
+        var h = current.Texture.Height;
+        var other = scratch.Get(w, h, 11 + level * 2, frame);
+        var texels = sigma / (1 << level);
+        var passes = Math.Max(1, (int)MathF.Ceiling(MathF.Pow(texels / (tapSigma * 1.2f), 2f)));
+        var spacing = texels / (tapSigma * MathF.Sqrt(passes));
+        for (var i = 0; i < passes; i++)
         {
-            Pass(b, a, new Vector2(spacing * 0.5f / w, 0f));
-            Pass(a, b, new Vector2(0f, spacing * 0.5f / h));
+            Pass(current, other, new Vector2(spacing / w, 0f));
+            Pass(other, current, new Vector2(0f, spacing / h));
         }
-        return b;
+        return current;
     }
 
     /// <summary>Replaces <paramref name="destination"/>'s pixels by the source's, scaled to fit.</summary>
