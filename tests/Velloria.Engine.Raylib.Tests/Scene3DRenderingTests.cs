@@ -267,6 +267,31 @@ public sealed class Scene3DRenderingTests(WindowFixture window)
     }
 
     [Fact]
+    public void Gpu_copies_of_meshes_and_offscreen_pictures_are_let_go_once_nothing_draws_them()
+    {
+        var world = NewScene();
+        MeshRenderer ball = null!;
+        window.Run(() =>
+        {
+            Camera(world, new Vector3(0, 0, -50), Vector3.Zero).GameObject.AddComponent<PostBlur>();
+            ball = Shape(world, TestMeshes.Sphere(3f), Vector3.Zero, new Color(1, 1, 1));
+        });
+        window.Render();
+        var scene = window.Backend.Scene;
+        var meshes = scene.Meshes.Count;
+        Assert.True(scene.Scratch.Count > 0);
+        window.Run(() =>
+        {
+            world.ClearScene();
+            window.Host.Step(5);
+        });
+        Assert.Equal(0, scene.Scratch.Count);
+        Assert.Equal(meshes, scene.Meshes.Count); // kept a while, in case it comes back
+        window.Run(() => window.Host.Step(MeshCache.IdleFrames + 70));
+        Assert.Equal(0, scene.Meshes.Count); // nothing is drawn any more
+    }
+
+    [Fact]
     public void A_capture_of_the_window_reads_the_drawn_frame()
     {
         var world = NewScene();
