@@ -4,7 +4,7 @@ namespace Velloria.Engine.Tests.Scene3D;
 
 public class AnimatorTests
 {
-    /// <summary>Openness 0 at State 1, 1 at State 3, clamped to −0.5..1.5; Height driven by State and Age together.</summary>
+    /// <summary>Openness 0 at State 1, 1 at State 3, 1.2 at State 5, clamped to −0.5..1.5; Height driven by State and Age together.</summary>
     private static Animator Bloom(float seconds = 2f)
     {
         var a = new Animator
@@ -18,6 +18,7 @@ public class AnimatorTests
             [
                 new AnimatorMapping { Parameter = "State", Value = 3, Blend = "Openness", Target = 1f },
                 new AnimatorMapping { Parameter = "State", Value = 1, Blend = "Openness", Target = 0f },
+                new AnimatorMapping { Parameter = "State", Value = 5, Blend = "Openness", Target = 1.2f },
                 new AnimatorMapping { Parameter = "State", Value = 0, Blend = "Height", Target = 10f },
                 new AnimatorMapping { Parameter = "Age", Value = 0, Blend = "Height", Target = 0f },
                 new AnimatorMapping { Parameter = "Age", Value = 10, Blend = "Height", Target = 5f },
@@ -30,7 +31,8 @@ public class AnimatorTests
     [InlineData(1, 0f)] // on a row
     [InlineData(2, 0.5f)] // between rows
     [InlineData(3, 1f)]
-    [InlineData(4, 1.5f)] // beyond the last row: the line goes on, up to Max
+    [InlineData(4, 1.1f)]
+    [InlineData(7, 1.4f)] // beyond the last row: the line of the last two goes on
     [InlineData(9, 1.5f)] // clamped at Max
     [InlineData(0, -0.5f)] // below the first row, clamped at Min
     [InlineData(-5, -0.5f)]
