@@ -10,8 +10,8 @@ public sealed class AppMain : Component
     public GameObject? ARRoot;
     public GameObject? FlowerRoot;
     public GameObject? UI_Camera;
-    public Component? SocialShare;
-    public Component? PostCamBlur;
+    public SocialShare? SocialShare;
+    public Velloria.Engine.Scene3D.PostBlur? PostCamBlur;
 
     /// <summary>The root component of the running app; set when it is created, never made on demand.</summary>
     public static AppMain Ins { get; private set; } = null!;

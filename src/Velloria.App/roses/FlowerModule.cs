@@ -117,6 +117,10 @@ public sealed class FlowerModule : GameModule
         currentShowFlowerObj = seed;
     }
 
+    /// <summary>Asks the server to feed the current rose. Not wired to the server yet: it only logs.</summary>
+    public void FeedFlower2Server() =>
+        GameDebug.Log("Feeding rose " + currentFlowerId + " is not sent to the server yet");
+
     /// <summary>Shows the account's first rose; with an empty rose list the stage is cleared (the current id stays).</summary>
     public void ShowDefaultFlower()
     {

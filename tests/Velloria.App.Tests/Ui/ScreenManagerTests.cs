@@ -53,8 +53,9 @@ public class ScreenManagerTests
     {
         using var engine = ScreenFixture.Boot();
         Main.ShowUI();
-        Bar.ShowUI();
+        // The share menu puts the bar away when it opens, so the bar comes after it here.
         Menu.ShowUI();
+        Bar.ShowUI();
         Assert.True(Main.IsShow && Bar.IsShow && Menu.IsShow);
         Assert.Equal(3, Manager.showedUIList.Count);
 
@@ -65,9 +66,10 @@ public class ScreenManagerTests
         Manager.GoBack();
         Assert.False(Bar.IsShow);
 
+        // Closing the share menu brings the bar back.
         Manager.CloseUI("BottomMenu");
         Assert.Same(Menu, Manager.lastCloseUI);
-        Assert.Equal([UIIdentifyDefine.UI_Main], Manager.showedUIList.Keys);
+        Assert.Equal([UIIdentifyDefine.UI_Main, UIIdentifyDefine.UI_BottomBar], Manager.showedUIList.Keys.Order());
 
         // Closing what is not shown, or what is no screen, changes nothing.
         Manager.CloseUI("BottomMenu");

@@ -29,6 +29,8 @@ public sealed class BottomBarUI : BaseUIInterface
         }
         if (Button_Main is not null) Button_Main.Click += OnMainClick;
         if (Button_Flower is not null) Button_Flower.Click += OnFlowerClick;
+        if (Button_Shop is not null) Button_Shop.Click += OnShopClick;
+        if (Button_Loginfo is not null) Button_Loginfo.Click += OnLoginfoClick;
     }
 
     /// <summary>Ticks the tab of <paramref name="button"/> and clears the others; an unknown tab changes nothing.</summary>
@@ -60,4 +62,30 @@ public sealed class BottomBarUI : BaseUIInterface
     private void OnMainClick(UiButton button) => getLogic<MainUILogic>()?.ShowMainPage();
 
     private void OnFlowerClick(UiButton button) => MessageBox.Show(NoticeTitleText, ComingSoonText);
+
+    private void OnShopClick(UiButton button) => EngineContext.Running.OpenUrl(ShopAddress());
+
+    private void OnLoginfoClick(UiButton button)
+    {
+        SetTicked(Button_Main, false);
+        getLogic<MainUILogic>()?.ShowUserCenterPage();
+    }
+
+    /// <summary>The setting that holds the shop's product page.</summary>
+    public const string ShopUrlSetting = "ShopUrl";
+
+    /// <summary>
+    /// The shop's product page: the <see cref="ShopUrlSetting"/> setting, or else the product page
+    /// of the game server the app signs in to.
+    /// </summary>
+    public static string ShopAddress()
+    {
+        var url = EngineContext.Running.Settings.GetString(ShopUrlSetting);
+        if (!string.IsNullOrWhiteSpace(url)) return url;
+        var server = NetService.Instance.gameServerUrl;
+        if (string.IsNullOrEmpty(server)) server = DefaultServer;
+        return server.TrimEnd('/') + "/shop/velloria.seed.classic";
+    }
+
+    private const string DefaultServer = "http://127.0.0.1:17310";
 }

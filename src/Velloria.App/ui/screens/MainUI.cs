@@ -1,4 +1,7 @@
+using System.Collections;
 using System.Globalization;
+using System.IO;
+using Velloria.Engine.Routines;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Ui.Screens;
@@ -10,6 +13,12 @@ namespace Velloria.App.Ui.Screens;
 /// </summary>
 public sealed class MainUI : BaseUIInterface
 {
+    /// <summary>The screenshot's file name under the persistent data folder, overwritten by every capture.</summary>
+    public const string ScreenShotFile = "/ScreenShot.png";
+
+    /// <summary>How long the routine waits after writing the picture before it goes on.</summary>
+    private const double AfterCaptureSeconds = 0.1;
+
     public UiButton? Button_Give;
     public UiButton? Button_Share;
     public UiButton? Button_Info;
@@ -30,22 +39,68 @@ public sealed class MainUI : BaseUIInterface
     /// <summary>Shown while there is feeding stock.</summary>
     public UiSprite? WaterIcon;
 
+    /// <summary>The current rose's gene label ("#0000*0123") on its stage; hidden without a rose.</summary>
+    public UiSprite? Gene;
+
+    /// <summary>The watering effect shown on the water button when a feeding is answered.</summary>
+    public const int WaterEffectResId = 24;
+
+    /// <summary>How long the watering effect stays.</summary>
+    public const double WaterEffectSeconds = 3.3;
+
+    private static readonly WaitForRealSeconds EffectLife = new(WaterEffectSeconds);
+
+    private static readonly WaitForRealSeconds AfterCapture = new(AfterCaptureSeconds);
+
+    /// <summary>The full path of the screenshot.</summary>
+    public static string ScreenShotPath => EngineContext.Running.Folders.PersistentDataPath + ScreenShotFile;
+
     // Made when the view is: the page always shows the account copy as it is at that moment.
     protected override void OnCreate()
     {
         SaleButton?.GameObject.SetActive(false);
+        Connect(Button_Give, OnGiveClick);
+        Connect(Button_Share, OnShareClick);
+        Connect(Button_Info, OnInfoClick);
+        Connect(Button_Water, OnWaterClick);
+        Connect(Button_Compose, OnComposeClick);
+        Connect(ARButton, OnARClick);
+        Connect(Button_Bag, OnBagClick);
+
         var waterNum = AppUser.Instance.mAccountData?.waterNum ?? 0;
         if (waterNum != 0)
         {
             WaterIcon?.GameObject.SetActive(true);
-            if (Button_Water is not null) Button_Water.IsEnabled = true;
+            SetEnabled(Button_Water, true);
             if (WaterNum is not null) WaterNum.Text = waterNum.ToString(CultureInfo.InvariantCulture);
         }
         else
         {
             WaterIcon?.GameObject.SetActive(false);
-            if (Button_Water is not null) Button_Water.IsEnabled = false;
+            SetEnabled(Button_Water, false);
         }
+
+        var rose = FlowerModule.Instance.GetCurrentShowFlower();
+        ShowGene(rose);
+        if (rose is null)
+        {
+            if (SaleButton is not null) SaleButton.Ticked = true;
+            if (Time is not null) Time.Text = "0";
+            return;
+        }
+        ShowStreak(rose);
+        if (SaleButton is not null) SaleButton.Ticked = rose.isTrading == 0;
+        if (IsFeedingCoolingDown(rose.lastFeeding, DateTime.UtcNow.Ticks)) SetEnabled(Button_Water, false);
+    }
+
+    /// <summary>
+    /// True while a feeding at <paramref name="lastFeeding"/> is less than a day before
+    /// <paramref name="nowUtcTicks"/>; a time that does not parse counts as long ago.
+    /// </summary>
+    public static bool IsFeedingCoolingDown(string? lastFeeding, long nowUtcTicks)
+    {
+        var elapsed = (nowUtcTicks - LogicMain.GetTimeTick(lastFeeding)) / 10000.0;
+        return elapsed < MessageID.feeding_cd;
     }
 
     /// <summary>The buttons that act on a rose (information, fuse, give, AR) are enabled exactly when the account has a rose.</summary>
@@ -56,6 +111,96 @@ public sealed class MainUI : BaseUIInterface
         SetEnabled(Button_Compose, hasRose);
         SetEnabled(Button_Give, hasRose);
         SetEnabled(ARButton, hasRose);
+    }
+
+    /// <summary>Enables the water button (the feed-state check found the current rose ready).</summary>
+    public void EnableWater() => SetEnabled(Button_Water, true);
+
+    /// <summary>A feeding was answered for <paramref name="rose"/>: the stock and the streak are shown afresh and the button waits a day.</summary>
+    public void ShowFed(RoseData rose)
+    {
+        if (Button_Water is { } water && ResourceManager.Instance.GetResourceById(WaterEffectResId) is { } effect)
+        {
+            effect.Transform.SetParent(water.Transform, worldPositionStays: true);
+            StartRoutine(DestroyLater(effect));
+        }
+        if (WaterNum is not null)
+            WaterNum.Text = (AppUser.Instance.mAccountData?.waterNum ?? 0).ToString(CultureInfo.InvariantCulture);
+        SetEnabled(Button_Water, false);
+        ShowStreak(rose);
+    }
+
+    /// <summary>
+    /// Takes a screenshot of the whole window once the current frame has been drawn, writes it as
+    /// <see cref="ScreenShotFile"/> in the persistent data folder, waits a moment and calls
+    /// <paramref name="action"/>. A backend that cannot read its picture writes nothing.
+    /// </summary>
+    public Routine CaptureByRect(Action? action) => StartRoutine(Capture(action));
+
+    private static IEnumerator Capture(Action? action)
+    {
+        var engine = EngineContext.Running;
+        var request = engine.Capture.Request();
+        yield return request;
+        if (request.Frame is { } frame)
+            engine.Writer.Enqueue(ScreenShotPath, frame.EncodePng());
+        else
+            GameDebug.LogWarning("The screen could not be read; no screenshot was written");
+        yield return AfterCapture;
+        action?.Invoke();
+    }
+
+    private static IEnumerator DestroyLater(GameObject effect)
+    {
+        yield return EffectLife;
+        if (!effect.IsDestroyed) effect.Destroy();
+    }
+
+    private void ShowGene(RoseData? rose)
+    {
+        if (Gene is null) return;
+        Gene.GameObject.SetActive(rose is not null);
+        if (rose is null || Gene.GameObject.Find("Text")?.GetComponent<UiLabel>() is not { } text) return;
+        var halves = FlowerModule.Instance.GetGeneStrings(rose.id);
+        text.Text = "#" + halves[0] + "*" + halves[1];
+    }
+
+    private void ShowStreak(RoseData rose)
+    {
+        if (Time is not null) Time.Text = rose.feedingContinues.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void OnGiveClick(UiButton button) => getLogic<GiveUILogic>()?.ShowUI();
+
+    private void OnShareClick(UiButton button) => CaptureByRect(OnCaptured);
+
+    private void OnCaptured() => getLogic<BottomMenuLogic>()?.ShowUI();
+
+    private void OnInfoClick(UiButton button)
+    {
+        getLogic<InfoBuyUILogic>()?.ShowUI();
+        getLogic<BottomBarUILogic>()?.CloseUI();
+    }
+
+    private void OnWaterClick(UiButton button)
+    {
+        if ((AppUser.Instance.mAccountData?.waterNum ?? 0) == 0) return;
+        FlowerModule.Instance.FeedFlower2Server();
+    }
+
+    private void OnComposeClick(UiButton button)
+    {
+        getLogic<FuseUILogic>()?.ShowUI();
+        getLogic<BottomBarUILogic>()?.CloseUI();
+    }
+
+    private void OnARClick(UiButton button) => getLogic<ARPageUILogic>()?.ShowUI();
+
+    private void OnBagClick(UiButton button) => getLogic<MyFlowerUILogic>()?.ShowUI();
+
+    private static void Connect(UiButton? button, Action<UiButton> onClick)
+    {
+        if (button is not null) button.Click += onClick;
     }
 
     private static void SetEnabled(UiButton? button, bool enabled)

@@ -6,12 +6,46 @@ namespace Velloria.App.Ui.Screens;
 /// </summary>
 public sealed class MainUILogic : UILogic
 {
+    private FlowerStateChangeDelegate? _onFeedState;
+
+    /// <summary>Subscribes to the user module's feed-state reports, once for the run.</summary>
+    public override void OnInitilize()
+    {
+        _onFeedState ??= OnFlowerFeedStateChange;
+        UserModule.Instance.FlowerFeedStateChange -= _onFeedState;
+        UserModule.Instance.FlowerFeedStateChange += _onFeedState;
+    }
+
     /// <summary>Shows the main page unless it is shown already, and closes the user centre.</summary>
     public void ShowMainPage()
     {
         if (IsShow) return;
         ShowUI();
         getLogic<UserCenterUILogic>()?.CloseUI();
+    }
+
+    /// <summary>Leaves the main page and the bar for the user centre, unless it is shown already.</summary>
+    public void ShowUserCenterPage()
+    {
+        var center = getLogic<UserCenterUILogic>();
+        if (center is null || center.IsShow) return;
+        CloseUI();
+        getLogic<BottomBarUILogic>()?.CloseUI();
+        center.ShowUI();
+    }
+
+    /// <summary>
+    /// The server answered a feeding of rose <paramref name="id"/>. While the main page shows that
+    /// rose, the watering effect plays on the water button, the stock and the streak are refreshed
+    /// and the button waits a day; otherwise nothing changes here.
+    /// </summary>
+    public void responseFeedFlowerSuccess(int id)
+    {
+        var rose = FlowerModule.Instance.GetFlowerInfoByID(id);
+        if (rose is null || id != FlowerModule.Instance.GetCurrentFlowerID() || !IsShow) return;
+        var ui = getUI<MainUI>();
+        if (ui is null) return;
+        ui.ShowFed(rose);
     }
 
     public override void OnShow()
@@ -24,6 +58,14 @@ public sealed class MainUILogic : UILogic
     }
 
     public override void OnClose() => SetBlur(true);
+
+    // A rose of the account has waited a day since its last feeding.
+    private void OnFlowerFeedStateChange(int id)
+    {
+        if (id != FlowerModule.Instance.GetCurrentFlowerID() || !IsShow) return;
+        if ((AppUser.Instance.mAccountData?.waterNum ?? 0) == 0) return;
+        getUI<MainUI>()?.EnableWater();
+    }
 
     private static void SetBlur(bool on)
     {

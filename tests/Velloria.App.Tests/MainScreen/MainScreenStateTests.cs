@@ -1,0 +1,143 @@
+using Velloria.App.Account;
+using Velloria.App.Core;
+using Velloria.App.Roses;
+using Velloria.App.Ui.Screens;
+using Velloria.Engine.Scene3D;
+
+namespace Velloria.App.Tests.MainScreen;
+
+public class MainScreenStateTests
+{
+    [Fact]
+    public void Without_roses_the_rose_buttons_are_disabled_the_streak_is_zero_and_the_sale_mark_is_ticked_and_hidden()
+    {
+        using var page = new MainPage();
+        page.Show(waterNum: 5);
+        var v = page.View;
+
+        Assert.False(MainPage.Enabled(v.Button_Info));
+        Assert.False(MainPage.Enabled(v.Button_Compose));
+        Assert.False(MainPage.Enabled(v.Button_Give));
+        Assert.False(MainPage.Enabled(v.ARButton));
+        Assert.Equal("0", v.Time!.Text);
+        Assert.True(v.SaleButton!.Ticked);
+        Assert.False(v.SaleButton.GameObject.ActiveSelf);
+        // Stock but no rose: there is nothing to wait for.
+        Assert.True(MainPage.Enabled(v.Button_Water));
+        Assert.Equal("5", v.WaterNum!.Text);
+        Assert.True(v.WaterIcon!.GameObject.ActiveSelf);
+        Assert.False(v.Gene!.GameObject.ActiveSelf);
+    }
+
+    public static TheoryData<string, string?, int, bool> Feedings => new()
+    {
+        // what, last feeding, stock, water button enabled
+        { "two days ago", MainPage.Ago(TimeSpan.FromDays(2)), 3, true },
+        { "exactly a day ago", MainPage.Ago(TimeSpan.FromHours(24) + TimeSpan.FromSeconds(1)), 3, true },
+        { "23 h 59 min ago", MainPage.Ago(TimeSpan.FromHours(23) + TimeSpan.FromMinutes(59)), 3, false },
+        { "just now", MainPage.Ago(TimeSpan.Zero), 3, false },
+        { "a text that is no time", "yesterday-ish", 3, true },
+        { "never (no time)", null, 3, true },
+        { "two days ago, no stock", MainPage.Ago(TimeSpan.FromDays(2)), 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Feedings))]
+    public void The_water_button_waits_a_day_after_a_feeding_in_universal_time_and_needs_stock(string what, string? lastFeeding, int waterNum, bool enabled)
+    {
+        using var page = new MainPage();
+        page.Show(waterNum, MainPage.Rose(lastFeeding, streak: 12));
+        var v = page.View;
+
+        Assert.True(enabled == MainPage.Enabled(v.Button_Water), what);
+        Assert.Equal("12", v.Time!.Text);
+        Assert.Equal("#0000*0007", v.Gene!.GameObject.Find("Text")!.GetComponent<Velloria.Engine.Ui.UiLabel>()!.Text);
+        Assert.True(MainPage.Enabled(v.Button_Info) && MainPage.Enabled(v.Button_Compose) && MainPage.Enabled(v.Button_Give) && MainPage.Enabled(v.ARButton));
+    }
+
+    [Fact]
+    public void With_no_stock_the_icon_is_hidden_the_count_keeps_its_text_and_the_feed_state_report_does_not_enable_water()
+    {
+        using var page = new MainPage();
+        page.Show(waterNum: 4, MainPage.Rose(MainPage.Ago(TimeSpan.FromDays(2))));
+        page.Show(waterNum: 0, MainPage.Rose(MainPage.Ago(TimeSpan.FromDays(2))));
+        var v = page.View;
+
+        Assert.False(v.WaterIcon!.GameObject.ActiveSelf);
+        Assert.False(MainPage.Enabled(v.Button_Water));
+        Assert.Equal("0", v.WaterNum!.Text); // the template's text: a fresh view each show
+
+        UserModule.Instance.OnTimer(null);
+        Assert.False(MainPage.Enabled(v.Button_Water));
+        // A click on the disabled button, or a feed with no stock, sends nothing.
+        page.WithDebugLog(() => page.Ui.Click("Button_Water"));
+        Assert.DoesNotContain(page.Engine.Log.Messages, m => m.Contains("Feeding rose", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_feed_state_report_enables_water_only_for_the_current_rose_on_the_shown_page()
+    {
+        using var page = new MainPage();
+        var recent = MainPage.Ago(TimeSpan.FromHours(1));
+        page.Show(waterNum: 2, MainPage.Rose(recent), MainPage.Rose(MainPage.Ago(TimeSpan.FromDays(3)), id: 8));
+        var v = page.View;
+        Assert.False(MainPage.Enabled(v.Button_Water));
+
+        // Rose 8 is ready but not current.
+        UserModule.Instance.OnTimer(null);
+        Assert.False(MainPage.Enabled(v.Button_Water));
+
+        // The current rose's day has passed (as the server's copy would now say).
+        AppUser.Instance.mAccountData!.roseList![0].lastFeeding = MainPage.Ago(TimeSpan.FromDays(1.5));
+        UserModule.Instance.OnTimer(null);
+        Assert.True(MainPage.Enabled(v.Button_Water));
+
+        // The water button feeds through the rose module, which tells of it in the debug log.
+        page.WithDebugLog(() => page.Ui.Click("Button_Water"));
+        Assert.Contains(page.Engine.Log.Messages, m => m.Contains("Feeding rose " + MainPage.RoseId, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_feed_answer_refreshes_stock_and_streak_for_the_current_rose_on_the_shown_page_only()
+    {
+        using var page = new MainPage();
+        page.Show(waterNum: 9, MainPage.Rose(MainPage.Ago(TimeSpan.FromDays(2)), streak: 3), MainPage.Rose(null, id: 8));
+        var v = page.View;
+        var account = AppUser.Instance.mAccountData!;
+
+        account.waterNum = 8;
+        account.roseList![0].feedingContinues = 4;
+        MainPage.Main.responseFeedFlowerSuccess(8);   // not the current rose
+        MainPage.Main.responseFeedFlowerSuccess(99);  // no such rose
+        Assert.Equal("9", v.WaterNum!.Text);
+        Assert.True(MainPage.Enabled(v.Button_Water));
+
+        MainPage.Main.responseFeedFlowerSuccess(MainPage.RoseId);
+        Assert.Equal("8", v.WaterNum.Text);
+        Assert.Equal("4", v.Time!.Text);
+        Assert.False(MainPage.Enabled(v.Button_Water));
+
+        // While the page is closed an answer changes nothing, and does not fail.
+        MainPage.Main.CloseUI();
+        page.Engine.Host.Step();
+        MainPage.Main.responseFeedFlowerSuccess(MainPage.RoseId);
+    }
+
+    [Fact]
+    public void The_main_page_brings_the_bar_on_its_home_tab_and_shows_the_scene_sharp_while_it_is_shown()
+    {
+        using var page = new MainPage();
+        var blur = AppMain.Ins.PostCamBlur;
+        Assert.NotNull(blur);
+        Assert.IsType<PostBlur>(blur);
+        Assert.Same(page.Engine.World.Find("App/Main Camera"), blur.GameObject);
+
+        page.Show(waterNum: 1, MainPage.Rose(null));
+        Assert.False(blur.Enabled);
+        Assert.True(MainPage.Bar.IsShow);
+        Assert.True(page.Ui.Get<Velloria.Engine.Ui.UiButton>("Button_Main").Ticked);
+
+        MainPage.Main.CloseUI();
+        Assert.True(blur.Enabled);
+    }
+}
