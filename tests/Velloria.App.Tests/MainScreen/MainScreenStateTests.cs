@@ -112,10 +112,20 @@ public class MainScreenStateTests
         Assert.Equal("9", v.WaterNum!.Text);
         Assert.True(MainPage.Enabled(v.Button_Water));
 
+        // A small stand-in for the watering effect, placed away from the button in the world.
+        page.Engine.Context.Resources.Put("Effects/WaterEffect", "WaterEffect.template.json", System.Text.Encoding.UTF8.GetBytes(
+            """{ "name": "WaterEffect", "position": [3, 4, 5] }"""));
         MainPage.Main.responseFeedFlowerSuccess(MainPage.RoseId);
+        var effect = v.Button_Water!.Transform.Children.Select(c => c.GameObject).Single(g => g.Name.StartsWith("WaterEffect", StringComparison.Ordinal));
+        Assert.Equal(new System.Numerics.Vector3(3, 4, 5), effect.Transform.Position); // kept its world placement
         Assert.Equal("8", v.WaterNum.Text);
         Assert.Equal("4", v.Time!.Text);
         Assert.False(MainPage.Enabled(v.Button_Water));
+
+        page.Engine.Host.Step(150); // 2.5 s
+        Assert.False(effect.IsDestroyed);
+        page.Engine.Host.Step(60);  // past 3.3 s
+        Assert.True(effect.IsDestroyed);
 
         // While the page is closed an answer changes nothing, and does not fail.
         MainPage.Main.CloseUI();
