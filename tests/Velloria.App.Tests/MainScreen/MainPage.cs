@@ -42,16 +42,17 @@ internal sealed class MainPage : IDisposable
     {
         if (PictureColour is not { } c) return;
         var capture = Engine.Context.Capture;
-        foreach (var request in capture.Pending) capture.Fulfil(request, Picture(c));
+        // Half transparent, as a window cleared without alpha may read back: the screenshot is opaque.
+        foreach (var request in capture.Pending) capture.Fulfil(request, Picture(c, 128));
     }
 
-    /// <summary>The PNG of a served picture in <paramref name="c"/>.</summary>
-    public static byte[] Png((byte R, byte G, byte B) c) => Picture(c).EncodePng();
+    /// <summary>The PNG of a served picture in <paramref name="c"/>, opaque.</summary>
+    public static byte[] Png((byte R, byte G, byte B) c) => Picture(c, 255).EncodePng();
 
-    private static CapturedFrame Picture((byte R, byte G, byte B) c)
+    private static CapturedFrame Picture((byte R, byte G, byte B) c, byte alpha)
     {
         var rgba = new byte[PictureWidth * PictureHeight * 4];
-        for (var i = 0; i < rgba.Length; i += 4) (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.R, c.G, c.B, 255);
+        for (var i = 0; i < rgba.Length; i += 4) (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.R, c.G, c.B, alpha);
         return new CapturedFrame(PictureWidth, PictureHeight, rgba, 0);
     }
 
