@@ -54,6 +54,15 @@ public sealed class RoseGalleryTests(RoseWindow window) : IClassFixture<RoseWind
         return (float)(sum / (a.Rgba.Length / 4 * 3 * 255.0));
     }
 
+    /// <summary>Pixels that differ clearly between two pictures of one size.</summary>
+    private static int Changed(CapturedFrame a, CapturedFrame b)
+    {
+        var n = 0;
+        for (var i = 0; i < a.Rgba.Length; i += 4)
+            if (Math.Abs(a.Rgba[i] - b.Rgba[i]) + Math.Abs(a.Rgba[i + 1] - b.Rgba[i + 1]) + Math.Abs(a.Rgba[i + 2] - b.Rgba[i + 2]) > 40) n++;
+        return n;
+    }
+
     [Fact]
     public void On_the_main_page_a_rose_stands_in_the_middle_third_and_different_genes_give_different_roses()
     {
@@ -107,6 +116,59 @@ public sealed class RoseGalleryTests(RoseWindow window) : IClassFixture<RoseWind
     }
 
     [Fact]
+    public void Effects_show_over_the_rose_and_over_the_fuse_page()
+    {
+        CapturedFrame After(string name, double seconds, Action<World> scene)
+        {
+            window.Clear();
+            window.Run(() =>
+            {
+                scene(window.World);
+                window.Host.Step((int)(seconds * 60));
+            });
+            var shot = window.Capture();
+            RoseWindow.Keep(shot, name);
+            return shot;
+        }
+
+        GameObject Rose(World w)
+        {
+            RoseStudio.Stage(w, MainView.Eye, MainView.Target);
+            return RoseStudio.Build(w, RoseStudio.Rose(1, 2, 2, 1, 2, 3), Vector3.Zero);
+        }
+
+        var plain = After("effect-none", 0.5, w => Rose(w));
+        var bloom = After("effect-fullbloom", 2.5, w =>
+        {
+            var rose = Rose(w);
+            var top = rose.GetComponentInChildren<FlowerSetting>()!.PetalTransform!;
+            Velloria.App.Resources.ResourceManager.Instance.GetResourceById(FlowerModule.FullBloomResId, top);
+        });
+        var water = After("effect-water", 0.9, w =>
+        {
+            Rose(w);
+            Velloria.App.Resources.ResourceManager.Instance.GetResourceById(24);
+        });
+        var feed = After("effect-feed", 0.5, w =>
+        {
+            Rose(w);
+            var fx = EngineContext.Running.World.Instantiate(EngineContext.Running.Resources.LoadTemplate("Model/Prefab/FuseEffect01")!);
+            fx.Transform.Position = new Vector3(0, 38, 0);
+        });
+        var fuse = After("effect-fuse", 0.7, w =>
+        {
+            var ui = new GameObject("UI") { Layer = RenderLayers.UI };
+            ui.AddComponent<Velloria.Engine.Ui.UiRoot>();
+            w.AddRoot(ui);
+            RoseStudio.Stage(w, MainView.Eye, MainView.Target);
+            w.Instantiate(EngineContext.Running.Resources.LoadTemplate("Model/Prefab/FuseEffect")!, ui.Transform);
+        });
+        foreach (var (name, shot) in new[] { ("full bloom", bloom), ("watering", water), ("feeding", feed) })
+            Assert.True(Changed(plain, shot) > 1500, $"{name} shows hardly anything ({Changed(plain, shot)} pixels)");
+        Assert.True(Drawn(fuse, 0, 0, fuse.Width, fuse.Height) > 5000, "the fuse effect shows nothing over the page");
+    }
+
+    [Fact]
     public void Close_ups_of_blooms_stems_leaves_and_the_seed_show_each_part()
     {
         static Vector3 Top(int stem) =>
@@ -147,5 +209,21 @@ public sealed class RoseGalleryTests(RoseWindow window) : IClassFixture<RoseWind
 
         foreach (var (name, shot) in shots)
             Assert.True(Drawn(shot, 0, 0, shot.Width, shot.Height) > (name == "seed" ? 800 : 5000), name + " shows nothing");
+    }
+
+    [Fact]
+    public void Steady_frames_with_a_rose_on_screen_allocate_nothing()
+    {
+        window.Clear();
+        var allocated = window.Run(() =>
+        {
+            RoseStudio.Stage(window.World, MainView.Eye, MainView.Target);
+            RoseStudio.Build(window.World, RoseStudio.Rose(1, 2, 2, 1, 2, 3), Vector3.Zero);
+            window.Host.Step(120); // meshes uploaded, petals eased open, glyphs and pictures made
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            window.Host.Step(300);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal(0, allocated);
     }
 }
