@@ -219,7 +219,7 @@ public sealed class RoseGalleryTests(RoseWindow window) : IClassFixture<RoseWind
         {
             RoseStudio.Stage(window.World, MainView.Eye, MainView.Target);
             RoseStudio.Build(window.World, RoseStudio.Rose(1, 2, 2, 1, 2, 3), Vector3.Zero);
-            window.Host.Step(120); // meshes uploaded, petals eased open, glyphs and pictures made
+            window.Host.Step(300); // meshes uploaded, petals eased open (their longest transition is 3.4 s), pictures made
             var before = GC.GetAllocatedBytesForCurrentThread();
             window.Host.Step(300);
             return GC.GetAllocatedBytesForCurrentThread() - before;
