@@ -219,7 +219,9 @@ public sealed class RoseGalleryTests(RoseWindow window) : IClassFixture<RoseWind
         {
             RoseStudio.Stage(window.World, MainView.Eye, MainView.Target);
             RoseStudio.Build(window.World, RoseStudio.Rose(1, 2, 2, 1, 2, 3), Vector3.Zero);
-            window.Host.Step(300); // meshes uploaded, petals eased open (their longest transition is 3.4 s), pictures made
+            // Meshes uploaded, petals eased open (their longest transition is 3.4 s), and the GPU meshes of the scenes
+            // drawn before this one let go (after 600 idle frames).
+            window.Host.Step(660);
             var before = GC.GetAllocatedBytesForCurrentThread();
             window.Host.Step(300);
             return GC.GetAllocatedBytesForCurrentThread() - before;
