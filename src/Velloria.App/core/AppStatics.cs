@@ -30,5 +30,7 @@ internal static class AppStatics
         AppUser.Reset();
         UIManager.Reset();
         UIBehaviourDefine.Reset();
+        BagModule.Reset();
+        SmsNoticeBanner.Reset();
     }
 }
