@@ -164,10 +164,10 @@ public sealed class LeafMesh : ProceduralMesh
         var c = green * tone;
         var midrib = (1 - RoseMath.SmoothStep(0f, 0.06f, s)) * (1 - RoseMath.SmoothStep(0.85f, 1f, u));
         c = Vector4.Lerp(c, vein, 0.7f * midrib);
-        var f = u * 8f - MathF.Pow(s, 0.8f) * 1.8f;
-        var pulse = MathF.Pow(0.5f + 0.5f * MathF.Cos(MathF.Tau * f), 8);
+        var f = u * 6f - MathF.Pow(s, 0.8f) * 1.6f;
+        var pulse = MathF.Pow(0.5f + 0.5f * MathF.Cos(MathF.Tau * f), 14);
         var mask = RoseMath.SmoothStep(0.06f, 0.14f, s) * (1 - RoseMath.SmoothStep(0.65f, 0.9f, s)) * RoseMath.SmoothStep(0.08f, 0.18f, u) * (1 - RoseMath.SmoothStep(0.8f, 0.95f, u));
-        c = Vector4.Lerp(c, vein, pulse * mask * 0.18f);
+        c = Vector4.Lerp(c, vein, pulse * mask * 0.2f);
         return c with { W = 1f };
     }
 }

@@ -45,14 +45,6 @@ internal sealed class MeshBuilder
         if (sides == SurfaceSides.Both) AddSheet(nu, nv, surface, color, bendWeights, back: true, thickness);
     }
 
-    /// <summary>The box round every vertex.</summary>
-    public Bounds3 Bounds()
-    {
-        var b = Bounds3.Empty;
-        foreach (var p in Positions) b = b.Encapsulate(p);
-        return b;
-    }
-
     /// <summary>Fills an engine mesh with what was collected.</summary>
     public void WriteTo(Mesh mesh)
     {

@@ -93,7 +93,7 @@ internal sealed class PetalShape
     public Vector4 Colour(float u, float v)
     {
         var s = 2 * v - 1;
-        var body = RoseMath.SmoothStep(0f, 0.6f, u);
+        var body = RoseMath.SmoothStep(0.05f, 0.7f, u);
         var rim = RoseMath.SmoothStep(0.72f, 1f, MathF.Max(MathF.Pow(MathF.Abs(s), 1.6f), u));
         var deep = new Vector4(0.34f, 0.24f, 0.3f, 1f);
         var mid = new Vector4(0.8f, 0.74f, 0.78f, 1f);

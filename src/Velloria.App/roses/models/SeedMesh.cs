@@ -67,8 +67,8 @@ public sealed class SeedMesh : ProceduralMesh
         {
             var a = v * MathF.Tau;
             var ridge = 0.5f + 0.5f * MathF.Cos(Ridges * a);
-            var dark = new Vector4(0.33f, 0.19f, 0.11f, 1f);
-            var warm = new Vector4(0.66f, 0.42f, 0.24f, 1f);
+            var dark = new Vector4(0.24f, 0.12f, 0.07f, 1f);
+            var warm = new Vector4(0.55f, 0.31f, 0.17f, 1f);
             var c = RoseMath.Mix(dark, warm, RoseMath.SmoothStep(0.05f, 0.75f, u));
             c = RoseMath.Mix(c, c * 1.25f, ridge * 0.5f) with { W = 1f };
             return Vector4.Min(c, Vector4.One);

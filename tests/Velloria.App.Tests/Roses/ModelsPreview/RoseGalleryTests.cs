@@ -182,6 +182,13 @@ public sealed class RoseGalleryTests(RoseWindow window) : IClassFixture<RoseWind
                 RoseStudio.Stage(w, top + new Vector3(0, 20, -52), top + new Vector3(0, 4, 0));
                 RoseStudio.Build(w, RoseStudio.Rose(s.Stem, s.Petals, s.Colour, s.Leaf, s.Inner, s.Outer), Vector3.Zero);
             })));
+        shots.Add(("layers", Shoot("layers", w =>
+        {
+            RoseStudio.Stage(w, new Vector3(0, 44, -100), new Vector3(0, 0, 0));
+            var counts = new[] { (1, 1), (2, 2), (3, 4) };
+            for (var i = 0; i < 3; i++)
+                RoseStudio.Bloom(w, RoseStudio.Rose(1, 2, 2, 1, counts[i].Item1, counts[i].Item2), new Vector3(0, 22 - i * 22, 0));
+        })));
         shots.Add(("states", Shoot("states", w =>
         {
             RoseStudio.Stage(w, new Vector3(0, 40, -120), Vector3.Zero);
