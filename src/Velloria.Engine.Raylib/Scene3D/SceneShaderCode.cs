@@ -117,8 +117,8 @@ internal static class SceneShaderCode
                 colour += radiance * deep * surface.w * behind * (0.45 + 0.55 * towards);
 
                 vec3 h = normalize(l + v);
-                float spec = pow(clamp(dot(n, h), 0.0, 1.0), gloss) * smoothstep(0.0, 0.25, nl);
-                sheen += radiance * spec * surface.x * (gloss + 8.0) / 64.0;
+                float highlight = pow(clamp(dot(n, h), 0.0, 1.0), gloss) * smoothstep(0.0, 0.25, nl);
+                sheen += radiance * highlight * surface.x * (gloss + 8.0) / 64.0;
 
                 // Velvet: lit surfaces brighten softly where they turn away from the eye.
                 sheen += radiance * mix(albedo, vec3(1.0), 0.15) * pow(1.0 - nv, 2.0) * lit * rimColor.a * 0.6;
