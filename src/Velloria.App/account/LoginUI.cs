@@ -133,7 +133,7 @@ public sealed class LoginUI : BaseUIInterface
             GameDebug.LogWarning("The agreement page has no address (language text " + AgreementUrlText + ")");
             return;
         }
-        EngineContext.Running.OpenUrl(url);
+        EngineContext.Running.OpenUrl(NetService.PageAddress(url));
     }
 
     private void OnSignupClick(UiButton button) => getLogic<LoginUILogic>()?.ShowRegister();

@@ -33,6 +33,25 @@ public sealed class NetService
     /// </summary>
     public static string? AccountServerOverride { get; set; }
 
+    /// <summary>
+    /// A web page of our server (the agreement, the help pages) as the app should open it: an address
+    /// on the account servers' configured base moves to <see cref="AccountServerOverride"/> when that is
+    /// set, so the links follow the server the app really talks to. Other addresses are kept.
+    /// </summary>
+    public static string PageAddress(string url)
+    {
+        var over = AccountServerOverride;
+        if (string.IsNullOrEmpty(over)) return url;
+        foreach (var row in TableManager.Instance.GetTable<ServerListTable>())
+        {
+            if (row.ServerGroup == (int)Server_Group.GAME_SERVER || string.IsNullOrEmpty(row.Addr)) continue;
+            var configured = row.Addr.TrimEnd('/');
+            if (url.StartsWith(configured + "/", StringComparison.OrdinalIgnoreCase) || string.Equals(url, configured, StringComparison.OrdinalIgnoreCase))
+                return over.TrimEnd('/') + url[configured.Length..];
+        }
+        return url;
+    }
+
     /// <summary>Enters request type → result type unless the request type has an entry already.</summary>
     public void AddMessageMap<TRequest, TResult>() => requsetToResponseMsgMap.TryAdd(typeof(TRequest), typeof(TResult));
 

@@ -171,6 +171,24 @@ public class LoginScreenTests
     }
 
     [Fact]
+    public void With_another_server_the_agreement_link_follows_it()
+    {
+        using var s = new LoginScreen();
+        Velloria.App.Net.NetService.AccountServerOverride = "http://garden.example:9000/";
+        try
+        {
+            s.Ui.Click("AgreMentText");
+            Assert.Equal(["http://garden.example:9000/agreement"], s.Engine.Context.OpenedUrls);
+            // An address elsewhere is opened as it is.
+            Assert.Equal("https://example.org/terms", Velloria.App.Net.NetService.PageAddress("https://example.org/terms"));
+        }
+        finally
+        {
+            Velloria.App.Net.NetService.AccountServerOverride = null;
+        }
+    }
+
+    [Fact]
     public void Register_mode_shows_the_name_field_with_its_captions_and_login_mode_hides_it_again()
     {
         using var s = new LoginScreen();
