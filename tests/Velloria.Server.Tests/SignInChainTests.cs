@@ -10,7 +10,7 @@ public sealed class SignInChainTests
     private const string Phone = "+8613800000001";
 
     [Theory, OnSqlite, OnPostgres]
-    public async Task First_sign_in_creates_an_account_with_a_wallet_stock_and_a_starter_seed(string provider)
+    public async Task First_sign_in_creates_an_account_with_a_wallet_stock_and_a_starter_rose(string provider)
     {
         await using var server = await ServerHarness.StartAsync(provider);
 
@@ -46,8 +46,8 @@ public sealed class SignInChainTests
         Assert.Empty(account.GetProperty("giftList").EnumerateArray());
 
         var rose = Assert.Single(account.GetProperty("roseList").EnumerateArray());
-        Assert.Equal(0, rose.GetProperty("feedingContinues").GetInt32());
-        Assert.Equal("", rose.GetProperty("lastFeeding").GetString());
+        Assert.Equal(1, rose.GetProperty("feedingContinues").GetInt32()); // sprouted: the app draws a rose, not a seed
+        Assert.Equal("", rose.GetProperty("lastFeeding").GetString());       // never fed: it may be fed at once
         AssertGenesExistInTheAppsTable(rose);
     }
 

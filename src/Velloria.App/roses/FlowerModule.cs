@@ -81,6 +81,16 @@ public sealed class FlowerModule : GameModule
     public void ShowFlower(RoseData? rd)
     {
         if (rd is null) return;
+        BuildShownFlower(rd);
+        // Screens that show the current rose's figures (the main page) refresh them.
+        FlowerShown?.Invoke(rd.id);
+    }
+
+    /// <summary>Raised after <see cref="ShowFlower"/> has made a rose the current one, with its id.</summary>
+    public event Action<int>? FlowerShown;
+
+    private void BuildShownFlower(RoseData rd)
+    {
         if (currentShowFlowerObj is not null)
         {
             currentShowFlowerObj.Destroy();

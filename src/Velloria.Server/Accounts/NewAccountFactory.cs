@@ -5,7 +5,7 @@ namespace Velloria.Server.Accounts;
 
 /// <summary>
 /// The account a first sign-in creates: named after the end of its phone number, with a wallet,
-/// the starting stock and balance, and one starter seed.
+/// the starting stock and balance, and one starter rose: already sprouted (a streak of 1, never fed yet), so a new user sees a rose at once.
 /// </summary>
 internal sealed class NewAccountFactory(NewAccountSettings settings, StarterRoseBreeder breeder, SecretGenerator secrets)
 {

@@ -6,7 +6,7 @@ internal static class RoseStatus
     /// <summary>Never fed: the app draws a seed.</summary>
     public const int Seed = 1;
 
-    /// <summary>Fed at least once.</summary>
+    /// <summary>Sprouted: fed at least once, or the rose a new account starts with.</summary>
     public const int Rose = 2;
 
     /// <summary>Given away and not yet accepted: in no one's garden.</summary>

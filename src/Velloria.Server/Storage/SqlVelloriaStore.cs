@@ -260,12 +260,12 @@ internal abstract class SqlVelloriaStore(IClock clock, ILogger log) : IVelloriaS
         var geneParameters = string.Join(", ", genes.Select((_, i) => "@g" + i));
         (string, object?)[] parameters =
         [
-            ("@owner", id), ("@status", RoseStatus.Seed), ("@cd", account.MatingCooldownMs), ("@now", account.CreatedAt),
+            ("@owner", id), ("@status", RoseStatus.Rose), ("@cd", account.MatingCooldownMs), ("@now", account.CreatedAt),
             .. genes.Select((value, i) => ("@g" + i, (object?)value)),
         ];
         await Sql.ExecuteAsync(connection, transaction, $"""
             INSERT INTO roses (owner_id, status, parent1, parent2, {GeneColumns}, feeding_continues, mating_cd, is_trading, created_at)
-            VALUES (@owner, @status, 0, 0, {geneParameters}, 0, @cd, 0, @now)
+            VALUES (@owner, @status, 0, 0, {geneParameters}, 1, @cd, 0, @now)
             """, cancellationToken, parameters);
         return (id, true);
     }

@@ -150,4 +150,21 @@ public class MainScreenStateTests
         MainPage.Main.CloseUI();
         Assert.True(blur.Enabled);
     }
+
+    [Fact]
+    public void A_rose_shown_after_the_page_opened_brings_its_figures_as_after_a_first_sign_in()
+    {
+        using var page = new MainPage();
+        var rose = MainPage.Rose(null, streak: 1);
+        // As the game sign-in does: the page is shown first, the rose after it.
+        AppUser.Instance.mAccountData = new Velloria.App.Net.AccountData { waterNum = 30, roseList = [rose] };
+        FlowerModule.Instance.currentFlowerId = 0;
+        MainPage.Main.ShowMainPage();
+        page.Engine.Host.Step();
+        Assert.Equal("0", page.View.Time!.Text);
+
+        FlowerModule.Instance.ShowDefaultFlower();
+        Assert.Equal("1", page.View.Time!.Text);
+        Assert.True(page.View.Gene!.GameObject.ActiveSelf);
+    }
 }

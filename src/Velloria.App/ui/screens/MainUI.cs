@@ -80,7 +80,15 @@ public sealed class MainUI : BaseUIInterface
             SetEnabled(Button_Water, false);
         }
 
-        var rose = FlowerModule.Instance.GetCurrentShowFlower();
+        ShowRose(FlowerModule.Instance.GetCurrentShowFlower());
+    }
+
+    /// <summary>
+    /// The figures of the rose on show: its gene label, its streak, its sale mark and the day-long wait
+    /// of the water button. Also called when another rose becomes the current one while the page is shown.
+    /// </summary>
+    public void ShowRose(RoseData? rose)
+    {
         ShowGene(rose);
         if (rose is null)
         {

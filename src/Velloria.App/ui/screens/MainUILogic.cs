@@ -7,6 +7,7 @@ namespace Velloria.App.Ui.Screens;
 public sealed class MainUILogic : UILogic
 {
     private FlowerStateChangeDelegate? _onFeedState;
+    private Action<int>? _onFlowerShown;
 
     /// <summary>Subscribes to the user module's feed-state reports, once for the run.</summary>
     public override void OnInitilize()
@@ -14,6 +15,19 @@ public sealed class MainUILogic : UILogic
         _onFeedState ??= OnFlowerFeedStateChange;
         UserModule.Instance.FlowerFeedStateChange -= _onFeedState;
         UserModule.Instance.FlowerFeedStateChange += _onFeedState;
+        _onFlowerShown ??= OnFlowerShown;
+        FlowerModule.Instance.FlowerShown -= _onFlowerShown;
+        FlowerModule.Instance.FlowerShown += _onFlowerShown;
+    }
+
+    // The sign-in shows this page before it shows the first rose: the page's figures follow the rose on show.
+    private void OnFlowerShown(int id)
+    {
+        if (!IsShow) return;
+        var ui = getUI<MainUI>();
+        if (ui is null) return;
+        ui.ShowRose(FlowerModule.Instance.GetFlowerInfoByID(id));
+        ui.SetMainButtonState();
     }
 
     /// <summary>Shows the main page unless it is shown already, and closes the user centre.</summary>
