@@ -62,8 +62,7 @@ public sealed class ShapePainter : IDisposable
 
     public ShapePainter()
     {
-        _shader = RL.LoadShaderFromMemory(VertexCode, FragmentCode);
-        _hasShader = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
+        _hasShader = ShaderLoader.TryLoad(VertexCode, FragmentCode, out _shader);
         if (!_hasShader) return;
         _halfSize = RL.GetShaderLocation(_shader, "halfSize");
         _radius = RL.GetShaderLocation(_shader, "radius");

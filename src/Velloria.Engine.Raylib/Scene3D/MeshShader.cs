@@ -20,8 +20,7 @@ public sealed unsafe class MeshShader : IDisposable
     public MeshShader(string vertexCode, string fragmentCode, bool lit)
     {
         Lit = lit;
-        var shader = RL.LoadShaderFromMemory(vertexCode, fragmentCode);
-        Compiled = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+        Compiled = ShaderLoader.TryLoad(vertexCode, fragmentCode, out var shader);
         _material = RL.LoadMaterialDefault();
         if (!Compiled) return;
         _material.Shader = shader;

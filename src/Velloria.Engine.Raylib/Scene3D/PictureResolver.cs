@@ -25,11 +25,9 @@ public sealed class PictureResolver : IDisposable
 
     public PictureResolver()
     {
-        _blur = RL.LoadShaderFromMemory(SceneShaderCode.QuadVertex, SceneShaderCode.BlurFragment);
-        _hasBlur = _blur.Id != 0 && _blur.Id != Rlgl.GetShaderIdDefault();
+        _hasBlur = ShaderLoader.TryLoad(SceneShaderCode.QuadVertex, SceneShaderCode.BlurFragment, out _blur);
         if (_hasBlur) _direction = RL.GetShaderLocation(_blur, "direction");
-        _resolve = RL.LoadShaderFromMemory(SceneShaderCode.QuadVertex, SceneShaderCode.ResolveFragment);
-        _hasResolve = _resolve.Id != 0 && _resolve.Id != Rlgl.GetShaderIdDefault();
+        _hasResolve = ShaderLoader.TryLoad(SceneShaderCode.QuadVertex, SceneShaderCode.ResolveFragment, out _resolve);
         if (_hasResolve) _straight = RL.GetShaderLocation(_resolve, "straight");
     }
 
