@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Velloria.Engine.Hosting;
@@ -20,8 +19,7 @@ public sealed class WindowFixture : IDisposable
     public const int Width = 450;
     public const int Height = 800;
 
-    private readonly BlockingCollection<(Action Work, TaskCompletionSource Done)> _queue = new();
-    private readonly Thread _thread;
+    private readonly WindowThread _thread = new("window");
     private readonly string _root = Path.Combine(Path.GetTempPath(), "velloria-raylib-" + Guid.NewGuid().ToString("N"));
     private EngineContext? _context;
     private RaylibBackend? _backend;
@@ -30,8 +28,6 @@ public sealed class WindowFixture : IDisposable
 
     public WindowFixture()
     {
-        _thread = new Thread(Loop) { IsBackground = true, Name = "window" };
-        _thread.Start();
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -68,19 +64,9 @@ public sealed class WindowFixture : IDisposable
     public World World => Context.World;
 
     /// <summary>Runs <paramref name="work"/> on the window's thread and waits for it.</summary>
-    public void Run(Action work)
-    {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        _queue.Add((work, done));
-        done.Task.GetAwaiter().GetResult();
-    }
+    public void Run(Action work) => _thread.Run(work);
 
-    public T Run<T>(Func<T> work)
-    {
-        T result = default!;
-        Run(() => { result = work(); });
-        return result;
-    }
+    public T Run<T>(Func<T> work) => _thread.Run(work);
 
     /// <summary>A fresh UI root for one test (the previous scene is cleared first).</summary>
     public GameObject NewRoot()
@@ -135,24 +121,7 @@ public sealed class WindowFixture : IDisposable
                 _context.Dispose();
             });
         }
-        _queue.CompleteAdding();
-        _thread.Join(TimeSpan.FromSeconds(10));
+        _thread.Dispose();
         try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
-
-    private void Loop()
-    {
-        foreach (var (work, done) in _queue.GetConsumingEnumerable())
-        {
-            try
-            {
-                work();
-                done.SetResult();
-            }
-            catch (Exception e)
-            {
-                done.SetException(e);
-            }
-        }
     }
 }

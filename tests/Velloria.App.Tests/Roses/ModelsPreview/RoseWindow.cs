@@ -1,10 +1,10 @@
-using System.Collections.Concurrent;
 using Velloria.App.Core;
 using Velloria.App.Tables;
 using Velloria.Engine;
 using Velloria.Engine.Hosting;
 using Velloria.Engine.Logging;
 using Velloria.Engine.Raylib;
+using Velloria.Engine.Raylib.Tests;
 using Velloria.Engine.Resources;
 using Velloria.Engine.Templates;
 using Velloria.Engine.Timing;
@@ -21,8 +21,7 @@ public sealed class RoseWindow : IDisposable
     public const int Width = 450;
     public const int Height = 800;
 
-    private readonly BlockingCollection<(Action Work, TaskCompletionSource Done)> _queue = new();
-    private readonly Thread _thread;
+    private readonly WindowThread _thread = new("rose window");
     private readonly string _data = Path.Combine(Path.GetTempPath(), "velloria-roses-" + Guid.NewGuid().ToString("N"));
     private EngineContext? _context;
     private RaylibBackend? _backend;
@@ -30,8 +29,6 @@ public sealed class RoseWindow : IDisposable
 
     public RoseWindow()
     {
-        _thread = new Thread(Loop) { IsBackground = true, Name = "rose window" };
-        _thread.Start();
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -74,19 +71,9 @@ public sealed class RoseWindow : IDisposable
     /// <summary>The folder named by VELLORIA_TEST_SHOTS, where pictures are kept to be looked at (null: not kept).</summary>
     public static string? ShotFolder => Environment.GetEnvironmentVariable("VELLORIA_TEST_SHOTS") is { Length: > 0 } f ? f : null;
 
-    public void Run(Action work)
-    {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        _queue.Add((work, done));
-        done.Task.GetAwaiter().GetResult();
-    }
+    public void Run(Action work) => _thread.Run(work);
 
-    public T Run<T>(Func<T> work)
-    {
-        T result = default!;
-        Run(() => { result = work(); });
-        return result;
-    }
+    public T Run<T>(Func<T> work) => _thread.Run(work);
 
     /// <summary>Empties the scene (on the window's thread).</summary>
     public void Clear()
@@ -151,24 +138,7 @@ public sealed class RoseWindow : IDisposable
                 AppStatics.ResetAll();
             });
         }
-        _queue.CompleteAdding();
-        _thread.Join(TimeSpan.FromSeconds(10));
+        _thread.Dispose();
         try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
-
-    private void Loop()
-    {
-        foreach (var (work, done) in _queue.GetConsumingEnumerable())
-        {
-            try
-            {
-                work();
-                done.SetResult();
-            }
-            catch (Exception e)
-            {
-                done.SetException(e);
-            }
-        }
     }
 }
