@@ -8,7 +8,7 @@ namespace Velloria.App.Roses;
 /// show (the current rose), builds a rose's model from the parts its genes choose, colours it,
 /// and renders small pictures of roses (icons) for the list screens.
 /// </summary>
-public sealed class FlowerModule : GameModule
+public sealed partial class FlowerModule : GameModule
 {
     /// <summary>The icon rig: a private camera with its own rose root.</summary>
     internal const int IconRigResId = 9;
@@ -55,8 +55,10 @@ public sealed class FlowerModule : GameModule
 
     public static FlowerModule Instance => _instance ??= new FlowerModule();
 
+    /// <summary>Registers the answer handlers of the rose requests (see the actions part of this class).</summary>
     public override GameModule Init()
     {
+        RegisterActionHandlers();
         return Instance;
     }
 
@@ -126,10 +128,6 @@ public sealed class FlowerModule : GameModule
         seed.Transform.LocalRotation = Quaternion.Identity;
         currentShowFlowerObj = seed;
     }
-
-    /// <summary>Asks the server to feed the current rose. Not wired to the server yet: it only logs.</summary>
-    public void FeedFlower2Server() =>
-        GameDebug.Log("Feeding rose " + currentFlowerId + " is not sent to the server yet");
 
     /// <summary>Shows the account's first rose; with an empty rose list the stage is cleared (the current id stays).</summary>
     public void ShowDefaultFlower()

@@ -91,10 +91,6 @@ public class MainScreenStateTests
         AppUser.Instance.mAccountData!.roseList![0].lastFeeding = MainPage.Ago(TimeSpan.FromDays(1.5));
         UserModule.Instance.OnTimer(null);
         Assert.True(MainPage.Enabled(v.Button_Water));
-
-        // The water button feeds through the rose module, which tells of it in the debug log.
-        page.WithDebugLog(() => page.Ui.Click("Button_Water"));
-        Assert.Contains(page.Engine.Log.Messages, m => m.Contains("Feeding rose " + MainPage.RoseId, StringComparison.Ordinal));
     }
 
     [Fact]

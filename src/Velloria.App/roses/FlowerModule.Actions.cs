@@ -1,0 +1,185 @@
+using System.Globalization;
+
+namespace Velloria.App.Roses;
+
+/// <summary>
+/// The rose module's requests: feeding, the feeding history, fusing, giving, one rose by id,
+/// accepting a gift and redeeming an exchange code. Every operation sends one request and returns;
+/// the handlers below take the server's accepted answers, replace the account copy and refresh
+/// the screens. Refusals never reach them: the network module shows those itself.
+/// </summary>
+public sealed partial class FlowerModule
+{
+    /// <summary>The watering effect played over the rose after a feeding.</summary>
+    internal const string FeedEffectPath = "Model/Prefab/FuseEffect01";
+
+    /// <summary>Height at which the watering effect plays.</summary>
+    internal const float FeedEffectHeight = 38f;
+
+    /// <summary>Seconds from the feeding answer to the effect.</summary>
+    internal const float FeedEffectDelay = 3f;
+
+    /// <summary>Seconds the effect plays before the fed rose is rebuilt.</summary>
+    internal const float FeedEffectLife = 2f;
+
+    internal const int NoticeTitleId = 9;
+
+    internal const int DoneTextId = 12;
+
+    private void RegisterActionHandlers()
+    {
+        var net = NetModule.Instance;
+        net.AddRequestMsgHandle<feedRoseRequest>(feedFlowerRequestHandle);
+        net.AddRequestMsgHandle<matingInfoRequest>(matingFlowerRequestHandle);
+        net.AddRequestMsgHandle<getDiaryListRequest>(feedHistoryListHandle);
+        net.AddRequestMsgHandle<sendRoseRequest>(sendRoseResponseHandle);
+        net.AddRequestMsgHandle<getRoseInfoRequest>(getRoseInfoRequestHandle);
+        net.AddRequestMsgHandle<_2ndUserAcceptGift>(acceptGiftHandle);
+        net.AddRequestMsgHandle<exchangeRequest>(exchangeRequestHandle);
+    }
+
+    /// <summary>Asks the server to feed the current rose.</summary>
+    public void FeedFlower2Server() =>
+        Velloria.App.Net.Net.SendRequest(new feedRoseRequest { flowerId = currentFlowerId });
+
+    /// <summary>Asks for the feeding history of rose <paramref name="flowerId"/>.</summary>
+    public void RequestFeedHistory(int flowerId) =>
+        Velloria.App.Net.Net.SendRequest(new getDiaryListRequest { flowerId = flowerId });
+
+    /// <summary>Asks the server to fuse two roses of the account into a new one.</summary>
+    public void FuseRose2Server(int flower1, int flower2) =>
+        Velloria.App.Net.Net.SendRequest(new matingInfoRequest { parent1 = flower1, parent2 = flower2 });
+
+    /// <summary>Gives the current rose to the user with phone number <paramref name="roleId"/>, with a message.</summary>
+    public void GiveFlower(string roleId, string message) =>
+        Velloria.App.Net.Net.SendRequest(new sendRoseRequest { to = roleId, roseId = currentFlowerId, message = message });
+
+    /// <summary>
+    /// Fetches one rose by id (a rose of the account or one on offer to it); <paramref name="callBack"/> gets it
+    /// when the answer comes. A later request for the same rose replaces a callback still waiting.
+    /// </summary>
+    public void GetRoseInfoFromServer(int roseId, RoseDataGetDelegate callBack)
+    {
+        mRoseDataCallBack[roseId] = callBack;
+        Velloria.App.Net.Net.SendRequest(new getRoseInfoRequest { flowerId = roseId });
+    }
+
+    /// <summary>Accepts the gift <paramref name="giftId"/> addressed to the account.</summary>
+    public void AcceptGift(int giftId) =>
+        Velloria.App.Net.Net.SendRequest(new _2ndUserAcceptGift { giftId = giftId });
+
+    /// <summary>Redeems an exchange code.</summary>
+    public void Exchange(string code) =>
+        Velloria.App.Net.Net.SendRequest(new exchangeRequest { code = code });
+
+    // The answer's account becomes the account copy (its roses converted to gene-table ids), with
+    // missing lists and wallet filled in. Nothing is written to disk here.
+    private static void ReplaceAccount(AccountData? account)
+    {
+        AppUser.Instance.mAccountData = account;
+        LoginModule.InitAccountDataDefaultVaule();
+    }
+
+    private void feedFlowerRequestHandle(object msg, NetResult res)
+    {
+        if (msg is not FeedFlowerResultData data) return;
+        ReplaceAccount(data.account);
+        var id = currentFlowerId;
+        UserModule.Instance.ChangeFeedState(id, false);
+        UIManager.GetUILogic<MainUILogic>()?.responseFeedFlowerSuccess(id);
+
+        var effectTimer = Timer.OnTimer(FeedEffectDelay, false, _ => PlayFeedEffect(id), null);
+        Timer.StartTimer(effectTimer);
+    }
+
+    // Three seconds after a feeding: the watering effect over the rose, then the fed rose rebuilt from
+    // its new record two seconds later.
+    private void PlayFeedEffect(int id)
+    {
+        var effect = CreateFeedEffect();
+        var fed = GetFlowerInfoByID(id);
+        var rebuildTimer = Timer.OnTimer(FeedEffectLife, false, _ =>
+        {
+            effect?.Destroy();
+            ShowFlower(fed);
+        }, null);
+        Timer.StartTimer(rebuildTimer);
+    }
+
+    private static GameObject? CreateFeedEffect()
+    {
+        var effect = ResourceManager.Instance.GetUIResByPath(FeedEffectPath);
+        if (effect is null)
+        {
+            GameDebug.LogError("The watering effect " + FeedEffectPath + " holds no object");
+            return null;
+        }
+        var root = AppMain.Ins?.FlowerRoot;
+        if (root is not null) effect.Transform.SetParent(root.Transform, worldPositionStays: true);
+        var p = effect.Transform.Position;
+        effect.Transform.Position = new System.Numerics.Vector3(p.X, FeedEffectHeight, p.Z);
+        return effect;
+    }
+
+    // The history shown is made on the device: one row, the current rose's last feeding by the
+    // signed-in phone number, whatever the server listed.
+    private void feedHistoryListHandle(object msg, NetResult res)
+    {
+        if (msg is not GetFeedHistoryResultData data) return;
+        var entry = new FeedHistoryData
+        {
+            feedTime = GetCurrentShowFlower()?.lastFeeding,
+            flowerId = currentFlowerId.ToString(CultureInfo.InvariantCulture),
+            operaterId = AppUser.Instance.phone,
+        };
+        data.feedhistoryList = new List<FeedHistoryData> { entry };
+        UIManager.GetUILogic<InfoBuyUILogic>()?.ShowFeedHistory(data.feedhistoryList);
+    }
+
+    private void matingFlowerRequestHandle(object msg, NetResult res)
+    {
+        if (msg is not MatingFlowerResultData data) return;
+        ReplaceAccount(data.account);
+        ShowDefaultFlower();
+        UIManager.GetUILogic<FuseUILogic>()?.handleFuseCallBack(data.newRose);
+    }
+
+    private void sendRoseResponseHandle(object msg, NetResult res)
+    {
+        if (msg is not GiftFlowerResultData data) return;
+        ReplaceAccount(data.account);
+        UIManager.GetUILogic<GiveUILogic>()?.responseSendFlower();
+        ShowDefaultFlower();
+        MessageBox.Show(NoticeTitleId, DoneTextId);
+    }
+
+    private void getRoseInfoRequestHandle(object msg, NetResult res)
+    {
+        if (msg is not GetFlowerInfoResultData { roseData: { } rose }) return;
+        if (!mRoseDataCallBack.Remove(rose.id, out var callBack)) return;
+        callBack(AppUser.Instance.CreateRoseData(rose));
+    }
+
+    private void acceptGiftHandle(object msg, NetResult res)
+    {
+        if (msg is not GetGiftResultData data) return;
+        ReplaceAccount(data.account);
+        if (!int.TryParse(data.giftId, NumberStyles.Integer, CultureInfo.InvariantCulture, out var giftId))
+        {
+            GameDebug.LogError("The accept answer's gift id '" + data.giftId + "' is not a number");
+            return;
+        }
+        UIManager.GetUILogic<ReceiveGiftLogic>()?.receiveGiftSuccess(giftId);
+    }
+
+    private void exchangeRequestHandle(object msg, NetResult res)
+    {
+        if (msg is not ExchangeCodeResultData data) return;
+        if (data.account is not null)
+        {
+            ReplaceAccount(data.account);
+            ShowDefaultFlower();
+        }
+        MessageBox.Show(NoticeTitleId, DoneTextId);
+    }
+}
