@@ -1,12 +1,18 @@
 using Velloria.Server;
 using Velloria.Server.Hosting;
+using Velloria.Server.Operator;
+
+// An operator command (rose history 12, ...) runs against the database and ends; anything else starts the server.
+if (OperatorCommandLine.Parse(args, Environment.GetEnvironmentVariable) is { } operatorLine)
+    return await OperatorRunner.RunAsync(operatorLine, Console.Out, Console.Error);
 
 var commandLine = ServerCommandLine.Parse(args, Environment.GetEnvironmentVariable);
 if (commandLine.ShowHelp || commandLine.Error is not null)
 {
     if (commandLine.Error is not null)
         Console.Error.WriteLine(commandLine.Error);
-    (commandLine.Error is null ? Console.Out : Console.Error).WriteLine(ServerCommandLine.Usage);
+    var usage = ServerCommandLine.Usage + "\n\n" + OperatorCommands.Usage;
+    (commandLine.Error is null ? Console.Out : Console.Error).WriteLine(usage);
     return commandLine.Error is null ? 0 : 2;
 }
 

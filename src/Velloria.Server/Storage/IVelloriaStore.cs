@@ -5,7 +5,7 @@ namespace Velloria.Server.Storage;
 /// statements, so concurrent requests (also from several server instances) cannot break a rule.
 /// Times are Unix milliseconds.
 /// </summary>
-internal interface IVelloriaStore
+internal partial interface IVelloriaStore
 {
     /// <summary>Brings the schema up to date; safe when several instances start at once.</summary>
     Task MigrateAsync(CancellationToken cancellationToken);

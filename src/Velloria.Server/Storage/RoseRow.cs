@@ -12,4 +12,5 @@ internal sealed record RoseRow(
     long? LastFeedingAt,
     long? LastMatingAt,
     int MatingCd,
-    int IsTrading);
+    int IsTrading,
+    int MatingCount = 0);

@@ -8,10 +8,8 @@ namespace Velloria.Server.Storage;
 /// read alike (UPSERT, RETURNING, named parameters). The dialects add how to connect, how a
 /// transaction begins and how migrations are kept to one instance at a time.
 /// </summary>
-internal abstract class SqlVelloriaStore(IClock clock, ILogger log) : IVelloriaStore, IAsyncDisposable
+internal abstract partial class SqlVelloriaStore(IClock clock, ILogger log) : IVelloriaStore, IAsyncDisposable
 {
-    private static readonly string GeneColumns = string.Join(", ", RoseGeneColumns.Names);
-
     /// <summary>The folder of this dialect's migrations.</summary>
     protected abstract string Dialect { get; }
 
@@ -175,22 +173,13 @@ internal abstract class SqlVelloriaStore(IClock clock, ILogger log) : IVelloriaS
             return null;
 
         var roses = new List<RoseRow>();
-        await using (var command = Sql.Command(connection, transaction, $"""
-            SELECT id, owner_id, status, parent1, parent2, {GeneColumns},
-                   feeding_continues, last_feeding_at, last_mating_at, mating_cd, is_trading
-            FROM roses WHERE owner_id = @id AND status IN ({RoseStatus.Seed}, {RoseStatus.Rose}) ORDER BY id
-            """, ("@id", accountId)))
+        await using (var command = Sql.Command(connection, transaction,
+            $"SELECT {RoseSelectColumns} FROM roses WHERE owner_id = @id AND status IN ({RoseStatus.Seed}, {RoseStatus.Rose}) ORDER BY id",
+            ("@id", accountId)))
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
         {
-            var genes = RoseGeneColumns.Names.Count;
             while (await reader.ReadAsync(cancellationToken))
-            {
-                var values = Enumerable.Range(5, genes).Select(i => Sql.Int(reader, i)).ToArray();
-                var next = 5 + genes;
-                roses.Add(new RoseRow(Sql.Int(reader, 0), Sql.Long(reader, 1), Sql.Int(reader, 2), Sql.Int(reader, 3), Sql.Int(reader, 4),
-                    RoseGeneColumns.FromValues(values), Sql.Int(reader, next), Sql.NullableLong(reader, next + 1),
-                    Sql.NullableLong(reader, next + 2), Sql.Int(reader, next + 3), Sql.Int(reader, next + 4)));
-            }
+                roses.Add(ReadRose(reader));
         }
 
         var gifts = new List<GiftRow>();
@@ -263,10 +252,13 @@ internal abstract class SqlVelloriaStore(IClock clock, ILogger log) : IVelloriaS
             ("@owner", id), ("@status", RoseStatus.Rose), ("@cd", account.MatingCooldownMs), ("@now", account.CreatedAt),
             .. genes.Select((value, i) => ("@g" + i, (object?)value)),
         ];
-        await Sql.ExecuteAsync(connection, transaction, $"""
+        var roseId = Sql.ToLong(await Sql.ScalarAsync(connection, transaction, $"""
             INSERT INTO roses (owner_id, status, parent1, parent2, {GeneColumns}, feeding_continues, mating_cd, is_trading, created_at)
             VALUES (@owner, @status, 0, 0, {geneParameters}, 1, @cd, 0, @now)
-            """, cancellationToken, parameters);
+            RETURNING id
+            """, cancellationToken, parameters)) ?? throw new InvalidOperationException("The starter rose got no id.");
+        await AppendRoseHistoryAsync(connection, transaction,
+            new RoseHistoryEntry((int)roseId, RoseHistoryEvents.Starter, null, id, account.CreatedAt), cancellationToken);
         return (id, true);
     }
 

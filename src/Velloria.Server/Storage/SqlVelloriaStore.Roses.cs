@@ -1,0 +1,34 @@
+using System.Data.Common;
+
+namespace Velloria.Server.Storage;
+
+/// <summary>Reading roses: one column list and one row reader for every statement that reads a whole rose.</summary>
+internal abstract partial class SqlVelloriaStore
+{
+    protected static readonly string GeneColumns = string.Join(", ", RoseGeneColumns.Names);
+
+    /// <summary>The columns <see cref="ReadRose"/> reads, in its order.</summary>
+    protected static readonly string RoseSelectColumns =
+        $"id, owner_id, status, parent1, parent2, {GeneColumns}, feeding_continues, last_feeding_at, last_mating_at, mating_cd, is_trading, mating_count";
+
+    /// <summary>Reads a rose selected with <see cref="RoseSelectColumns"/> (optionally prefixed by a table alias).</summary>
+    protected static RoseRow ReadRose(DbDataReader reader)
+    {
+        var genes = RoseGeneColumns.Names.Count;
+        var values = new int[genes];
+        for (var i = 0; i < genes; i++)
+            values[i] = Sql.Int(reader, 5 + i);
+        var next = 5 + genes;
+        return new RoseRow(Sql.Int(reader, 0), Sql.Long(reader, 1), Sql.Int(reader, 2), Sql.Int(reader, 3), Sql.Int(reader, 4),
+            RoseGeneColumns.FromValues(values), Sql.Int(reader, next), Sql.NullableLong(reader, next + 1),
+            Sql.NullableLong(reader, next + 2), Sql.Int(reader, next + 3), Sql.Int(reader, next + 4), Sql.Int(reader, next + 5));
+    }
+
+    /// <summary>One rose by id, whatever its owner or status; null when there is none.</summary>
+    protected static async Task<RoseRow?> FindRoseAsync(DbConnection connection, DbTransaction? transaction, int roseId, CancellationToken cancellationToken)
+    {
+        await using var command = Sql.Command(connection, transaction, $"SELECT {RoseSelectColumns} FROM roses WHERE id = @rose", ("@rose", roseId));
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        return await reader.ReadAsync(cancellationToken) ? ReadRose(reader) : null;
+    }
+}
