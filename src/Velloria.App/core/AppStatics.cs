@@ -32,5 +32,8 @@ internal static class AppStatics
         UIBehaviourDefine.Reset();
         BagModule.Reset();
         SmsNoticeBanner.Reset();
+        GameStateManager.Reset();
+        EventCenter.Reset();
+        SceneManager.Reset();
     }
 }
