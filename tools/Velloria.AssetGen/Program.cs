@@ -7,13 +7,15 @@ namespace Velloria.AssetGen;
 /// Usage: velloria-assetgen splash &lt;output.png&gt;
 ///        velloria-assetgen atlas &lt;icon-folder&gt; &lt;output-base&gt; [--preview &lt;preview.png&gt;]
 ///        velloria-assetgen icon-sheet &lt;icon-folder&gt; &lt;sheet.png&gt;
+///        velloria-assetgen pictures &lt;icon-folder&gt; &lt;resources-folder&gt;
 /// </summary>
 internal static class Program
 {
     private const string Usage =
         "usage: velloria-assetgen splash <output.png>\n" +
         "       velloria-assetgen atlas <icon-folder> <output-base> [--preview <preview.png>]\n" +
-        "       velloria-assetgen icon-sheet <icon-folder> <sheet.png>";
+        "       velloria-assetgen icon-sheet <icon-folder> <sheet.png>\n" +
+        "       velloria-assetgen pictures <icon-folder> <resources-folder>";
 
     private static int Main(string[] args)
     {
@@ -37,6 +39,13 @@ internal static class Program
         {
             IconSheet.Render(args[1], args[2]);
             Console.WriteLine($"wrote {args[2]}");
+            return 0;
+        }
+
+        if (args.Length == 3 && args[0] == "pictures")
+        {
+            Pictures.ShopPictures.Generate(args[1], Path.Combine(args[2], "UI", "Shop"));
+            Pictures.ArTargetPicture.Generate(Path.Combine(args[2], "AR", "Target.png"));
             return 0;
         }
 

@@ -1,6 +1,68 @@
 namespace Velloria.App.Ui.Screens;
 
-/// <summary>The shop.</summary>
+/// <summary>
+/// The in-app shop: seeds and nutrient liquid from the shop table. Choosing goods asks for
+/// confirmation on the buy notice; a confirmed buy opens the goods' product page of the web shop on
+/// our server, where the purchase is made. The app itself charges nothing.
+/// </summary>
 public sealed class FlowerShopLogic : UILogic
 {
+    /// <summary>Language text of the buy notice, a format with one argument.</summary>
+    public const int BuyNoticeText = 17;
+
+    /// <summary>The figure the buy notice names.</summary>
+    public const int BuyNoticeUnits = 100;
+
+    /// <summary>Where the product pages of the web shop lie on our server.</summary>
+    public const string ProductPagePath = "/shop/";
+
+    private const string DefaultServer = "http://127.0.0.1:17310";
+
+    /// <summary>Opens the buy notice for seed row <paramref name="id"/>; its OK buys <paramref name="productid"/>.</summary>
+    public void BuySeedFromServer(int id, string? productid) => AskToBuy(id, productid);
+
+    /// <summary>Opens the buy notice for liquid row <paramref name="id"/>; its OK buys <paramref name="productid"/>.</summary>
+    public void BuyLiquidFromServer(int id, string? productid) => AskToBuy(id, productid);
+
+    private void AskToBuy(int id, string? productid)
+    {
+        var notice = string.Format(System.Globalization.CultureInfo.InvariantCulture, FlowerShop.LanguageText(BuyNoticeText), BuyNoticeUnits);
+        var picture = FlowerShop.Picture(TableManager.Instance.Select<ShopTable>(id)?.Icon);
+        getLogic<BuyNoticeUILogic>()?.ShowNotice(notice, picture, _ => BuyProduct(productid));
+    }
+
+    /// <summary>
+    /// Buys <paramref name="productid"/>: its product page of the web shop opens in the browser, where
+    /// the user pays; nothing is charged or sent from here. A row without a product id opens nothing.
+    /// </summary>
+    public static void BuyProduct(string? productid)
+    {
+        if (string.IsNullOrWhiteSpace(productid))
+        {
+            GameDebug.LogWarning("The shop row has no product id; there is no page to open");
+            return;
+        }
+        EngineContext.Running.OpenUrl(ProductPageAddress(productid));
+    }
+
+    /// <summary>The web shop's page of <paramref name="productid"/> on the account server the app talks to.</summary>
+    public static string ProductPageAddress(string productid)
+    {
+        var server = DefaultServer;
+        foreach (var row in TableManager.Instance.GetTable<ServerListTable>())
+        {
+            if (row.ServerGroup == (int)Server_Group.GAME_SERVER || string.IsNullOrEmpty(row.Addr)) continue;
+            server = row.Addr;
+            break;
+        }
+        return NetService.PageAddress(server.TrimEnd('/') + ProductPagePath + Uri.EscapeDataString(productid));
+    }
+
+    /// <summary>The bar is shown under the shop with its shop tab ticked.</summary>
+    public override void OnShow()
+    {
+        var bar = getLogic<BottomBarUILogic>();
+        if (bar is { IsShow: false }) bar.ShowUI();
+        bar?.CheckButton(BOTTOM_BUTTON.SHOP);
+    }
 }
