@@ -1,4 +1,0 @@
-namespace Velloria.App.Pathfinding;
-
-// Keeps the namespace declared while the folder is being filled.
-internal static class NamespaceAnchorPathfinding;

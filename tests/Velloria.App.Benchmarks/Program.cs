@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Velloria.App.Benchmarks.AstarSearchBenchmark).Assembly).Run(args);
