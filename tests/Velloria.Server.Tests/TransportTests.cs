@@ -105,13 +105,13 @@ public sealed class TransportTests
     }
 
     [Theory]
-    [InlineData(1002, "Not available yet")]
-    [InlineData(1007, "Not available yet")]
+    [InlineData(1002, "Please sign in again.")]
+    [InlineData(1007, "Please sign in again.")]
     [InlineData(1008, "Not available yet")]
     [InlineData(1013, "Not available yet")]
-    [InlineData(1015, "Not available yet")]
+    [InlineData(1015, "Please sign in again.")]
     [InlineData(1016, "Not available yet")]
-    [InlineData(1019, "Not available yet")]
+    [InlineData(1019, "Please sign in again.")]
     [InlineData(1004, "Unknown message number.")]
     [InlineData(0, "Unknown message number.")]
     public async Task Game_messages_without_a_handler_are_refused_with_their_number(int messageId, string errMsg)

@@ -65,6 +65,9 @@ public sealed class ServerOptions
 
     public IClock Clock { get; set; } = SystemClock.Instance;
 
+    /// <summary>Seed of the random choices of fusing (tests fix it to repeat them); null: unpredictable.</summary>
+    public int? RandomSeed { get; set; }
+
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
 
     /// <summary>Called after the console log is set up, e.g. to send the server's log into the host's own.</summary>

@@ -3,6 +3,7 @@ using System.Text;
 using Velloria.Server.Accounts;
 using Velloria.Server.Endpoints;
 using Velloria.Server.Game;
+using Velloria.Server.Roses;
 using Velloria.Server.Security;
 using Velloria.Server.Sms;
 using Velloria.Server.Storage;
@@ -47,6 +48,12 @@ internal static class ServerServices
         services.AddSingleton<GameServerAddress>();
         services.AddSingleton<AccountLoginService>();
         services.AddSingleton<IGameMessageHandler, GameLoginHandler>();
+        services.AddSingleton<IRandomSource>(new LockedRandom(options.RandomSeed is { } seed ? new Random(seed) : new Random()));
+        services.AddSingleton<FuseBreeder>();
+        services.AddSingleton<IGameMessageHandler, FeedRoseHandler>();
+        services.AddSingleton<IGameMessageHandler, FeedHistoryHandler>();
+        services.AddSingleton<IGameMessageHandler, RoseInfoHandler>();
+        services.AddSingleton<IGameMessageHandler, FuseRoseHandler>();
         services.AddSingleton<GameMessageDispatcher>();
 
         services.AddSingleton<AccountEndpoints>();

@@ -31,4 +31,32 @@ internal abstract partial class SqlVelloriaStore
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         return await reader.ReadAsync(cancellationToken) ? ReadRose(reader) : null;
     }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in one transaction and keeps its changes only when
+    /// <paramref name="commitWhen"/> accepts its result: a refusal found after an earlier statement
+    /// already changed something rolls all of it back.
+    /// </summary>
+    protected async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, Func<T, bool> commitWhen, CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenAsync(cancellationToken);
+        await using var transaction = await BeginAsync(connection, cancellationToken);
+        var result = await work(connection, transaction);
+        if (commitWhen(result))
+            await transaction.CommitAsync(cancellationToken);
+        else
+            await transaction.RollbackAsync(cancellationToken);
+        return result;
+    }
+
+    /// <summary>
+    /// The condition on roses r that the account @account (phone @phone) may look at: its own, or
+    /// one held for the newest gift of that rose, addressed to @phone and not yet accepted.
+    /// </summary>
+    protected static readonly string VisibleRose = $"""
+        (r.owner_id = @account OR (r.status = {RoseStatus.Gift} AND EXISTS (
+            SELECT 1 FROM gifts g
+            WHERE g.rose_id = r.id AND g.receiver_phone = @phone AND g.accepted_at IS NULL
+              AND g.id = (SELECT MAX(n.id) FROM gifts n WHERE n.rose_id = r.id))))
+        """;
 }

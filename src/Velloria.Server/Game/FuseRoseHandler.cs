@@ -1,0 +1,45 @@
+using System.Globalization;
+using Velloria.Server.Accounts;
+using Velloria.Server.Protocol;
+using Velloria.Server.Roses;
+using Velloria.Server.Storage;
+using Velloria.Server.Time;
+
+namespace Velloria.Server.Game;
+
+/// <summary>
+/// matingInfoRequest: fuses two sprouted roses of the caller that are past their cool-downs and
+/// not parent and child or siblings into a new seed; answers the whole account and the new rose's id.
+/// </summary>
+internal sealed class FuseRoseHandler(IVelloriaStore store, IClock clock, FuseBreeder breeder) : IGameMessageHandler
+{
+    public int MessageId => MessageIds.MatingFlowerRequest;
+
+    public async Task<Outcome<ResultBase>> HandleAsync(GameRequest request, CancellationToken cancellationToken)
+    {
+        var mating = request.Body.Read<MatingRequest>();
+        if (mating.Parent1 <= 0 || mating.Parent2 <= 0)
+            return Outcome<ResultBase>.Refused(RoseRefusals.NoRoseChosen);
+        if (mating.Parent1 == mating.Parent2)
+            return Outcome<ResultBase>.Refused(RoseRefusals.SameRose);
+
+        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        var outcome = await store.FuseRosesAsync(new NewFusing(request.Session.AccountId, mating.Parent1, mating.Parent2, now, breeder.Breed), cancellationToken);
+        return outcome.Check switch
+        {
+            FuseCheck.Fused => Outcome<ResultBase>.Ok(new MatingResult
+            {
+                Account = AccountDataMapper.ToWire(outcome.Account!),
+                Parent1 = mating.Parent1.ToString(CultureInfo.InvariantCulture),
+                Parent2 = mating.Parent2.ToString(CultureInfo.InvariantCulture),
+                NewRose = outcome.NewRoseId,
+            }),
+            FuseCheck.OnOffer => Outcome<ResultBase>.Refused(RoseRefusals.OnOffer),
+            FuseCheck.Seed => Outcome<ResultBase>.Refused(RoseRefusals.Seed),
+            FuseCheck.ParentAndChild => Outcome<ResultBase>.Refused(RoseRefusals.ParentAndChild),
+            FuseCheck.Siblings => Outcome<ResultBase>.Refused(RoseRefusals.Siblings),
+            FuseCheck.Resting => Outcome<ResultBase>.Refused(RoseRefusals.Resting(outcome.RestingRoseId, outcome.RestingUntil - now)),
+            _ => Outcome<ResultBase>.Refused(RoseRefusals.NotBothYours),
+        };
+    }
+}

@@ -1,0 +1,19 @@
+namespace Velloria.Server.Storage;
+
+internal partial interface IVelloriaStore
+{
+    /// <summary>
+    /// Feeds a rose of the account: takes one from the stock, sets the last feeding and the streak,
+    /// sprouts a seed, and records the feeding; all or nothing.
+    /// </summary>
+    Task<FeedOutcome> FeedRoseAsync(NewFeeding feeding, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// The newest <paramref name="limit"/> feedings of a rose that the account owns or that waits
+    /// for it as a gift to <paramref name="phone"/>, newest first; null when the rose is neither.
+    /// </summary>
+    Task<IReadOnlyList<FeedingRow>?> ReadFeedingsAsync(long accountId, string phone, int roseId, int limit, CancellationToken cancellationToken);
+
+    /// <summary>A rose that the account owns or that waits for it as a gift to <paramref name="phone"/>; null otherwise.</summary>
+    Task<RoseRow?> FindVisibleRoseAsync(long accountId, string phone, int roseId, CancellationToken cancellationToken);
+}
