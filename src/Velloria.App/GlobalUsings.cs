@@ -6,6 +6,7 @@ global using Velloria.App.Diag;
 global using Velloria.App.Tables;
 global using Velloria.App.Resources;
 global using Velloria.App.Net;
+global using Velloria.App.Net.NetCommand;
 global using Velloria.App.Account;
 global using Velloria.App.Roses;
 global using Velloria.App.Ui;
