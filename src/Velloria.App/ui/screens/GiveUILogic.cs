@@ -1,8 +1,12 @@
 namespace Velloria.App.Ui.Screens;
 
-/// <summary>Giving a rose to another phone number.</summary>
+/// <summary>Giving the current rose to another phone number; a popup over the main page, the bar away meanwhile.</summary>
 public sealed class GiveUILogic : UILogic
 {
     /// <summary>After a give answer: the give screen closes (closing it when closed does nothing).</summary>
     public void responseSendFlower() => CloseUI();
+
+    public override void OnShow() => getLogic<BottomBarUILogic>()?.CloseUI();
+
+    public override void OnClose() => getLogic<BottomBarUILogic>()?.ShowUI();
 }

@@ -1,6 +1,171 @@
+using Velloria.Engine.Ui;
+
 namespace Velloria.App.Ui.Screens;
 
-/// <summary>The received gifts view.</summary>
+/// <summary>
+/// The gift page's view: a gift tab listing the account's gifts, each with its rose drawn as an icon
+/// once the server has sent the rose, and a notice tab. A click on a gift asks to accept it; the row
+/// is marked received when the server's answer comes. The widgets are set in the page's template.
+/// </summary>
 public sealed class ReceiveGiftUI : BaseUIInterface
 {
+    /// <summary>Language text after the sender's name in a gift row.</summary>
+    public const int SenderSuffixText = 21;
+
+    /// <summary>Language text of the title and message of the accept confirmation.</summary>
+    public const int AcceptText = 22;
+
+    public UiButton? BackButton;
+    public UiButton? Gift;
+    public UiButton? Notice;
+
+    /// <summary>The page title: ticked on the notice tab, clear on the gift tab.</summary>
+    public UiButton? ChangeTitle;
+
+    public UiScrollView? GiftContainer;
+    public UiScrollView? NoticeContainer;
+    public UiTable? GiftGrid;
+    public UiTable? NoticeGrid;
+
+    /// <summary>What the gift tab shows while the account has no gifts.</summary>
+    public GameObject? GiftEmpty;
+
+    /// <summary>Rows whose accept request waits for its answer, by gift id.</summary>
+    [NotSerialized]
+    public Dictionary<int, GiftItem> receiveMap = new();
+
+    /// <summary>The icon rigs this view made; they go with the view.</summary>
+    [NotSerialized]
+    public List<FlowerModel2UI> modelItemList = new();
+
+    /// <summary>The last confirmation box shown.</summary>
+    [NotSerialized]
+    public MessageBox? box;
+
+    private UIDelegateHandle? _onSelect;
+
+    protected override void OnCreate()
+    {
+        if (Notice is not null) Notice.Click += OnNoticeClick;
+        if (Gift is not null) Gift.Click += OnGiftClick;
+        if (BackButton is not null) BackButton.Click += OnBackClick;
+    }
+
+    /// <summary>Switches to a tab; the gift tab lists the account's gifts afresh.</summary>
+    public void SelectOperation(GiftCheckButton button)
+    {
+        switch (button)
+        {
+            case GiftCheckButton.BUTTON_NOTICE:
+                SetTabs(notice: true);
+                break;
+            case GiftCheckButton.BUTTON_GIFT:
+                SetTabs(notice: false);
+                FillGifts();
+                break;
+        }
+    }
+
+    /// <summary>Marks the waiting row of gift <paramref name="giftId"/> received; nothing when no row waits for it.</summary>
+    public void handleRceive(int giftId)
+    {
+        if (!receiveMap.Remove(giftId, out var item)) return;
+        if (item.IsDestroyed || item.GameObject.IsDestroyed) return;
+        item.ShowReceived(true);
+    }
+
+    private void SetTabs(bool notice)
+    {
+        if (ChangeTitle is not null) ChangeTitle.Ticked = notice;
+        if (Gift is not null) Gift.Ticked = !notice;
+        if (Notice is not null) Notice.Ticked = notice;
+        GiftContainer?.GameObject.SetActive(!notice);
+        NoticeContainer?.GameObject.SetActive(notice);
+    }
+
+    private void FillGifts()
+    {
+        if (GiftGrid is null) return;
+        GiftGrid.Clear();
+        DestroyIcons();
+
+        var gifts = AppUser.Instance.mAccountData?.giftList;
+        GiftEmpty?.SetActive(gifts is not { Count: > 0 });
+        if (gifts is not null)
+        {
+            var suffix = TableManager.Instance.Select<LanguageStringTable>(SenderSuffixText)?.Content ?? string.Empty;
+            _onSelect ??= OnSelectGift;
+            foreach (var gift in gifts) AddGiftRow(gift, suffix);
+        }
+        GiftGrid.Reposition();
+        GiftContainer?.ScrollToStart();
+    }
+
+    private void AddGiftRow(GiftData gift, string suffix)
+    {
+        var row = GiftGrid!.AddRow();
+        var item = row.GetComponent<GiftItem>();
+        if (item is null)
+        {
+            GameDebug.LogError("The gift list's row template has no GiftItem");
+            return;
+        }
+        item.notGetIcon?.GameObject.SetActive(true);
+        item.GiftID = gift.id;
+        item.Name?.Text = gift.sender + " " + suffix;
+        item.Date?.Text = gift.time ?? string.Empty;
+        item.Message?.Text = gift.message ?? string.Empty;
+        item.OnSelect = _onSelect;
+        item.ID = gift.roseId;
+        // Every listed gift starts as one to receive, whatever the record says.
+        item.ShowReceived(false);
+        FlowerModule.Instance.GetRoseInfoFromServer(gift.roseId, rose => OnRoseArrived(item, rose));
+    }
+
+    // A rose of the list came from the server: its icon goes into the row, unless the view or the row has gone.
+    private void OnRoseArrived(GiftItem item, RoseData rose)
+    {
+        if (IsDestroyed || GameObject.IsDestroyed || item.IsDestroyed || item.GameObject.IsDestroyed) return;
+        var icon = FlowerModule.Instance.CreateFlowerIcon(rose);
+        modelItemList.Add(icon);
+        if (item.flowerTexture is not null) item.flowerTexture.RenderTarget = icon.OutTexture;
+    }
+
+    private void OnSelectGift(ItemBase row)
+    {
+        if (row is not GiftItem item || item.Received) return;
+        var picture = item.flowerTexture?.RenderTarget;
+        var parms = new List<object> { item };
+        box = MessageBox.ShowIconBox(AcceptText, AcceptText, picture, item.Name?.Text ?? string.Empty, OnAcceptConfirmed, parms);
+    }
+
+    private void OnAcceptConfirmed(List<object>? parms)
+    {
+        if (parms is not [GiftItem item]) return;
+        FlowerModule.Instance.AcceptGift(item.GiftID);
+        receiveMap[item.GiftID] = item;
+    }
+
+    private void OnNoticeClick(UiButton button) => SelectOperation(GiftCheckButton.BUTTON_NOTICE);
+
+    private void OnGiftClick(UiButton button) => SelectOperation(GiftCheckButton.BUTTON_GIFT);
+
+    private void OnBackClick(UiButton button)
+    {
+        getLogic<UserCenterUILogic>()?.ShowUI();
+        getLogic<ReceiveGiftLogic>()?.CloseUI();
+    }
+
+    private void DestroyIcons()
+    {
+        foreach (var icon in modelItemList)
+        {
+            // The rig's picture goes with it: nothing shows it once its row and the rig have gone.
+            icon.OutTexture?.Release();
+            if (!icon.GameObject.IsDestroyed) icon.GameObject.Destroy();
+        }
+        modelItemList.Clear();
+    }
+
+    protected override void OnDestroy() => DestroyIcons();
 }

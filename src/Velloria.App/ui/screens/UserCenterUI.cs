@@ -1,6 +1,124 @@
+using System.Globalization;
+using Velloria.Engine.Ui;
+
 namespace Velloria.App.Ui.Screens;
 
-/// <summary>The user centre's view: account id, balance and the account links.</summary>
+/// <summary>
+/// The user centre's view: the account's id and balance, its gifts, code exchange, the contact,
+/// agreement and help pages, sign-out, and a row of tabs like the bottom bar's. The labels show the
+/// account copy as it is when the view is made. The widgets are set in the page's template.
+/// </summary>
 public sealed class UserCenterUI : BaseUIInterface
 {
+    /// <summary>Language texts of the "coming soon" notice of the rose tab.</summary>
+    public const int NoticeTitleText = 9, ComingSoonText = 8;
+
+    /// <summary>Language texts holding the agreement and help pages' web addresses.</summary>
+    public const int AgreementUrlText = 65, HelpUrlText = 66;
+
+    /// <summary>The wallet keeps thousandths of the unit shown.</summary>
+    public const double BalanceUnit = 1000.0;
+
+    public UiButton? Button_Main;
+    public UiButton? Button_Flower;
+    public UiButton? Button_Shop;
+    public UiButton? Button_Loginfo;
+
+    /// <summary>The account's id.</summary>
+    public UiLabel? UID;
+
+    /// <summary>The wallet balance.</summary>
+    public UiLabel? ZOL_NUM;
+
+    public UiButton? NoticeButton;
+    public UiButton? Button_Exchange;
+    public UiButton? Button_ContactUs;
+    public UiButton? Button_Agreement;
+    public UiButton? Button_Problem;
+    public UiButton? ExitButton;
+
+    /// <summary>Present in the page; it has no action.</summary>
+    public UiButton? ContactUsButton;
+
+    /// <summary>The account's name.</summary>
+    public UiLabel? UserName;
+
+    /// <summary>The badge on the gifts row with the number of gifts waiting; hidden without gifts.</summary>
+    public GameObject? GiftBadge;
+    public UiLabel? GiftCount;
+
+    protected override void OnCreate()
+    {
+        Connect(Button_Main, OnMainClick);
+        Connect(Button_Flower, OnFlowerClick);
+        Connect(Button_Shop, OnShopClick);
+        Connect(Button_Loginfo, OnLoginfoClick);
+        Connect(NoticeButton, OnNoticeClick);
+        Connect(Button_Exchange, OnExchangeClick);
+        Connect(Button_ContactUs, OnContactUsClick);
+        Connect(Button_Agreement, OnAgreementClick);
+        Connect(Button_Problem, OnProblemClick);
+        Connect(ExitButton, OnExitClick);
+        if (Button_Loginfo is not null) Button_Loginfo.Ticked = true;
+
+        var account = AppUser.Instance.mAccountData;
+        UID?.Text = account?.id ?? string.Empty;
+        ZOL_NUM?.Text = FormatBalance(account?.walletData?.balance ?? 0);
+        UserName?.Text = account?.name ?? string.Empty;
+        var gifts = account?.giftList?.Count ?? 0;
+        GiftBadge?.SetActive(gifts > 0);
+        GiftCount?.Text = gifts > 99 ? "99+" : gifts.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A wallet balance in thousandths, as shown: at least one integer digit and exactly three decimals, rounded.</summary>
+    public static string FormatBalance(int balance) => (balance / BalanceUnit).ToString("0.000", CultureInfo.InvariantCulture);
+
+    private void OnMainClick(UiButton button) => getLogic<MainUILogic>()?.ShowMainPage();
+
+    private static void OnFlowerClick(UiButton button) => MessageBox.Show(NoticeTitleText, ComingSoonText);
+
+    private static void OnShopClick(UiButton button) => EngineContext.Running.OpenUrl(BottomBarUI.ShopAddress());
+
+    private void OnLoginfoClick(UiButton button)
+    {
+        if (Button_Main is not null) Button_Main.Ticked = false;
+        getLogic<MainUILogic>()?.ShowUserCenterPage();
+    }
+
+    private void OnNoticeClick(UiButton button) => getLogic<ReceiveGiftLogic>()?.ShowGift();
+
+    private void OnExchangeClick(UiButton button) => getLogic<ExchangeUILogic>()?.ShowUI();
+
+    private void OnContactUsClick(UiButton button)
+    {
+        getLogic<ContactUsUILogic>()?.ShowUI();
+        getLogic<UserCenterUILogic>()?.CloseUI();
+    }
+
+    private static void OnAgreementClick(UiButton button) => OpenPage(AgreementUrlText, "agreement");
+
+    private static void OnProblemClick(UiButton button) => OpenPage(HelpUrlText, "help");
+
+    private void OnExitClick(UiButton button)
+    {
+        UserModule.Instance.ExitLogin();
+        getLogic<UserCenterUILogic>()?.CloseUI();
+    }
+
+    // The pages live on the server the app signs in to, which may not be the configured one.
+    private static void OpenPage(int urlText, string what)
+    {
+        var url = TableManager.Instance.Select<LanguageStringTable>(urlText)?.Content;
+        if (string.IsNullOrEmpty(url))
+        {
+            GameDebug.LogWarning("The " + what + " page has no address (language text " + urlText + ")");
+            return;
+        }
+        EngineContext.Running.OpenUrl(NetService.PageAddress(url));
+    }
+
+    private static void Connect(UiButton? button, Action<UiButton> onClick)
+    {
+        if (button is not null) button.Click += onClick;
+    }
 }

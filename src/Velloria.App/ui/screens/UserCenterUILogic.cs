@@ -1,6 +1,6 @@
 namespace Velloria.App.Ui.Screens;
 
-/// <summary>The user centre: account id, balance and settings.</summary>
+/// <summary>The user centre ("Me"): account id, balance, gifts, code exchange, help and sign-out.</summary>
 public sealed class UserCenterUILogic : UILogic
 {
 }

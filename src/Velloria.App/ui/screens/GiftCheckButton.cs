@@ -1,0 +1,8 @@
+namespace Velloria.App.Ui.Screens;
+
+/// <summary>The two tabs of the gift screen.</summary>
+public enum GiftCheckButton
+{
+    BUTTON_GIFT = 0,
+    BUTTON_NOTICE = 1,
+}
