@@ -107,4 +107,17 @@ public sealed class FeedingTests
         Assert.Equal(29, await server.Database.ScalarAsync("SELECT water_num FROM accounts WHERE id = 1"));
         Assert.Equal(1, await server.Database.ScalarAsync("SELECT feeding_continues FROM roses WHERE id = @r", ("@r", roseId)));
     }
+
+    [Theory]
+    [InlineData(1L, "1 minute")]
+    [InlineData(60_000L, "1 minute")]
+    [InlineData(60_001L, "2 minutes")]
+    [InlineData(3_600_000L, "1 hour")]
+    [InlineData(11_100_000L, "3 hours 5 minutes")]
+    [InlineData(86_400_000L, "24 hours")]
+    [InlineData(86_400_001L, "1 day 1 hour")]
+    [InlineData(172_800_000L, "2 days")]
+    [InlineData(604_799_000L, "7 days")]
+    public void Waits_are_told_rounded_up_in_hours_and_minutes_up_to_a_day_and_in_days_and_hours_beyond(long waitMs, string text) =>
+        Assert.Equal(text, Velloria.Server.Roses.RoseRefusals.WaitText(waitMs));
 }

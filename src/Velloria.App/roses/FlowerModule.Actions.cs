@@ -88,16 +88,17 @@ public sealed partial class FlowerModule
         UserModule.Instance.ChangeFeedState(id, false);
         UIManager.GetUILogic<MainUILogic>()?.responseFeedFlowerSuccess(id);
 
-        var effectTimer = Timer.OnTimer(FeedEffectDelay, false, _ => PlayFeedEffect(id), null);
+        var effectTimer = Timer.OnTimer(FeedEffectDelay, false, _ => PlayFeedEffect(), null);
         Timer.StartTimer(effectTimer);
     }
 
-    // Three seconds after a feeding: the watering effect over the rose, then the fed rose rebuilt from
-    // its new record two seconds later.
-    private void PlayFeedEffect(int id)
+    // Three seconds after a feeding: the watering effect over the rose, then the rose current at that
+    // moment rebuilt from its record in the new account copy two seconds later (nothing is rebuilt
+    // when it is no longer in the account).
+    private void PlayFeedEffect()
     {
         var effect = CreateFeedEffect();
-        var fed = GetFlowerInfoByID(id);
+        var fed = GetCurrentShowFlower();
         var rebuildTimer = Timer.OnTimer(FeedEffectLife, false, _ =>
         {
             effect?.Destroy();
@@ -132,6 +133,8 @@ public sealed partial class FlowerModule
             flowerId = currentFlowerId.ToString(CultureInfo.InvariantCulture),
             operaterId = AppUser.Instance.phone,
         };
+        GameDebug.Log("Feeding history of rose " + entry.flowerId + ": " + (data.feedhistoryList?.Count ?? 0)
+            + " feedings from the server, one shown (" + (string.IsNullOrEmpty(entry.feedTime) ? "never fed" : entry.feedTime) + ")");
         data.feedhistoryList = new List<FeedHistoryData> { entry };
         UIManager.GetUILogic<InfoBuyUILogic>()?.ShowFeedHistory(data.feedhistoryList);
     }

@@ -23,14 +23,17 @@ internal static class RoseRefusals
     public static string Resting(int roseId, long waitMs) =>
         string.Create(CultureInfo.InvariantCulture, $"Rose {roseId} is resting from its last fusing. It can be fused again in {WaitText(waitMs)}.");
 
-    /// <summary>A wait in days and hours, or hours and minutes, rounded up to the minute: "23 hours 59 minutes", "2 days 1 hour".</summary>
+    /// <summary>
+    /// A wait rounded up: to the minute up to a day, in hours and minutes ("24 hours", "23 hours 59
+    /// minutes"); to the hour beyond, in days and hours ("2 days", "1 day 1 hour").
+    /// </summary>
     public static string WaitText(long waitMs)
     {
         var minutes = Math.Max(1, (waitMs + 59_999) / 60_000);
-        var (days, hours, rest) = (minutes / 1440, minutes / 60 % 24, minutes % 60);
-        return days > 0
-            ? Join(Unit(days, "day"), hours > 0 ? Unit(hours, "hour") : null)
-            : Join(hours > 0 ? Unit(hours, "hour") : null, rest > 0 ? Unit(rest, "minute") : null);
+        if (minutes <= 1440)
+            return Join(minutes >= 60 ? Unit(minutes / 60, "hour") : null, minutes % 60 > 0 ? Unit(minutes % 60, "minute") : null);
+        var hours = (minutes + 59) / 60;
+        return Join(Unit(hours / 24, "day"), hours % 24 > 0 ? Unit(hours % 24, "hour") : null);
     }
 
     private static string Unit(long count, string name) =>

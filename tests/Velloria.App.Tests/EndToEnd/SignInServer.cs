@@ -83,7 +83,7 @@ internal sealed partial class SignInServer : IAsyncDisposable
                 alsoSms?.Invoke(phone, text);
             },
         });
-        return new SignInServer(server, folder, schema, messages);
+        return new SignInServer(server, folder, schema, messages) { ConnectionString = connection };
     }
 
     /// <summary>The six-digit code of the newest text message to <paramref name="phone"/>, or none yet.</summary>

@@ -91,6 +91,19 @@ public class MainScreenStateTests
         AppUser.Instance.mAccountData!.roseList![0].lastFeeding = MainPage.Ago(TimeSpan.FromDays(1.5));
         UserModule.Instance.OnTimer(null);
         Assert.True(MainPage.Enabled(v.Button_Water));
+
+        // The water button feeds the current rose: a feedRoseRequest for it goes to the game server.
+        using var server = new Velloria.App.Tests.Net.LoopbackServer();
+        Velloria.App.Net.NetService.Instance.SetGameServerAddr(server.BaseUrl);
+        page.Ui.Click("Button_Water");
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (server.Posts.IsEmpty && DateTime.UtcNow < deadline)
+        {
+            page.Engine.Host.Step();
+            Thread.Sleep(2);
+        }
+        var post = Assert.Single(server.Posts);
+        Assert.Equal(("1002", MainPage.RoseId.ToString()), (post.Member("messageId"), post.Member("flowerId")));
     }
 
     [Fact]
