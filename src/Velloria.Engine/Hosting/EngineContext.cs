@@ -1,4 +1,5 @@
 using Velloria.Engine.Input;
+using Velloria.Engine.Location;
 using Velloria.Engine.Logging;
 using Velloria.Engine.Platform;
 using Velloria.Engine.Resources;
@@ -38,6 +39,7 @@ public sealed class EngineContext : IDisposable
         Resources = new BuiltinResources(Folders.BuiltinResourcesPath, components, Log);
         World = new World(Clock, Log);
         Ui = new UiEventSystem(this);
+        Location = new FixedLocationService(Settings, TimeProvider.System);
     }
 
     /// <summary>The engine the app runs on. Set by the host before the app starts.</summary>
@@ -78,6 +80,9 @@ public sealed class EngineContext : IDisposable
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
 
     public EngineLog Log { get; }
+
+    /// <summary>The device's location service; on the desktop a fixed position from the settings, off without one.</summary>
+    public ILocationService Location { get; set; }
 
     public string DeviceUniqueIdentifier { get; }
 
