@@ -97,6 +97,14 @@ public sealed class FlowerModel2UI : Component
         GameObject.SetActive(false);
     }
 
+    // The rig owns its picture: it goes with the rig (the screens that showed it destroy the rig with their view).
+    protected override void OnDestroy()
+    {
+        if (MainCamera is not null && MainCamera.TargetTexture == OutTexture) MainCamera.TargetTexture = null;
+        OutTexture?.Release();
+        OutTexture = null;
+    }
+
     private static void SetLayer(GameObject go, int layer)
     {
         go.Layer = layer;

@@ -1,6 +1,186 @@
+using System.Collections;
+using Velloria.Engine.Routines;
+using Velloria.Engine.Scene3D;
+using Velloria.Engine.Ui;
+
 namespace Velloria.App.Ui.Screens;
 
-/// <summary>The fuse screen's view.</summary>
+/// <summary>
+/// The fuse screen's view: two slots for the picked roses, the list of roses ready to mate, and the fuse button,
+/// which can be pressed only with both slots taken. The slots fill in click order: the first pick takes slot one,
+/// and a freed slot one takes the next pick even while slot two is taken. The icon rigs it made are destroyed with
+/// the view and whenever the list is rebuilt.
+/// </summary>
 public sealed class FuseUI : BaseUIInterface
 {
+    /// <summary>The effect played over the screen after a fuse.</summary>
+    public const string FuseEffectPath = "Model/Prefab/FuseEffect";
+
+    /// <summary>The back button (the screen's Close operation stays reachable through the base class).</summary>
+    public new UiButton? Close;
+
+    public UiButton? FuseButton;
+
+    /// <summary>Pictures of the first and second pick.</summary>
+    public UiTexture? Flower1;
+
+    public UiTexture? Flower2;
+
+    /// <summary>One row per rose that may mate.</summary>
+    public UiTable? ItemContent;
+
+    public UiScrollView? ScrollView;
+
+    /// <summary>Shown while no rose may mate: says why and what to do.</summary>
+    public GameObject? EmptyState;
+
+    public bool oneAdd;
+    public bool twoAdd;
+    public int oneId;
+    public int twoId;
+
+    /// <summary>The icon rigs this view made.</summary>
+    public readonly List<FlowerModel2UI> modelItemList = new();
+
+    private UIDelegateHandle? _onPick;
+
+    protected override void OnCreate()
+    {
+        if (Close is not null) Close.Click += OnCloseClick;
+        if (FuseButton is not null) FuseButton.Click += OnFuseClick;
+        ShowFlowerList();
+    }
+
+    /// <summary>
+    /// True when <paramref name="rose"/> may mate at <paramref name="nowUtcTicks"/>: it is no longer a seed and its
+    /// cooldown since its last fuse has passed (a time that does not parse counts as long ago; equal counts as ready).
+    /// </summary>
+    public static bool IsReadyToMate(RoseData rose, long nowUtcTicks)
+    {
+        if (rose.feedingContinues == 0) return false;
+        var elapsed = (nowUtcTicks - LogicMain.GetTimeTick(rose.lastMating)) / 10000.0;
+        return !(rose.matingCD > elapsed);
+    }
+
+    /// <summary>Rebuilds the list from the account copy and clears both picks.</summary>
+    public void ShowFlowerList()
+    {
+        if (ItemContent is not null)
+        {
+            // The rows go at the end of the frame; their pictures go with the rigs now.
+            foreach (var t in ItemContent.Transform.Children)
+                if (t.GameObject.GetComponent<FlowerItem>()?.FlowerTexture is { } picture) picture.RenderTarget = null;
+        }
+        SetSlot(Flower1, null);
+        SetSlot(Flower2, null);
+        RoseRows.DestroyRigs(modelItemList);
+        oneAdd = twoAdd = false;
+        oneId = twoId = 0;
+        ItemContent?.Clear();
+
+        var now = DateTime.UtcNow.Ticks;
+        SetFuseEnabled(false);
+
+        var roses = AppUser.Instance.mAccountData?.roseList;
+        if (roses is not null && ItemContent is not null)
+        {
+            _onPick ??= OnPick;
+            for (var i = 0; i < roses.Count; i++)
+            {
+                if (roses[i] is not { } rose || !IsReadyToMate(rose, now)) continue;
+                var row = RoseRows.Add(ItemContent, rose, i, modelItemList);
+                if (row is null) break;
+                row.OnSelect = _onPick;
+            }
+            ItemContent.Reposition();
+        }
+        ScrollView?.ScrollToStart();
+        RoseRows.ShowEmptyState(EmptyState, ItemContent);
+    }
+
+    // A click on a row: a ticked row leaves its slot; an unticked one takes the first free slot, if there is one.
+    private void OnPick(ItemBase item)
+    {
+        if (item is not FlowerItem row) return;
+        if (row.IsChecked)
+        {
+            row.IsChecked = false;
+            if (row.ID == oneId)
+            {
+                SetSlot(Flower1, null);
+                oneAdd = false;
+                oneId = 0;
+            }
+            else if (row.ID == twoId)
+            {
+                SetSlot(Flower2, null);
+                twoAdd = false;
+                twoId = 0;
+            }
+        }
+        else if (!oneAdd || !twoAdd)
+        {
+            row.IsChecked = true;
+            var picture = row.FlowerTexture?.RenderTarget;
+            if (!oneAdd)
+            {
+                oneId = row.ID;
+                SetSlot(Flower1, picture);
+                oneAdd = true;
+            }
+            else
+            {
+                twoId = row.ID;
+                SetSlot(Flower2, picture);
+                twoAdd = true;
+            }
+        }
+        SetFuseEnabled(oneAdd && twoAdd);
+    }
+
+    /// <summary>Plays the fuse effect over the screen; it goes when its particles have run their course.</summary>
+    public void ShowFuceEffect()
+    {
+        var engine = EngineContext.Running;
+        var template = engine.Resources.LoadTemplate(FuseEffectPath);
+        if (template is null)
+        {
+            GameDebug.LogWarning("There is no fuse effect at " + FuseEffectPath);
+            return;
+        }
+        var effect = engine.World.Instantiate(template, Transform);
+        var particles = effect.GetComponentsInChildren<ParticleEffect>(includeInactive: false);
+        var life = particles.Count > 0 ? particles.Max(p => p.Duration) : 0f;
+        StartRoutine(DestroyAfter(effect, life));
+    }
+
+    private static IEnumerator DestroyAfter(GameObject effect, double seconds)
+    {
+        yield return new WaitForRealSeconds(seconds);
+        if (!effect.IsDestroyed) effect.Destroy();
+    }
+
+    private void OnCloseClick(UiButton button)
+    {
+        UIManager.Instance.GoBack();
+        getLogic<FuseUILogic>()?.CloseUI();
+    }
+
+    private void OnFuseClick(UiButton button) => FlowerModule.Instance.FuseRose2Server(oneId, twoId);
+
+    private void SetFuseEnabled(bool enabled)
+    {
+        if (FuseButton is not null) FuseButton.IsEnabled = enabled;
+    }
+
+    // A slot shows its pick's picture; an empty slot shows its hint (a sibling named "Hint") instead.
+    private static void SetSlot(UiTexture? slot, Velloria.Engine.Resources.RenderTexture? picture)
+    {
+        if (slot is null) return;
+        slot.RenderTarget = picture;
+        slot.GameObject.SetActive(picture is not null);
+        slot.Transform.Parent?.GameObject.Find("Hint")?.SetActive(picture is null);
+    }
+
+    protected override void OnDestroy() => RoseRows.DestroyRigs(modelItemList);
 }

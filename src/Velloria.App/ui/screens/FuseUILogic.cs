@@ -3,9 +3,16 @@ namespace Velloria.App.Ui.Screens;
 /// <summary>The fuse screen: two roses make a new one.</summary>
 public sealed class FuseUILogic : UILogic
 {
-    /// <summary>After a fuse answer: the list is rebuilt from the new account copy and the effect plays; nothing when the screen is not shown.</summary>
+    /// <summary>
+    /// After a fuse answer: the list is rebuilt from the new account copy (the parents now rest, a new seed is not
+    /// listed) and the effect plays; nothing when the screen is not shown. The new rose's id is not needed here.
+    /// </summary>
     public void handleFuseCallBack(int newSeedID)
     {
         if (!IsShow) return;
+        var ui = getUI<FuseUI>();
+        if (ui is null) return;
+        ui.ShowFlowerList();
+        ui.ShowFuceEffect();
     }
 }

@@ -1,12 +1,35 @@
 namespace Velloria.App.Ui.Screens;
 
-/// <summary>A rose's information and feeding history.</summary>
+/// <summary>A rose's information and feeding history; the bottom bar is away while it is shown.</summary>
 public sealed class InfoBuyUILogic : UILogic
 {
+    /// <summary>Shows the screen for the current rose and asks the server for its feeding history.</summary>
+    public void ShowMyFlowerInfo()
+    {
+        ShowUI();
+        FlowerModule.Instance.RequestFeedHistory(FlowerModule.Instance.GetCurrentFlowerID());
+        getUI<InfoBuyUI>()?.ShowMyFlowerInfo();
+    }
+
+    /// <summary>Shows the screen for a rose of the field, which has no feeding history here.</summary>
+    public void SetFieldFlowerInfo(int id)
+    {
+        ShowUI();
+        getUI<InfoBuyUI>()?.SetFieldFlowerInfo(id);
+    }
+
     /// <summary>Rows of a rose's feeding history; drawn only while the screen is shown.</summary>
     public void ShowFeedHistory(List<FeedHistoryData>? list)
     {
         if (!IsShow) return;
-        GameDebug.Log("Feeding history: " + (list?.Count ?? 0) + " rows");
+        getUI<InfoBuyUI>()?.ShowFeedHistory(list);
     }
+
+    /// <summary>Does nothing: seeds have no information page yet.</summary>
+    public void ShowSeedInfo(int id) { }
+
+    /// <summary>Does nothing: nutrient liquid has no information page yet.</summary>
+    public void ShowLiquidInfo(int id) { }
+
+    public override void OnShow() => getLogic<BottomBarUILogic>()?.CloseUI();
 }

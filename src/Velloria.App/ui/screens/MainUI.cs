@@ -191,7 +191,7 @@ public sealed class MainUI : BaseUIInterface
 
     private void OnInfoClick(UiButton button)
     {
-        getLogic<InfoBuyUILogic>()?.ShowUI();
+        getLogic<InfoBuyUILogic>()?.ShowMyFlowerInfo();
         getLogic<BottomBarUILogic>()?.CloseUI();
     }
 

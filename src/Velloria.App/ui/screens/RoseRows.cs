@@ -1,0 +1,57 @@
+using Velloria.Engine.Ui;
+
+namespace Velloria.App.Ui.Screens;
+
+/// <summary>
+/// Filling rose rows, shared by the lists of roses: a row shows its rose's icon and the two halves of the gene
+/// label ("#0000" and "*0123"); the icon rigs made for the rows belong to the list's view, which destroys them.
+/// </summary>
+public static class RoseRows
+{
+    /// <summary>
+    /// Adds a row for <paramref name="rose"/> to <paramref name="table"/>: its id and place, its gene label halves, and
+    /// the picture of a new icon, whose rig is kept in <paramref name="rigs"/>. The name and price lines are hidden.
+    /// None when the table has no row template.
+    /// </summary>
+    public static FlowerItem? Add(UiTable table, RoseData rose, int index, List<FlowerModel2UI> rigs)
+    {
+        if (table.RowTemplate is null)
+        {
+            GameDebug.LogError("Rose list '" + table.GameObject.Name + "' has no row template");
+            return null;
+        }
+        var go = table.AddRow();
+        var row = go.GetComponent<FlowerItem>();
+        if (row is null)
+        {
+            GameDebug.LogError("The row template of '" + table.GameObject.Name + "' has no FlowerItem");
+            go.Destroy();
+            return null;
+        }
+        row.ID = rose.id;
+        row.Index = index;
+        // Each row can be named in a path (item0, item1, ...), e.g. by a script.
+        go.Name = "item" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var halves = FlowerModule.Instance.GetGeneStrings(rose.id);
+        if (row.Text1 is not null) row.Text1.Text = "#" + halves[0];
+        if (row.Text2 is not null) row.Text2.Text = "*" + halves[1];
+        FlowerItem.Hide(row.Name);
+        FlowerItem.Hide(row.ZOL_Text);
+        var rig = FlowerModule.Instance.CreateFlowerIcon(rose);
+        rigs.Add(rig);
+        if (row.FlowerTexture is not null) row.FlowerTexture.RenderTarget = rig.OutTexture;
+        return row;
+    }
+
+    /// <summary>Destroys every rig of <paramref name="rigs"/> (their pictures go with them) and empties the list.</summary>
+    public static void DestroyRigs(List<FlowerModel2UI> rigs)
+    {
+        foreach (var rig in rigs)
+            if (!rig.IsDestroyed && !rig.GameObject.IsDestroyed) rig.GameObject.Destroy();
+        rigs.Clear();
+    }
+
+    /// <summary>Shows <paramref name="emptyState"/> exactly while <paramref name="table"/> has no rows.</summary>
+    public static void ShowEmptyState(GameObject? emptyState, UiTable? table) =>
+        emptyState?.SetActive(table is null || table.RowCount == 0);
+}
