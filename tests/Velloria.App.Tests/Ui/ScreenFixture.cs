@@ -6,7 +6,7 @@ namespace Velloria.App.Tests.Ui;
 /// <summary>
 /// Boots the app headless on a small screen table of its own: two pages of group 1 with
 /// templates (main 1, user centre 3), the bottom bar 2 and the share menu 6 (group 0), a page
-/// whose template is missing (my roses 5), a row 20 that names no screen and rows 21/22 for
+/// whose template is missing (my roses 5, whose resource row points where no template is), a row 20 that names no screen and rows 21/22 for
 /// probe screens. The login screen has no row, so start-up shows nothing.
 /// </summary>
 internal static class ScreenFixture
@@ -36,6 +36,10 @@ internal static class ScreenFixture
                 { "name": "{{screen}}", "layer": "UI", "position": [5, 6, 7], "rotation": [0, 45, 0], "scale": 3,
                   "components": [ { "type": "{{screen}}" } ] }
                 """));
+        // The shipped resource table, with my roses' template looked for in a folder that holds none.
+        var resources = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Resources", "Config", "Table", "ResourceTable.xml"))
+            .Replace("""ID="105" Name="MyFlowerUI" Path="UI/Screens/" """, """ID="105" Name="MyFlowerUI" Path="UI/Missing/" """, StringComparison.Ordinal);
+        r.Put("Config/Table/ResourceTable", "ResourceTable.xml", Encoding.UTF8.GetBytes(resources));
         engine.Boot();
         return engine;
     }

@@ -125,7 +125,7 @@ public class ScreenManagerTests
         var myRoses = UIManager.GetUILogic<MyFlowerUILogic>()!;
         myRoses.ShowUI();
 
-        Assert.Contains("加载失败！ ResPath = UI/Screens/MyFlowerUI", engine.Log.Messages);
+        Assert.Contains("加载失败！ ResPath = UI/Missing/MyFlowerUI", engine.Log.Messages);
         Assert.False(myRoses.IsShow);
         Assert.Null(myRoses.uiObject);
         Assert.True(Main.IsShow);
