@@ -29,23 +29,26 @@ public class MainScreenStateTests
         Assert.False(v.Gene!.GameObject.ActiveSelf);
     }
 
-    public static TheoryData<string, string?, int, bool> Feedings => new()
+    // Times are given as an age and written when the case runs: a time written when the cases are listed would
+    // have aged by the time a long run reaches the case.
+    public static TheoryData<string, double?, string?, int, bool> Feedings => new()
     {
-        // what, last feeding, stock, water button enabled
-        { "two days ago", MainPage.Ago(TimeSpan.FromDays(2)), 3, true },
-        { "exactly a day ago", MainPage.Ago(TimeSpan.FromHours(24) + TimeSpan.FromSeconds(1)), 3, true },
-        { "23 h 59 min ago", MainPage.Ago(TimeSpan.FromHours(23) + TimeSpan.FromMinutes(59)), 3, false },
-        { "just now", MainPage.Ago(TimeSpan.Zero), 3, false },
-        { "a text that is no time", "yesterday-ish", 3, true },
-        { "never (no time)", null, 3, true },
-        { "two days ago, no stock", MainPage.Ago(TimeSpan.FromDays(2)), 0, false },
+        // what, hours ago (or none), else the text as sent, stock, water button enabled
+        { "two days ago", 48, null, 3, true },
+        { "exactly a day ago", 24 + 1 / 3600.0, null, 3, true },
+        { "23 h 59 min ago", 23 + 59 / 60.0, null, 3, false },
+        { "just now", 0, null, 3, false },
+        { "a text that is no time", null, "yesterday-ish", 3, true },
+        { "never (no time)", null, null, 3, true },
+        { "two days ago, no stock", 48, null, 0, false },
     };
 
     [Theory]
     [MemberData(nameof(Feedings))]
-    public void The_water_button_waits_a_day_after_a_feeding_in_universal_time_and_needs_stock(string what, string? lastFeeding, int waterNum, bool enabled)
+    public void The_water_button_waits_a_day_after_a_feeding_in_universal_time_and_needs_stock(string what, double? hoursAgo, string? text, int waterNum, bool enabled)
     {
         using var page = new MainPage();
+        var lastFeeding = hoursAgo is { } h ? MainPage.Ago(TimeSpan.FromHours(h)) : text;
         page.Show(waterNum, MainPage.Rose(lastFeeding, streak: 12));
         var v = page.View;
 
