@@ -102,7 +102,6 @@ public sealed class FlowerModel2UI : Component
     {
         if (MainCamera is not null && MainCamera.TargetTexture == OutTexture) MainCamera.TargetTexture = null;
         OutTexture?.Release();
-        OutTexture = null;
     }
 
     private static void SetLayer(GameObject go, int layer)

@@ -117,7 +117,7 @@ public class FuseTests
         s.Page.Engine.Host.Step();
         Assert.True(MainPage.Main.IsShow);
         Assert.True(rig.GameObject.IsDestroyed);
-        Assert.Null(rig.OutTexture);
+        Assert.True(rig.OutTexture!.Released);
     }
 
     [Fact]

@@ -90,7 +90,7 @@ public class InfoBuyTests
         s.Page.Engine.Host.Step();
         Assert.True(MainPage.Main.IsShow);
         Assert.True(rig.GameObject.IsDestroyed);
-        Assert.Null(rig.OutTexture);
+        Assert.True(rig.OutTexture!.Released);
         RoseScreens.Info.ShowFeedHistory([new FeedHistoryData { feedTime = "2026-12-23T09:34:00Z" }]);
     }
 

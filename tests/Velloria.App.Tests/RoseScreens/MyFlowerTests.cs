@@ -60,7 +60,7 @@ public class MyFlowerTests
         Assert.Equal(22, FlowerModule.Instance.currentFlowerId);
         Assert.Equal("#0000*0022", s.Page.View.Gene!.GameObject.Find("Text")!.GetComponent<UiLabel>()!.Text);
         Assert.All(rigs, r => Assert.True(r.GameObject.IsDestroyed));
-        Assert.All(rigs, r => Assert.Null(r.OutTexture));
+        Assert.All(rigs, r => Assert.True(r.OutTexture!.Released));
         Assert.Equal(rigsBefore, RoseScreens.LiveRigs().Count);
 
         // Back in the bag, the second rose is the marked one.
