@@ -76,6 +76,9 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
     /// <summary>The render textures made for the engine's render texture objects.</summary>
     public RenderTargetCache RenderTargets => _targets;
 
+    /// <summary>The GPU copies of the pictures drawn (tests look at what is kept).</summary>
+    public TextureCache Textures => _textures;
+
     /// <summary>The 3D pass (tests look at its caches).</summary>
     public SceneRenderer Scene => _scene;
 
@@ -88,7 +91,9 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
     public void Install(EngineContext context, Func<FontFace?>? findFallback = null)
     {
         if (_installed == context) return;
+        if (_installed is not null) _installed.Resources.UnloadUnusedRequested -= _textures.RequestUnloadUnused;
         _installed = context;
+        context.Resources.UnloadUnusedRequested += _textures.RequestUnloadUnused;
         Fonts ??= FontSet.Load(context.Resources, context.Log, findFallback);
         _ui.Fonts = Fonts;
         if (Fonts is not null) context.TextMeasurer = new RaylibTextMeasurer(Fonts);
@@ -149,6 +154,7 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         var w = RL.GetScreenWidth();
         var h = RL.GetScreenHeight();
         RL.BeginDrawing();
+        _textures.BeginFrame();
         RL.ClearBackground(Background);
         _scene.Draw(context.World, w, h);
         _ui.Draw(context.World, w, h);
@@ -160,6 +166,7 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
             _screenshotPath = null;
         }
         RL.EndDrawing();
+        _textures.EndFrame();
     }
 
     private void WriteScreenshot(string path)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Velloria.Engine.Resources;
 using RL = Raylib_cs.Raylib;
@@ -6,27 +7,75 @@ namespace Velloria.Engine.Raylib;
 
 /// <summary>
 /// Owns the GPU textures made from picture resources: each picture is decoded and uploaded the
-/// first time it is drawn, and every texture is unloaded when the cache is disposed.
+/// first time it is drawn, and every texture is unloaded when the cache is disposed. On request
+/// (<see cref="RequestUnloadUnused"/>) the textures not drawn in the frame that follows are unloaded
+/// at its end; a picture drawn again later is uploaded again.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<TextureAsset, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TextureAsset, Slot> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TextureAsset> _stale = new();
+    private long _frame;
+    private bool _unloadRequested;
+
+    /// <summary>How many pictures are on the GPU.</summary>
+    public int Count => _textures.Count;
+
+    /// <summary>Whether the picture is on the GPU.</summary>
+    public bool Holds(TextureAsset asset) => _textures.ContainsKey(asset);
 
     public Texture2D Get(TextureAsset asset)
     {
-        if (_textures.TryGetValue(asset, out var t)) return t;
+        ref var slot = ref CollectionsMarshal.GetValueRefOrNullRef(_textures, asset);
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref slot))
+        {
+            slot.LastDrawn = _frame;
+            return slot.Texture;
+        }
+
         var image = RL.LoadImageFromMemory(".png", asset.Encoded);
-        t = RL.LoadTextureFromImage(image);
+        var t = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
         RL.GenTextureMipmaps(ref t);
         RL.SetTextureFilter(t, TextureFilter.Trilinear);
-        _textures[asset] = t;
+        _textures[asset] = new Slot { Texture = t, LastDrawn = _frame };
         return t;
+    }
+
+    /// <summary>At the end of the next frame, unload the textures that frame did not draw.</summary>
+    public void RequestUnloadUnused() => _unloadRequested = true;
+
+    /// <summary>Called by the backend when a frame's drawing begins.</summary>
+    public void BeginFrame() => _frame++;
+
+    /// <summary>Called by the backend when a frame's drawing has ended.</summary>
+    public void EndFrame()
+    {
+        if (!_unloadRequested) return;
+        _unloadRequested = false;
+        foreach (var (asset, slot) in _textures)
+        {
+            if (slot.LastDrawn != _frame) _stale.Add(asset);
+        }
+
+        foreach (var asset in _stale)
+        {
+            RL.UnloadTexture(_textures[asset].Texture);
+            _textures.Remove(asset);
+        }
+
+        _stale.Clear();
     }
 
     public void Dispose()
     {
-        foreach (var t in _textures.Values) RL.UnloadTexture(t);
+        foreach (var slot in _textures.Values) RL.UnloadTexture(slot.Texture);
         _textures.Clear();
+    }
+
+    private struct Slot
+    {
+        public Texture2D Texture;
+        public long LastDrawn;
     }
 }

@@ -364,6 +364,38 @@ public sealed class UiRenderingTests(WindowFixture window)
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void Asking_to_unload_unused_assets_frees_the_pictures_not_drawn_and_a_picture_drawn_again_comes_back()
+    {
+        var root = window.NewRoot();
+        UiTexture hidden = null!;
+        var kept = new TextureAsset("kept", GreenPng());
+        var dropped = new TextureAsset("dropped", GreenPng());
+        window.Run(() =>
+        {
+            Backdrop(root);
+            Add<UiTexture>(root, -80, 0, 100, 100).Texture = kept;
+            hidden = Add<UiTexture>(root, 80, 0, 100, 100);
+            hidden.Texture = dropped;
+        });
+        window.Render(1);
+        Assert.True(window.Backend.Textures.Holds(dropped));
+
+        window.Run(() =>
+        {
+            hidden.GameObject.SetActive(false);
+            window.Context.Resources.UnloadUnusedAssets();
+        });
+        window.Render(1);
+        Assert.False(window.Backend.Textures.Holds(dropped));
+        Assert.True(window.Backend.Textures.Holds(kept));
+
+        window.Run(() => hidden.GameObject.SetActive(true));
+        var shot = window.Render(1);
+        Assert.True(window.Backend.Textures.Holds(dropped));
+        Assert.True(shot.Near(Pixels(80, 0, 0, 0).X0, 400, (0, 255, 0)));
+    }
+
     /// <summary>A 30 × 30 picture: an 8-pixel red border round a blue centre, sliced at 8 pixels, 1 atlas pixel per unit.</summary>
     private SpriteAtlas FrameAtlas()
     {

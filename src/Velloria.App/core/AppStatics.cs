@@ -32,6 +32,8 @@ internal static class AppStatics
         UIBehaviourDefine.Reset();
         BagModule.Reset();
         SmsNoticeBanner.Reset();
+        AstarV2.Reset();
+        Sys.Reset();
         GameStateManager.Reset();
         EventCenter.Reset();
         SceneManager.Reset();

@@ -99,6 +99,15 @@ public sealed class BuiltinResources
         return atlas;
     }
 
+    /// <summary>
+    /// Raised by <see cref="UnloadUnusedAssets"/>: a drawing backend lets go of the GPU copies of the
+    /// pictures it has not drawn lately (they are uploaded again when drawn).
+    /// </summary>
+    public event Action? UnloadUnusedRequested;
+
+    /// <summary>Asks the drawing backend to free what it keeps for pictures no longer shown.</summary>
+    public void UnloadUnusedAssets() => UnloadUnusedRequested?.Invoke();
+
     private object? Materialise(string path, Entry e)
     {
         if (e.Value is not null) return e.Value;

@@ -21,6 +21,7 @@ public sealed class Material : ICopiedPerInstance
 
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private System.Numerics.Vector2 _mainTextureOffset;
 
     public Material(string shader = LitShader) => Shader = shader;
 
@@ -34,6 +35,20 @@ public sealed class Material : ICopiedPerInstance
 
     /// <summary>Goes up with every property change (caches of derived values may watch it).</summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// Shift of the main texture's coordinates, in texture widths (scrolling textures move it each frame).
+    /// The built-in shaders draw no texture, so only a textured shader reads it.
+    /// </summary>
+    public System.Numerics.Vector2 MainTextureOffset
+    {
+        get => _mainTextureOffset;
+        set
+        {
+            _mainTextureOffset = value;
+            Version++;
+        }
+    }
 
     public IReadOnlyDictionary<string, Color> Colors => _colors;
 
@@ -65,7 +80,7 @@ public sealed class Material : ICopiedPerInstance
 
     public Material Copy()
     {
-        var m = new Material(Shader) { DoubleSided = DoubleSided, Transparent = Transparent };
+        var m = new Material(Shader) { DoubleSided = DoubleSided, Transparent = Transparent, _mainTextureOffset = _mainTextureOffset };
         foreach (var (k, v) in _colors) m._colors[k] = v;
         foreach (var (k, v) in _floats) m._floats[k] = v;
         return m;
