@@ -73,6 +73,18 @@ public class DesktopSignInTests
     }
 
     [Fact]
+    public void The_feed_script_signs_in_waters_the_rose_and_sees_the_stock_drop_on_the_embedded_server()
+    {
+        using var data = new TempDataFolder();
+
+        var (code, output) = Run(new DesktopOptions(data.Path, Headless: true, Frames: null, Screenshot: null, DebugLog: false,
+            Script: ScriptPath("feed.vscript")));
+
+        Assert.True(code == 0, string.Join("\n", output));
+        Assert.Matches(@"^\[script\] done: \d+ steps passed$", output[^1]);
+    }
+
+    [Fact]
     public async Task With_a_server_address_no_server_is_started_and_the_requests_go_there()
     {
         await using var server = await SignInServer.StartAsync();
