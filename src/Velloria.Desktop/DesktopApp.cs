@@ -62,6 +62,8 @@ public static class DesktopApp
         }
 
         GameDebug.isPrintDebugInfo = options.DebugLog;
+        // The desktop's storage service class answers the app's native bridge.
+        Velloria.App.Util.GameHelper.sm_storage_class = Velloria.Engine.Platform.DesktopStorageService.ClassName;
         var headlessClock = options.Headless ? new ManualClock() : null;
         using var output = script is null ? null : new ScriptConsoleOutput();
         using var engine = new EngineContext(

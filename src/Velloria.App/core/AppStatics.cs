@@ -37,5 +37,7 @@ internal static class AppStatics
         GameStateManager.Reset();
         EventCenter.Reset();
         SceneManager.Reset();
+        GameHelper.ResetBridge();
+        ResourceLoader.Reset();
     }
 }

@@ -7,7 +7,7 @@ namespace Velloria.App.Resources;
 /// names a row of the resource table, whose Path and Name joined give the built-in resource.
 /// Nothing is cached here; every load goes to the engine.
 /// </summary>
-public sealed class ResourceManager
+public sealed partial class ResourceManager
 {
     private static ResourceManager? manager;
 

@@ -1,3 +1,4 @@
+using Velloria.Engine.Bundles;
 using Velloria.Engine.Input;
 using Velloria.Engine.Location;
 using Velloria.Engine.Logging;
@@ -19,6 +20,8 @@ public sealed class EngineContext : IDisposable
     public const string SettingsFileName = "settings.json";
 
     private readonly List<string> _openedUrls = new();
+    private AssetBundleDecoder? _bundles;
+    private NativeBridge? _nativeBridge;
 
     public EngineContext(EngineSetup setup, ComponentRegistry components)
     {
@@ -68,6 +71,15 @@ public sealed class EngineContext : IDisposable
 
     public DataFolders Folders { get; }
 
+    /// <summary>Builds asset bundles from bundle file bytes.</summary>
+    public AssetBundleDecoder Bundles => _bundles ??= new AssetBundleDecoder(Components, Log);
+
+    /// <summary>The bridge to the platform's own classes (the desktop storage service among them).</summary>
+    public NativeBridge NativeBridge => _nativeBridge ??= CreateNativeBridge();
+
+    /// <summary>The platform the engine runs on; tests may set another kind.</summary>
+    public PlatformInfo Platform { get; set; } = PlatformInfo.Detect();
+
     public DisplayState Display { get; } = new();
 
     /// <summary>Reads back drawn frames (screenshots, saved icons); served by a drawing backend.</summary>
@@ -101,6 +113,14 @@ public sealed class EngineContext : IDisposable
     {
         _openedUrls.Add(url);
         if (UrlOpener is not null && !UrlOpener(url)) Log.Warning("Could not open " + url);
+    }
+
+    private NativeBridge CreateNativeBridge()
+    {
+        var bridge = new NativeBridge(new NativeActivity(Folders));
+        bridge.Register(DesktopStorageService.ClassName, typeof(DesktopStorageService));
+        DesktopStorageService.Folders = Folders;
+        return bridge;
     }
 
     public void Dispose()

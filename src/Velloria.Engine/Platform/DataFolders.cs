@@ -19,6 +19,9 @@ public sealed class DataFolders
 
     public string BuiltinResourcesPath { get; }
 
+    /// <summary>The folder holding the shipped-data folder and the built-in resources (the program's "assets").</summary>
+    public string ApplicationDataPath => Path.GetDirectoryName(StreamingDataPath) ?? StreamingDataPath;
+
     /// <summary>
     /// The standard folders: <paramref name="dataDir"/> when given, else $XDG_DATA_HOME/velloria,
     /// else ~/.local/share/velloria; the assets folder beside <paramref name="programDir"/>.

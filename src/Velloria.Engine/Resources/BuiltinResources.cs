@@ -32,7 +32,18 @@ public sealed class BuiltinResources
         }
     }
 
+    /// <summary>An empty store kept in memory only, filled with <see cref="Put"/> (the contents of an asset bundle).</summary>
+    public BuiltinResources(ComponentRegistry components, EngineLog log)
+    {
+        RootFolder = string.Empty;
+        _log = log;
+        _templates = new ObjectTemplateReader(components, this, log);
+    }
+
     public string RootFolder { get; }
+
+    /// <summary>The resource paths held, in no particular order.</summary>
+    public IEnumerable<string> Paths => _byPath.Keys;
 
     /// <summary>Adds or replaces a resource in memory (tests and generated content).</summary>
     public void Put(string path, string fileName, byte[] bytes)
@@ -136,6 +147,13 @@ public sealed class BuiltinResources
         {
             e.Reading = false;
         }
+    }
+
+    /// <summary>The resource path of a file ("UI/Box.template.json" is "UI/Box"); null for a file of no known kind.</summary>
+    public static string? ResourcePathOf(string relativeFile)
+    {
+        var (path, kind, _) = Classify(relativeFile.Replace('\\', '/'));
+        return kind == Kind.Unknown ? null : path;
     }
 
     private static (string Path, Kind Kind, string Ext) Classify(string rel)

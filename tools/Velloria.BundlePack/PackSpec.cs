@@ -1,0 +1,12 @@
+using System.Text.Json.Serialization;
+
+namespace Velloria.BundlePack;
+
+/// <summary>The packing description, "bundles.json" in the source folder: the bundles to build.</summary>
+public sealed class PackSpec
+{
+    public const string FileName = "bundles.json";
+
+    [JsonPropertyName("bundles")]
+    public List<BundleSpec> Bundles { get; set; } = new();
+}
