@@ -87,7 +87,7 @@ public class GiftScreenTests
         Assert.Equal([false, true, true], rows.Select(r => r.flowerTexture!.RenderTarget is not null));
         Assert.Equal(2, app.GiftView.modelItemList.Count);
         Assert.Equal("Gardener 0002 sent you a rose", rows[0].Name!.Text);
-        Assert.Equal(("2026-12-23T09:34:00Z", "For you"), (rows[0].Date!.Text, rows[0].Message!.Text));
+        Assert.Equal((ReceiveGiftUI.ShownTime("2026-12-23T09:34:00Z"), "For you"), (rows[0].Date!.Text, rows[0].Message!.Text));
         Assert.False(app.Ui.Object("GiftEmpty").ActiveInHierarchy);
     }
 
@@ -170,6 +170,21 @@ public class GiftScreenTests
         again.RowButton!.PerformClick();
         Assert.Single(GiftApp.Boxes());
     }
+
+    [Theory]
+    [InlineData("2026-12-23T09:34:00Z", 2026, 12, 23, 9, 34)]
+    [InlineData("2027-01-01T00:05:00Z", 2027, 1, 1, 0, 5)]
+    public void A_gift_time_from_the_server_shows_in_local_time(string wire, int y, int mo, int d, int h, int mi)
+    {
+        var local = new DateTime(y, mo, d, h, mi, 0, DateTimeKind.Utc).ToLocalTime();
+        Assert.Equal(local.ToString("d MMM yyyy, HH:mm", System.Globalization.CultureInfo.InvariantCulture), ReceiveGiftUI.ShownTime(wire));
+    }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("time", "time")]
+    [InlineData(null, "")]
+    public void A_gift_time_that_is_no_time_shows_as_it_came(string? wire, string shown) => Assert.Equal(shown, ReceiveGiftUI.ShownTime(wire));
 
     [Fact]
     public void Without_gifts_the_gift_tab_says_what_will_come_and_no_rose_is_asked_for()
