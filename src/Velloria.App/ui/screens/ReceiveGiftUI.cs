@@ -172,8 +172,6 @@ public sealed class ReceiveGiftUI : BaseUIInterface
     {
         foreach (var icon in modelItemList)
         {
-            // The rig's picture goes with it: nothing shows it once its row and the rig have gone.
-            icon.OutTexture?.Release();
             if (!icon.GameObject.IsDestroyed) icon.GameObject.Destroy();
         }
         modelItemList.Clear();
