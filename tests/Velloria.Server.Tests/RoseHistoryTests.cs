@@ -1,4 +1,8 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
 using Velloria.Server.Operator;
+using Velloria.Server.Storage;
 using Velloria.Server.Tests.Support;
 
 namespace Velloria.Server.Tests;
@@ -36,5 +40,34 @@ public sealed class RoseHistoryTests
         var run = await OperatorRun.RunAsync(database, args);
 
         Assert.True(run.ExitCode == exit && run.Error.Contains(message, StringComparison.Ordinal) && run.Output.Length == 0, run.ToString());
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Roses_made_before_the_history_existed_are_recorded_as_starter_roses_when_the_schema_is_updated(string provider)
+    {
+        await using var database = await TestDatabase.CreateAsync(provider);
+        await using (DbConnection connection = provider == TestDatabase.Sqlite ? new SqliteConnection(database.ConnectionString) : new NpgsqlConnection(database.ConnectionString))
+        {
+            await connection.OpenAsync();
+            await using var transaction = await connection.BeginTransactionAsync();
+            await new MigrationRunner(MigrationCatalogue.For(provider).Where(m => m.Version == 1).ToList(), () => 0).ApplyAsync(connection, transaction, default);
+            await using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            var genes = string.Join(", ", RoseGeneColumns.Names);
+            command.CommandText = $"""
+                INSERT INTO accounts (phone, name, country, water_num, created_at) VALUES ('+8613800000052', 'Gardener 0052', 'CN', 30, 1000);
+                INSERT INTO roses (owner_id, status, {genes}, feeding_continues, mating_cd, created_at)
+                VALUES (1, 2, {string.Join(", ", RoseGeneColumns.Names.Select(_ => "1"))}, 1, 86400000, 1764576000000);
+                """;
+            await command.ExecuteNonQueryAsync();
+            await transaction.CommitAsync();
+        }
+
+        await using (await ServerHarness.StartAsync(database))
+        {
+            var run = await OperatorRun.RunAsync(database, "rose", "history", "1");
+            Assert.True(run.Output.Contains("2025-12-01T08:00:00Z  starter        created for VL00000001 (Gardener 0052)", StringComparison.Ordinal), run.ToString());
+            Assert.Equal(0, await database.ScalarAsync("SELECT mating_count FROM roses WHERE id = 1"));
+        }
     }
 }
