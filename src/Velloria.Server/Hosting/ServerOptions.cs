@@ -60,6 +60,12 @@ public sealed class ServerOptions
     /// <summary>Wallet balance of a new account, in thousandths of the currency unit.</summary>
     public int StartingBalance { get; set; } = 10_000;
 
+    /// <summary>
+    /// The calling code the app puts before the digits typed at sign-in (its language text 18). A
+    /// rose is given to this code followed by digits; bare digits get it put before them.
+    /// </summary>
+    public string PhonePrefix { get; set; } = "+86";
+
     /// <summary>Larger request bodies are refused.</summary>
     public int MaxRequestBytes { get; set; } = 16 * 1024;
 

@@ -1,9 +1,11 @@
 using System.Security.Cryptography;
 using System.Text;
 using Velloria.Server.Accounts;
+using Velloria.Server.Codes;
 using Velloria.Server.Endpoints;
 using Velloria.Server.Game;
 using Velloria.Server.Roses;
+using Velloria.Server.Gifts;
 using Velloria.Server.Security;
 using Velloria.Server.Sms;
 using Velloria.Server.Storage;
@@ -26,6 +28,9 @@ internal static class ServerServices
         services.AddSingleton(new ProtocolRequestReader(options.MaxRequestBytes));
         services.AddSingleton<SecretGenerator>();
         services.AddSingleton(new CodeHasher(codeKey));
+        services.AddSingleton(new ExchangeCodeHasher(codeKey));
+        services.AddSingleton(FailureBudget.Default);
+        services.AddSingleton(new PhoneNumberForm(options.PhonePrefix));
         services.AddSingleton(GeneCatalogue.Load(options.GeneTablePath ?? Path.Combine(tables, "FlowerGENE.xml")));
         services.AddSingleton(ShopCatalogue.Load(options.ShopTablePath ?? Path.Combine(tables, "ShopTable.xml")));
         services.AddSingleton(HelpCatalogue.Load(options.HelpTablePath ?? Path.Combine(tables, "ProblemTable.xml")));
@@ -54,6 +59,9 @@ internal static class ServerServices
         services.AddSingleton<IGameMessageHandler, FeedHistoryHandler>();
         services.AddSingleton<IGameMessageHandler, RoseInfoHandler>();
         services.AddSingleton<IGameMessageHandler, FuseRoseHandler>();
+        services.AddSingleton<IGameMessageHandler, GiveRoseHandler>();
+        services.AddSingleton<IGameMessageHandler, AcceptGiftHandler>();
+        services.AddSingleton<IGameMessageHandler, ExchangeHandler>();
         services.AddSingleton<GameMessageDispatcher>();
 
         services.AddSingleton<AccountEndpoints>();

@@ -154,9 +154,14 @@ internal abstract partial class SqlVelloriaStore(IClock clock, ILogger log) : IV
         return result;
     }
 
-    /// <summary>The whole account as every account-carrying answer sends it; null when it does not exist.</summary>
-    protected static async Task<AccountSnapshot?> ReadAccountAsync(DbConnection connection, DbTransaction transaction, long accountId, CancellationToken cancellationToken)
+    /// <summary>
+    /// The whole account as every account-carrying answer sends it; null when it does not exist.
+    /// Gifts past their time that the account gave or was given go back to their givers first.
+    /// </summary>
+    protected async Task<AccountSnapshot?> ReadAccountAsync(DbConnection connection, DbTransaction transaction, long accountId, CancellationToken cancellationToken)
     {
+        await ReturnExpiredGiftsAsync(connection, transaction, accountId, clock.UtcNow.ToUnixTimeMilliseconds(), cancellationToken);
+
         AccountRow? account = null;
         await using (var command = Sql.Command(connection, transaction, """
             SELECT a.id, a.phone, a.name, a.country, a.water_num, a.login_count, a.last_login_at, w.address, w.balance
@@ -186,7 +191,7 @@ internal abstract partial class SqlVelloriaStore(IClock clock, ILogger log) : IV
         await using (var command = Sql.Command(connection, transaction, """
             SELECT g.id, g.rose_id, s.name, g.receiver_phone, g.message, g.sender_gps, g.sent_at, g.accepted_at
             FROM gifts g JOIN accounts s ON s.id = g.sender_id
-            WHERE g.receiver_phone = @phone AND g.accepted_at IS NULL ORDER BY g.id
+            WHERE g.receiver_phone = @phone AND g.accepted_at IS NULL AND g.returned_at IS NULL ORDER BY g.id
             """, ("@phone", account.Phone)))
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
         {

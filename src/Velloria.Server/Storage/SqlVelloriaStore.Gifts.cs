@@ -1,0 +1,139 @@
+using System.Data.Common;
+using Velloria.Server.Gifts;
+
+namespace Velloria.Server.Storage;
+
+/// <summary>
+/// Giving and accepting roses. A given rose stays in its giver's name with status 9 (in no garden)
+/// while its gift is open; the gift row decides who gets it: the accept that marks it accepted, or
+/// the return that marks it returned, whichever changes the open row first. Gifts past their time
+/// go back lazily: every transaction that reads an account returns the expired gifts its account
+/// sent or was sent before it reads, so no answer shows an expired gift and no expired gift can be
+/// accepted.
+/// </summary>
+internal abstract partial class SqlVelloriaStore
+{
+    private const string OpenGift = "accepted_at IS NULL AND returned_at IS NULL";
+
+    public Task<GiveOutcome> GiveRoseAsync(NewGift gift, CancellationToken cancellationToken) =>
+        InTransactionAsync(async (connection, transaction) =>
+        {
+            await ReturnExpiredGiftsAsync(connection, transaction, gift.SenderId, gift.Now, cancellationToken);
+            var status = Sql.ToLong(await Sql.ScalarAsync(connection, transaction,
+                "SELECT status FROM roses WHERE id = @rose AND owner_id = @owner", cancellationToken,
+                ("@rose", gift.RoseId), ("@owner", gift.SenderId)));
+            if (status is null)
+                return new GiveOutcome(GiveCheck.NotYours);
+            if (status == RoseStatus.Gift)
+                return new GiveOutcome(GiveCheck.OnOffer);
+
+            // Only the give that still finds the rose as it was read takes it out of the garden.
+            var taken = await Sql.ExecuteAsync(connection, transaction,
+                "UPDATE roses SET status = @gift WHERE id = @rose AND owner_id = @owner AND status = @was", cancellationToken,
+                ("@gift", RoseStatus.Gift), ("@rose", gift.RoseId), ("@owner", gift.SenderId), ("@was", status));
+            if (taken == 0)
+                return new GiveOutcome(GiveCheck.OnOffer);
+
+            var giftId = Sql.ToLong(await Sql.ScalarAsync(connection, transaction, """
+                INSERT INTO gifts (rose_id, sender_id, receiver_phone, message, sender_gps, sent_at, accepted_at, returned_at, rose_status)
+                VALUES (@rose, @sender, @receiver, @message, @gps, @now, NULL, NULL, @status)
+                RETURNING id
+                """, cancellationToken,
+                ("@rose", gift.RoseId), ("@sender", gift.SenderId), ("@receiver", gift.ReceiverPhone), ("@message", gift.Message),
+                ("@gps", gift.SenderGps), ("@now", gift.Now), ("@status", (int)status.Value)))!.Value;
+            await OnGiftSentAsync(connection, transaction, gift, (int)giftId, cancellationToken);
+            var account = await ReadAccountAsync(connection, transaction, gift.SenderId, cancellationToken)
+                ?? throw new InvalidOperationException("The giver's account vanished during the give.");
+            return new GiveOutcome(GiveCheck.Given, account, (int)giftId);
+        }, cancellationToken);
+
+    public Task<AcceptOutcome> AcceptGiftAsync(long accountId, int giftId, long now, CancellationToken cancellationToken) =>
+        InTransactionAsync(async (connection, transaction) =>
+        {
+            var phone = await PhoneOfAsync(connection, transaction, accountId, cancellationToken);
+            if (phone is null)
+                return new AcceptOutcome(AcceptCheck.NotFound);
+            await ReturnExpiredGiftsAsync(connection, transaction, accountId, now, cancellationToken);
+
+            // The one statement that finds the gift open, addressed to the caller and in time accepts it.
+            int roseId, roseStatus;
+            await using (var command = Sql.Command(connection, transaction, $"""
+                UPDATE gifts SET accepted_at = @now
+                WHERE id = @gift AND receiver_phone = @phone AND {OpenGift} AND sent_at > @expiredFrom
+                RETURNING rose_id, rose_status
+                """, ("@now", now), ("@gift", giftId), ("@phone", phone), ("@expiredFrom", now - GiftPolicy.OfferLifetimeMs)))
+            await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
+            {
+                if (!await reader.ReadAsync(cancellationToken))
+                {
+                    await reader.DisposeAsync();
+                    return new AcceptOutcome(await ExplainClosedGiftAsync(connection, transaction, giftId, phone, cancellationToken));
+                }
+                (roseId, roseStatus) = (Sql.Int(reader, 0), Sql.Int(reader, 1));
+            }
+
+            var moved = await Sql.ExecuteAsync(connection, transaction,
+                "UPDATE roses SET owner_id = @owner, status = @status WHERE id = @rose AND status = @gift", cancellationToken,
+                ("@owner", accountId), ("@status", roseStatus), ("@rose", roseId), ("@gift", RoseStatus.Gift));
+            if (moved != 1)
+                throw new InvalidOperationException($"The rose {roseId} of the open gift {giftId} was not in escrow.");
+            await OnGiftAcceptedAsync(connection, transaction, giftId, roseId, accountId, now, cancellationToken);
+            var account = await ReadAccountAsync(connection, transaction, accountId, cancellationToken)
+                ?? throw new InvalidOperationException("The receiver's account vanished during the accept.");
+            return new AcceptOutcome(AcceptCheck.Accepted, account);
+        }, cancellationToken);
+
+    /// <summary>
+    /// Sends back every open gift past its time that the account gave or that waits for its phone:
+    /// the gift is marked returned and its rose goes back to its giver's garden with the status it had.
+    /// </summary>
+    protected async Task ReturnExpiredGiftsAsync(DbConnection connection, DbTransaction transaction, long accountId, long now, CancellationToken cancellationToken)
+    {
+        var returned = new List<(int GiftId, int RoseId, int Status, long SenderId)>();
+        await using (var command = Sql.Command(connection, transaction, $"""
+            UPDATE gifts SET returned_at = @now
+            WHERE {OpenGift} AND sent_at <= @expiredFrom
+              AND (sender_id = @account OR receiver_phone = (SELECT phone FROM accounts WHERE id = @account))
+            RETURNING id, rose_id, rose_status, sender_id
+            """, ("@now", now), ("@expiredFrom", now - GiftPolicy.OfferLifetimeMs), ("@account", accountId)))
+        await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
+        {
+            while (await reader.ReadAsync(cancellationToken))
+                returned.Add((Sql.Int(reader, 0), Sql.Int(reader, 1), Sql.Int(reader, 2), Sql.Long(reader, 3)));
+        }
+        foreach (var gift in returned)
+        {
+            var back = await Sql.ExecuteAsync(connection, transaction,
+                "UPDATE roses SET status = @status WHERE id = @rose AND owner_id = @sender AND status = @gift", cancellationToken,
+                ("@status", gift.Status), ("@rose", gift.RoseId), ("@sender", gift.SenderId), ("@gift", RoseStatus.Gift));
+            if (back != 1)
+                throw new InvalidOperationException($"The rose {gift.RoseId} of the expired gift {gift.GiftId} was not in escrow.");
+            await OnGiftReturnedAsync(connection, transaction, gift.GiftId, gift.RoseId, gift.SenderId, now, cancellationToken);
+        }
+    }
+
+    private static async Task<AcceptCheck> ExplainClosedGiftAsync(DbConnection connection, DbTransaction transaction, int giftId, string phone, CancellationToken cancellationToken)
+    {
+        await using var command = Sql.Command(connection, transaction,
+            "SELECT accepted_at, returned_at FROM gifts WHERE id = @gift AND receiver_phone = @phone", ("@gift", giftId), ("@phone", phone));
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        if (!await reader.ReadAsync(cancellationToken))
+            return AcceptCheck.NotFound;
+        if (!reader.IsDBNull(0))
+            return AcceptCheck.AlreadyAccepted;
+        return AcceptCheck.Returned;
+    }
+
+    private static async Task<string?> PhoneOfAsync(DbConnection connection, DbTransaction transaction, long accountId, CancellationToken cancellationToken) =>
+        await Sql.ScalarAsync(connection, transaction, "SELECT phone FROM accounts WHERE id = @id", cancellationToken, ("@id", accountId)) as string;
+
+    // The rose's own history of the gift's steps.
+    private static Task OnGiftSentAsync(DbConnection connection, DbTransaction transaction, NewGift gift, int giftId, CancellationToken cancellationToken) =>
+        Task.CompletedTask;
+
+    private static Task OnGiftAcceptedAsync(DbConnection connection, DbTransaction transaction, int giftId, int roseId, long receiverId, long now, CancellationToken cancellationToken) =>
+        Task.CompletedTask;
+
+    private static Task OnGiftReturnedAsync(DbConnection connection, DbTransaction transaction, int giftId, int roseId, long senderId, long now, CancellationToken cancellationToken) =>
+        Task.CompletedTask;
+}
