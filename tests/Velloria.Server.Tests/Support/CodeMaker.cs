@@ -1,0 +1,30 @@
+using System.Text;
+using Microsoft.Extensions.Logging.Abstractions;
+using Velloria.Server.Codes;
+using Velloria.Server.Storage;
+
+namespace Velloria.Server.Tests.Support;
+
+/// <summary>Makes exchange codes in a test server's database, as the operator command does, under the harness's code key.</summary>
+internal sealed class CodeMaker : IAsyncDisposable
+{
+    private readonly SqlVelloriaStore store;
+    private readonly ExchangeCodeIssuer issuer;
+
+    public CodeMaker(ServerHarness server)
+    {
+        store = server.Database.Provider == TestDatabase.Sqlite
+            ? new SqliteVelloriaStore(server.Database.ConnectionString, server.Clock, NullLogger<SqliteVelloriaStore>.Instance)
+            : new PostgresVelloriaStore(server.Database.ConnectionString, server.Clock, NullLogger<PostgresVelloriaStore>.Instance);
+        issuer = new ExchangeCodeIssuer(store, new ExchangeCodeHasher(Encoding.UTF8.GetBytes("test-code-key")), server.Clock);
+    }
+
+    public async Task<string> MakeAsync(CodeOrder order)
+    {
+        var issued = await issuer.IssueAsync(order, CancellationToken.None);
+        Assert.True(issued.Value is not null, issued.Refusal);
+        return issued.Value!.Code;
+    }
+
+    public ValueTask DisposeAsync() => store.DisposeAsync();
+}

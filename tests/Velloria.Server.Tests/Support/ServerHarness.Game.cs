@@ -1,0 +1,32 @@
+using System.Text.Json;
+
+namespace Velloria.Server.Tests.Support;
+
+/// <summary>The game requests of the rose module, sent as the app sends them, and a fresh sign-in.</summary>
+internal sealed partial class ServerHarness
+{
+    public Task<Answer> GiveAsync(SignedIn from, string to, int roseId, string message = "for you", string address = "address") =>
+        GameAsync(from.GameServerUrl, new { phone = from.Phone, token = from.Token, messageId = 1013, deviceId = "device-1", to, roseId, address, message });
+
+    public Task<Answer> AcceptAsync(SignedIn by, int giftId) =>
+        GameAsync(by.GameServerUrl, new { phone = by.Phone, token = by.Token, messageId = 1008, deviceId = "device-1", giftId });
+
+    public Task<Answer> ExchangeAsync(SignedIn by, string code) =>
+        GameAsync(by.GameServerUrl, new { phone = by.Phone, token = by.Token, messageId = 1016, deviceId = "device-1", code });
+
+    /// <summary>The account as a game sign-in with the session answers it now.</summary>
+    public async Task<JsonElement> AccountOfAsync(SignedIn who)
+    {
+        var game = await GameLoginAsync(who.Phone, who.Token, who.GameServerUrl);
+        Assert.True(game.IsOk, game.ToString());
+        return game.Json.GetProperty("account");
+    }
+
+    /// <summary>A new session for an account whose token has run out (after the clock was moved).</summary>
+    public async Task<SignedIn> RenewAsync(SignedIn who)
+    {
+        var renewed = await AutoActivateAsync(who.Phone, who.Credential);
+        Assert.True(renewed.IsOk, renewed.ToString());
+        return await ContinueAsync(who.Phone, renewed);
+    }
+}
