@@ -43,6 +43,8 @@ public sealed class ExchangeCodeTests
                 Assert.Equal("", seed.GetProperty("lastFeeding").GetString());
                 Assert.InRange(seed.GetProperty("petalShape").GetInt32(), 1, 6);
                 Assert.Equal(seed.GetProperty("petalShape").GetInt32(), seed.GetProperty("stamenShape").GetInt32());
+                var history = await OperatorRun.RunAsync(server.Database, server.Clock, "rose", "history", id.ToString());
+                Assert.Contains("exchange_code  created for VL00000001 (Gardener 0201), exchange code 1", history.Output);
             }
             var listed = answer.Json.GetProperty("exchangeList").EnumerateArray()
                 .Select(e => (e.GetProperty("id").GetString()!, e.GetProperty("count").GetInt32())).ToList();

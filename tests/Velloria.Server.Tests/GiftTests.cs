@@ -47,6 +47,10 @@ public sealed class GiftTests
 
         var again = await server.AcceptAsync(receiver, giftId);
         Assert.Equal(("ERROR", "This gift has already been accepted."), (again.Result, again.ErrMsg));
+
+        var history = await OperatorRun.RunAsync(server.Database, server.Clock, "rose", "history", rose.GetProperty("id").GetInt32().ToString());
+        Assert.EndsWith($"gift_accepted  VL00000001 (Gardener 0101) -> VL00000002 (Gardener 0102), gift {giftId}",
+            history.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last().TrimEnd());
     }
 
     public enum RoseChoice { Own, Others, Missing, OnOffer }
@@ -202,6 +206,10 @@ public sealed class GiftTests
         }
         Assert.Single((await server.AccountOfAsync(receiver)).RoseIds());
         Assert.Equal(1, await server.Database.ScalarAsync("SELECT COUNT(*) FROM gifts WHERE returned_at IS NOT NULL"));
+
+        var history = await OperatorRun.RunAsync(server.Database, server.Clock, "rose", "history", roseId.ToString());
+        Assert.EndsWith($"gift_returned  VL00000001 (Gardener 0101) -> VL00000001 (Gardener 0101), gift {giftId}, not accepted within 7 days by {Receiver}",
+            history.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last().TrimEnd());
 
         // Back as it was: it can be given again.
         var again = await server.GiveAsync(giver, Receiver, roseId);

@@ -23,6 +23,8 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
           --gene-table FILE        the app's FlowerGENE.xml (default: tables/ next to the server)
           --shop-table FILE        the app's ShopTable.xml
           --help-table FILE        the app's ProblemTable.xml
+          --code-key-file FILE     read the code key from FILE (e.g. the app's server-code.key) instead of VELLORIA_CODE_KEY
+          --phone-prefix TEXT      calling code put before bare digits of a gift's phone number (default +86)
           --sms-webhook URL        post text messages as JSON {phone, text} here (default: write them to the log)
           --sms-timeout SECONDS    time-out of the SMS webhook (default 10)
           --starting-water N       feeding stock of a new account (default 30)
@@ -72,6 +74,23 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
             case "--data-dir": options.DataDirectory = value; break;
             case "--public-url": options.PublicUrl = value; break;
             case "--gene-table": options.GeneTablePath = value; break;
+            case "--code-key-file":
+                try
+                {
+                    options.CodeKey = File.ReadAllText(value).Trim();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return $"--code-key-file: {value} cannot be read.";
+                }
+                if (options.CodeKey.Length == 0)
+                    return $"--code-key-file: {value} is empty.";
+                break;
+            case "--phone-prefix":
+                if (!value.StartsWith('+') || value.Length < 2 || !value[1..].All(char.IsAsciiDigit))
+                    return "--phone-prefix is \"+\" and digits, e.g. +86.";
+                options.PhonePrefix = value;
+                break;
             case "--shop-table": options.ShopTablePath = value; break;
             case "--help-table": options.HelpTablePath = value; break;
             case "--sms-webhook":

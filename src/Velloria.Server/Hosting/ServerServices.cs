@@ -28,9 +28,10 @@ internal static class ServerServices
         services.AddSingleton(new ProtocolRequestReader(options.MaxRequestBytes));
         services.AddSingleton<SecretGenerator>();
         services.AddSingleton(new CodeHasher(codeKey));
-        services.AddSingleton(new ExchangeCodeHasher(codeKey));
+        services.AddSingleton(new ExchangeCodeHasher(codeKey, keyGenerated));
         services.AddSingleton(FailureBudget.Default);
         services.AddSingleton(new PhoneNumberForm(options.PhonePrefix));
+        services.AddSingleton<ExchangeCodeIssuer>();
         services.AddSingleton(GeneCatalogue.Load(options.GeneTablePath ?? Path.Combine(tables, "FlowerGENE.xml")));
         services.AddSingleton(ShopCatalogue.Load(options.ShopTablePath ?? Path.Combine(tables, "ShopTable.xml")));
         services.AddSingleton(HelpCatalogue.Load(options.HelpTablePath ?? Path.Combine(tables, "ProblemTable.xml")));

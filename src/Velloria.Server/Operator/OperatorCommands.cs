@@ -8,6 +8,9 @@ internal static class OperatorCommands
     public static IReadOnlyList<IOperatorCommand> All { get; } =
     [
         new RoseHistoryCommand(),
+        new CodesAddCommand(),
+        new CodesListCommand(),
+        new AccountShowCommand(),
     ];
 
     /// <summary>The command whose words <paramref name="args"/> start with (the longest match); null when none.</summary>

@@ -38,21 +38,4 @@ internal partial interface IVelloriaStore
 
     /// <summary>Counts a game sign-in and reads the whole account; null when the account is gone.</summary>
     Task<AccountSnapshot?> SignInToGameAsync(long accountId, long now, CancellationToken cancellationToken);
-
-    /// <summary>
-    /// Takes a rose of the giver's garden into escrow as a gift to a phone number (with or without
-    /// an account); the answer's account is the giver's.
-    /// </summary>
-    Task<GiveOutcome> GiveRoseAsync(NewGift gift, CancellationToken cancellationToken);
-
-    /// <summary>Moves the rose of an open gift to the caller's phone into the caller's garden, once.</summary>
-    Task<AcceptOutcome> AcceptGiftAsync(long accountId, int giftId, long now, CancellationToken cancellationToken);
-
-    /// <summary>Redeems the code with the hash once for the account, within the code's and the account's limits.</summary>
-    Task<RedeemOutcome> RedeemCodeAsync(CodeRedemption redemption, CancellationToken cancellationToken);
-
-    /// <summary>Keeps a new exchange code; null when a code with the same hash exists.</summary>
-    Task<int?> AddExchangeCodeAsync(NewExchangeCode code, CancellationToken cancellationToken);
-
-    Task<IReadOnlyList<ExchangeCodeRow>> ListExchangeCodesAsync(CancellationToken cancellationToken);
 }

@@ -80,7 +80,8 @@ internal abstract partial class SqlVelloriaStore
             {
                 var rose = await InsertRoseAsync(connection, transaction, account, RoseStatus.Seed, redemption.BreedSeed(), 0,
                     redemption.MatingCooldownMs, now, cancellationToken);
-                await OnRoseCreatedByCodeAsync(connection, transaction, rose, account, code.Id, now, cancellationToken);
+                await AppendRoseHistoryAsync(connection, transaction, new RoseHistoryEntry(rose, RoseHistoryEvents.ExchangeCode, null, account, now,
+                    Note: "exchange code " + code.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)), cancellationToken);
                 seeds.Add(rose);
             }
             var snapshot = await ReadAccountAsync(connection, transaction, account, cancellationToken)
@@ -137,10 +138,6 @@ internal abstract partial class SqlVelloriaStore
             """, cancellationToken, parameters));
         return (int)id!.Value;
     }
-
-    // The rose's own history: made by a code.
-    private static Task OnRoseCreatedByCodeAsync(DbConnection connection, DbTransaction transaction, int roseId, long ownerId, int codeId, long now, CancellationToken cancellationToken) =>
-        Task.CompletedTask;
 
     /// <summary>Runs <paramref name="work"/> in one transaction, which commits only when the work says so and rolls back otherwise.</summary>
     private async Task<T> InDecidedTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<(T Result, bool Commit)>> work, CancellationToken cancellationToken)

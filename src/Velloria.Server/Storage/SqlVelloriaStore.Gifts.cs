@@ -41,7 +41,6 @@ internal abstract partial class SqlVelloriaStore
                 """, cancellationToken,
                 ("@rose", gift.RoseId), ("@sender", gift.SenderId), ("@receiver", gift.ReceiverPhone), ("@message", gift.Message),
                 ("@gps", gift.SenderGps), ("@now", gift.Now), ("@status", (int)status.Value)))!.Value;
-            await OnGiftSentAsync(connection, transaction, gift, (int)giftId, cancellationToken);
             var account = await ReadAccountAsync(connection, transaction, gift.SenderId, cancellationToken)
                 ?? throw new InvalidOperationException("The giver's account vanished during the give.");
             return new GiveOutcome(GiveCheck.Given, account, (int)giftId);
@@ -57,10 +56,11 @@ internal abstract partial class SqlVelloriaStore
 
             // The one statement that finds the gift open, addressed to the caller and in time accepts it.
             int roseId, roseStatus;
+            long senderId;
             await using (var command = Sql.Command(connection, transaction, $"""
                 UPDATE gifts SET accepted_at = @now
                 WHERE id = @gift AND receiver_phone = @phone AND {OpenGift} AND sent_at > @expiredFrom
-                RETURNING rose_id, rose_status
+                RETURNING rose_id, rose_status, sender_id
                 """, ("@now", now), ("@gift", giftId), ("@phone", phone), ("@expiredFrom", now - GiftPolicy.OfferLifetimeMs)))
             await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
             {
@@ -69,7 +69,7 @@ internal abstract partial class SqlVelloriaStore
                     await reader.DisposeAsync();
                     return new AcceptOutcome(await ExplainClosedGiftAsync(connection, transaction, giftId, phone, cancellationToken));
                 }
-                (roseId, roseStatus) = (Sql.Int(reader, 0), Sql.Int(reader, 1));
+                (roseId, roseStatus, senderId) = (Sql.Int(reader, 0), Sql.Int(reader, 1), Sql.Long(reader, 2));
             }
 
             var moved = await Sql.ExecuteAsync(connection, transaction,
@@ -77,7 +77,8 @@ internal abstract partial class SqlVelloriaStore
                 ("@owner", accountId), ("@status", roseStatus), ("@rose", roseId), ("@gift", RoseStatus.Gift));
             if (moved != 1)
                 throw new InvalidOperationException($"The rose {roseId} of the open gift {giftId} was not in escrow.");
-            await OnGiftAcceptedAsync(connection, transaction, giftId, roseId, accountId, now, cancellationToken);
+            await AppendRoseHistoryAsync(connection, transaction,
+                new RoseHistoryEntry(roseId, RoseHistoryEvents.GiftAccepted, senderId, accountId, now, giftId), cancellationToken);
             var account = await ReadAccountAsync(connection, transaction, accountId, cancellationToken)
                 ?? throw new InvalidOperationException("The receiver's account vanished during the accept.");
             return new AcceptOutcome(AcceptCheck.Accepted, account);
@@ -89,17 +90,17 @@ internal abstract partial class SqlVelloriaStore
     /// </summary>
     protected async Task ReturnExpiredGiftsAsync(DbConnection connection, DbTransaction transaction, long accountId, long now, CancellationToken cancellationToken)
     {
-        var returned = new List<(int GiftId, int RoseId, int Status, long SenderId)>();
+        var returned = new List<(int GiftId, int RoseId, int Status, long SenderId, string Receiver)>();
         await using (var command = Sql.Command(connection, transaction, $"""
             UPDATE gifts SET returned_at = @now
             WHERE {OpenGift} AND sent_at <= @expiredFrom
               AND (sender_id = @account OR receiver_phone = (SELECT phone FROM accounts WHERE id = @account))
-            RETURNING id, rose_id, rose_status, sender_id
+            RETURNING id, rose_id, rose_status, sender_id, receiver_phone
             """, ("@now", now), ("@expiredFrom", now - GiftPolicy.OfferLifetimeMs), ("@account", accountId)))
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
         {
             while (await reader.ReadAsync(cancellationToken))
-                returned.Add((Sql.Int(reader, 0), Sql.Int(reader, 1), Sql.Int(reader, 2), Sql.Long(reader, 3)));
+                returned.Add((Sql.Int(reader, 0), Sql.Int(reader, 1), Sql.Int(reader, 2), Sql.Long(reader, 3), Sql.Text(reader, 4)));
         }
         foreach (var gift in returned)
         {
@@ -108,7 +109,9 @@ internal abstract partial class SqlVelloriaStore
                 ("@status", gift.Status), ("@rose", gift.RoseId), ("@sender", gift.SenderId), ("@gift", RoseStatus.Gift));
             if (back != 1)
                 throw new InvalidOperationException($"The rose {gift.RoseId} of the expired gift {gift.GiftId} was not in escrow.");
-            await OnGiftReturnedAsync(connection, transaction, gift.GiftId, gift.RoseId, gift.SenderId, now, cancellationToken);
+            // The rose stayed in its giver's name while it was on offer: the record says so, and to whom it went unaccepted.
+            await AppendRoseHistoryAsync(connection, transaction, new RoseHistoryEntry(gift.RoseId, RoseHistoryEvents.GiftReturned, gift.SenderId,
+                gift.SenderId, now, gift.GiftId, "not accepted within 7 days by " + gift.Receiver), cancellationToken);
         }
     }
 
@@ -126,14 +129,4 @@ internal abstract partial class SqlVelloriaStore
 
     private static async Task<string?> PhoneOfAsync(DbConnection connection, DbTransaction transaction, long accountId, CancellationToken cancellationToken) =>
         await Sql.ScalarAsync(connection, transaction, "SELECT phone FROM accounts WHERE id = @id", cancellationToken, ("@id", accountId)) as string;
-
-    // The rose's own history of the gift's steps.
-    private static Task OnGiftSentAsync(DbConnection connection, DbTransaction transaction, NewGift gift, int giftId, CancellationToken cancellationToken) =>
-        Task.CompletedTask;
-
-    private static Task OnGiftAcceptedAsync(DbConnection connection, DbTransaction transaction, int giftId, int roseId, long receiverId, long now, CancellationToken cancellationToken) =>
-        Task.CompletedTask;
-
-    private static Task OnGiftReturnedAsync(DbConnection connection, DbTransaction transaction, int giftId, int roseId, long senderId, long now, CancellationToken cancellationToken) =>
-        Task.CompletedTask;
 }

@@ -6,10 +6,15 @@ namespace Velloria.Server.Tests.Support;
 internal sealed record OperatorRun(int ExitCode, string Output, string Error)
 {
     /// <summary>Runs <c>Velloria.Server ARGS --db (the database)</c>.</summary>
-    public static async Task<OperatorRun> RunAsync(TestDatabase database, params string[] args)
+    public static Task<OperatorRun> RunAsync(TestDatabase database, params string[] args) => RunAsync(database, null, args);
+
+    /// <summary>Runs <c>Velloria.Server ARGS --db (the database)</c> on the given clock (e.g. the test server's).</summary>
+    public static async Task<OperatorRun> RunAsync(TestDatabase database, Velloria.Server.Time.IClock? clock, params string[] args)
     {
         var line = OperatorCommandLine.Parse([.. args, "--db", database.ConnectionString], _ => null)
             ?? throw new InvalidOperationException("The arguments name no operator command.");
+        if (clock is not null)
+            line.Options.Clock = clock;
         using var output = new StringWriter();
         using var error = new StringWriter();
         var exit = await OperatorRunner.RunAsync(line, output, error);

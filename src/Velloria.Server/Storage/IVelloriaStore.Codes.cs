@@ -1,0 +1,12 @@
+namespace Velloria.Server.Storage;
+
+internal partial interface IVelloriaStore
+{
+    /// <summary>Redeems the code with the hash once for the account, within the code's and the account's limits.</summary>
+    Task<RedeemOutcome> RedeemCodeAsync(CodeRedemption redemption, CancellationToken cancellationToken);
+
+    /// <summary>Keeps a new exchange code; null when a code with the same hash exists.</summary>
+    Task<int?> AddExchangeCodeAsync(NewExchangeCode code, CancellationToken cancellationToken);
+
+    Task<IReadOnlyList<ExchangeCodeRow>> ListExchangeCodesAsync(CancellationToken cancellationToken);
+}

@@ -1,0 +1,13 @@
+namespace Velloria.Server.Storage;
+
+internal partial interface IVelloriaStore
+{
+    /// <summary>
+    /// Takes a rose of the giver's garden into escrow as a gift to a phone number (with or without
+    /// an account); the answer's account is the giver's.
+    /// </summary>
+    Task<GiveOutcome> GiveRoseAsync(NewGift gift, CancellationToken cancellationToken);
+
+    /// <summary>Moves the rose of an open gift to the caller's phone into the caller's garden, once.</summary>
+    Task<AcceptOutcome> AcceptGiftAsync(long accountId, int giftId, long now, CancellationToken cancellationToken);
+}
