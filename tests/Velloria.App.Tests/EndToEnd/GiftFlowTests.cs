@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
 using Velloria.App.Account;
 using Velloria.App.Net;
 using Velloria.App.Roses;
@@ -58,6 +60,56 @@ public class GiftFlowTests
                 (accepted.petalShape, accepted.stamenShape, accepted.petalColor, accepted.leafShape));
             Assert.Empty(receiver.Boxes());
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(SignInServer.Providers), MemberType = typeof(SignInServer))]
+    public async Task A_code_made_by_the_operator_command_brings_its_grant_into_the_garden_with_the_notice(string provider)
+    {
+        await using var server = await SignInServer.StartAsync(provider);
+        var code = await MakeCodeAsync(server, "--water", "5", "--balance", "1500", "--seeds", "1");
+        using var data = new TempDataFolder();
+        using var app = new SignInApp(server, data.Path);
+        app.SignIn(server, GiverDigits);
+        var before = AppUser.Instance.mAccountData!;
+        var (water, balance, roses) = (before.waterNum, before.walletData!.balance, before.roseList!.Select(r => r.id).ToList());
+
+        FlowerModule.Instance.Exchange(code.ToLowerInvariant());
+        app.StepUntil(() => app.Boxes().Count == 1, "the notice of the exchange");
+
+        var box = app.Boxes()[0];
+        Assert.Equal((Text(9), Text(12)), (box.Title!.Text, box.Message!.Text));
+        var account = AppUser.Instance.mAccountData!;
+        Assert.NotSame(before, account);
+        Assert.Equal((water + 5, balance + 1500), (account.waterNum, account.walletData!.balance));
+        var seed = Assert.Single(account.roseList!, r => !roses.Contains(r.id));
+        Assert.Equal(0, seed.feedingContinues);
+        Assert.InRange(seed.petalShape, 1001, 1006);
+
+        // A second redemption of the single-use code is refused in the message box, and changes nothing.
+        app.Ui.Click("OK");
+        FlowerModule.Instance.Exchange(code);
+        app.StepUntil(() => app.Boxes().Count == 1, "the notice of the refusal");
+        Assert.Equal("This code has been used up.", app.Boxes()[0].Message!.Text);
+        Assert.Same(account, AppUser.Instance.mAccountData);
+    }
+
+    // Runs the server program's operator command "codes add", as an operator does, and returns the code it printed.
+    private static async Task<string> MakeCodeAsync(SignInServer server, params string[] terms)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Velloria.Server.dll"), "codes", "add" }.Concat(terms))
+            start.ArgumentList.Add(arg);
+        start.Environment["VELLORIA_DB"] = server.ConnectionString;
+        start.Environment["VELLORIA_CODE_KEY"] = SignInServer.CodeKey;
+        using var process = Process.Start(start)!;
+        var output = await process.StandardOutput.ReadToEndAsync();
+        var error = await process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+        Assert.True(process.ExitCode == 0, output + error);
+        var match = Regex.Match(output, "^Code [0-9]+: (?<code>[0-9A-Z-]+)$", RegexOptions.Multiline);
+        Assert.True(match.Success, output);
+        return match.Groups["code"].Value;
     }
 
     [Fact]

@@ -19,6 +19,9 @@ internal sealed partial class SignInServer : IAsyncDisposable
     private readonly string? _folder;
     private readonly string? _schema;
 
+    /// <summary>The server's code key, which operator commands need to make codes it recognises.</summary>
+    public const string CodeKey = "e2e-code-key";
+
     private SignInServer(RunningServer server, string? folder, string? schema, ConcurrentQueue<(string Phone, string Text)> messages)
     {
         Server = server;
@@ -75,7 +78,7 @@ internal sealed partial class SignInServer : IAsyncDisposable
             GeneTablePath = Path.Combine(tables, "FlowerGENE.xml"),
             ShopTablePath = Path.Combine(tables, "ShopTable.xml"),
             HelpTablePath = Path.Combine(tables, "ProblemTable.xml"),
-            CodeKey = "e2e-code-key",
+            CodeKey = CodeKey,
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             OnSmsSent = (phone, text) =>
             {
