@@ -5,12 +5,13 @@ namespace Velloria.Server.Storage;
 /// <summary>
 /// Exchange codes. A redemption takes its locks in the order failure budget → code → the
 /// account's share of the code → account → wallet → roses, and is undone whole when any of its
-/// conditions fails, except that a wrong code keeps the try it cost.
+/// conditions fails, except that a wrong code keeps the try it cost (it commits only then and
+/// when the code was redeemed).
 /// </summary>
 internal abstract partial class SqlVelloriaStore
 {
     public Task<RedeemOutcome> RedeemCodeAsync(CodeRedemption redemption, CancellationToken cancellationToken) =>
-        InDecidedTransactionAsync(async (connection, transaction) =>
+        InTransactionAsync(async (connection, transaction) =>
         {
             var (account, now, budget) = (redemption.AccountId, redemption.Now, redemption.Budget);
 
@@ -29,7 +30,7 @@ internal abstract partial class SqlVelloriaStore
             {
                 var started = Sql.ToLong(await Sql.ScalarAsync(connection, transaction,
                     "SELECT window_started_at FROM exchange_failures WHERE account_id = @account", cancellationToken, ("@account", account))) ?? now;
-                return (new RedeemOutcome(RedeemCheck.TooManyFailures, RetryAfterMs: started + budget.WindowMs - now), false);
+                return new RedeemOutcome(RedeemCheck.TooManyFailures, RetryAfterMs: started + budget.WindowMs - now);
             }
 
             CodeTerms? code = null;
@@ -41,7 +42,7 @@ internal abstract partial class SqlVelloriaStore
                     code = new CodeTerms(Sql.Int(reader, 0), Sql.Int(reader, 1), Sql.Int(reader, 2), Sql.Int(reader, 3), Sql.Int(reader, 4));
             }
             if (code is null)
-                return (new RedeemOutcome(RedeemCheck.Unknown), true);
+                return new RedeemOutcome(RedeemCheck.Unknown);
 
             // A known code costs no try, whatever becomes of it.
             await Sql.ExecuteAsync(connection, transaction,
@@ -53,7 +54,7 @@ internal abstract partial class SqlVelloriaStore
                 WHERE id = @code AND used_count < max_uses AND (expires_at IS NULL OR expires_at > @now)
                 """, cancellationToken, ("@code", code.Id), ("@now", now));
             if (used == 0)
-                return (new RedeemOutcome(await ExplainSpentCodeAsync(connection, transaction, code.Id, now, cancellationToken)), true);
+                return new RedeemOutcome(await ExplainSpentCodeAsync(connection, transaction, code.Id, now, cancellationToken));
 
             var share = Sql.ToLong(await Sql.ScalarAsync(connection, transaction, """
                 INSERT INTO exchange_redemptions (code_id, account_id, uses, first_redeemed_at, last_redeemed_at)
@@ -64,7 +65,7 @@ internal abstract partial class SqlVelloriaStore
                 RETURNING uses
                 """, cancellationToken, ("@code", code.Id), ("@account", account), ("@now", now), ("@perAccount", code.PerAccount)));
             if (share is null)
-                return (new RedeemOutcome(RedeemCheck.AlreadyRedeemed), false);
+                return new RedeemOutcome(RedeemCheck.AlreadyRedeemed);
 
             var stocked = await Sql.ExecuteAsync(connection, transaction,
                 "UPDATE accounts SET water_num = water_num + @water WHERE id = @account AND water_num <= @limit - @water", cancellationToken,
@@ -73,7 +74,7 @@ internal abstract partial class SqlVelloriaStore
                 "UPDATE wallets SET balance = balance + @balance WHERE account_id = @account AND balance <= @limit - @balance", cancellationToken,
                 ("@balance", code.Balance), ("@account", account), ("@limit", int.MaxValue));
             if (stocked == 0 || paid == 0)
-                return (new RedeemOutcome(RedeemCheck.Full), false);
+                return new RedeemOutcome(RedeemCheck.Full);
 
             var seeds = new List<int>();
             for (var i = 0; i < code.Seeds; i++)
@@ -86,8 +87,8 @@ internal abstract partial class SqlVelloriaStore
             }
             var snapshot = await ReadAccountAsync(connection, transaction, account, cancellationToken)
                 ?? throw new InvalidOperationException("The account vanished during the redemption.");
-            return (new RedeemOutcome(RedeemCheck.Redeemed, snapshot, new ExchangeGrant(code.WaterNum, code.Balance, seeds)), true);
-        }, cancellationToken);
+            return new RedeemOutcome(RedeemCheck.Redeemed, snapshot, new ExchangeGrant(code.WaterNum, code.Balance, seeds));
+        }, outcome => outcome.Check is RedeemCheck.Redeemed or RedeemCheck.Unknown, cancellationToken);
 
     public Task<int?> AddExchangeCodeAsync(NewExchangeCode code, CancellationToken cancellationToken) =>
         InTransactionAsync(async (connection, transaction) => (int?)Sql.ToLong(await Sql.ScalarAsync(connection, transaction, """
@@ -137,18 +138,5 @@ internal abstract partial class SqlVelloriaStore
             RETURNING id
             """, cancellationToken, parameters));
         return (int)id!.Value;
-    }
-
-    /// <summary>Runs <paramref name="work"/> in one transaction, which commits only when the work says so and rolls back otherwise.</summary>
-    private async Task<T> InDecidedTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<(T Result, bool Commit)>> work, CancellationToken cancellationToken)
-    {
-        await using var connection = await OpenAsync(cancellationToken);
-        await using var transaction = await BeginAsync(connection, cancellationToken);
-        var (result, commit) = await work(connection, transaction);
-        if (commit)
-            await transaction.CommitAsync(cancellationToken);
-        else
-            await transaction.RollbackAsync(cancellationToken);
-        return result;
     }
 }

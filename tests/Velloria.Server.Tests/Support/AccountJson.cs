@@ -2,14 +2,11 @@ using System.Text.Json;
 
 namespace Velloria.Server.Tests.Support;
 
-/// <summary>Reading the account record of an answer.</summary>
+/// <summary>Reading the account record of an answer: its rose ids, gifts, stock and balance.</summary>
 internal static class AccountJson
 {
     public static int[] RoseIds(this JsonElement account) =>
         account.GetProperty("roseList").EnumerateArray().Select(r => r.GetProperty("id").GetInt32()).ToArray();
-
-    public static JsonElement Rose(this JsonElement account, int id) =>
-        account.GetProperty("roseList").EnumerateArray().Single(r => r.GetProperty("id").GetInt32() == id);
 
     public static JsonElement[] Gifts(this JsonElement account) => account.GetProperty("giftList").EnumerateArray().ToArray();
 
