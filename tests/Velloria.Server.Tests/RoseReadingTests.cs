@@ -55,6 +55,11 @@ public sealed class RoseReadingTests
         var feeding = Assert.Single(offeredHistory.EnumerateArray());
         Assert.Equal((offered.ToString(), "VL00000001", "2026-12-01T08:00:00Z", 0, ""),
             (feeding.Str("flowerId"), feeding.Str("operaterId"), feeding.Str("feedTime"), feeding.Int("feedTimeZone"), feeding.Str("address")));
+
+        // A gift not accepted in its seven days is going back: the receiver no longer sees its rose.
+        receiver = await server.AdvanceAsync(receiver, TimeSpan.FromDays(7));
+        Assert.Equal("This rose is neither in your garden nor on its way to you.", (await server.RoseInfoAsync(receiver, offered)).ErrMsg);
+        Assert.Equal("This rose is neither in your garden nor on its way to you.", (await server.FeedHistoryAsync(receiver, offered)).ErrMsg);
     }
 
     [Theory, OnSqlite, OnPostgres]

@@ -45,7 +45,7 @@ internal abstract partial class SqlVelloriaStore
     public async Task<IReadOnlyList<FeedingRow>?> ReadFeedingsAsync(long accountId, string phone, int roseId, int limit, CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync(cancellationToken);
-        (string, object?)[] parameters = [("@account", accountId), ("@phone", phone), ("@rose", roseId), ("@limit", limit)];
+        (string, object?)[] parameters = [.. VisibleRoseParameters(accountId, phone), ("@rose", roseId), ("@limit", limit)];
         var visible = await Sql.ScalarAsync(connection, null, $"SELECT r.id FROM roses r WHERE r.id = @rose AND {VisibleRose}",
             cancellationToken, parameters);
         if (visible is null)
@@ -67,7 +67,7 @@ internal abstract partial class SqlVelloriaStore
         await using var connection = await OpenAsync(cancellationToken);
         var columns = string.Join(", ", RoseSelectColumns.Split(", ").Select(c => "r." + c));
         await using var command = Sql.Command(connection, null, $"SELECT {columns} FROM roses r WHERE r.id = @rose AND {VisibleRose}",
-            ("@account", accountId), ("@phone", phone), ("@rose", roseId));
+            [.. VisibleRoseParameters(accountId, phone), ("@rose", roseId)]);
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         return await reader.ReadAsync(cancellationToken) ? ReadRose(reader) : null;
     }

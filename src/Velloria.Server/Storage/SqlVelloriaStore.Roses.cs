@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Velloria.Server.Gifts;
 
 namespace Velloria.Server.Storage;
 
@@ -51,12 +52,16 @@ internal abstract partial class SqlVelloriaStore
 
     /// <summary>
     /// The condition on roses r that the account @account (phone @phone) may look at: its own, or
-    /// one held for the newest gift of that rose, addressed to @phone and not yet accepted.
+    /// one held for an open gift to @phone that is still in its time (sent after @offeredFrom).
     /// </summary>
     protected static readonly string VisibleRose = $"""
         (r.owner_id = @account OR (r.status = {RoseStatus.Gift} AND EXISTS (
             SELECT 1 FROM gifts g
-            WHERE g.rose_id = r.id AND g.receiver_phone = @phone AND g.accepted_at IS NULL
-              AND g.id = (SELECT MAX(n.id) FROM gifts n WHERE n.rose_id = r.id))))
+            WHERE g.rose_id = r.id AND g.receiver_phone = @phone AND g.accepted_at IS NULL AND g.returned_at IS NULL
+              AND g.sent_at > @offeredFrom)))
         """;
+
+    /// <summary>The parameters of <see cref="VisibleRose"/> for a reader at this moment.</summary>
+    protected (string, object?)[] VisibleRoseParameters(long accountId, string phone) =>
+        [("@account", accountId), ("@phone", phone), ("@offeredFrom", clock.UtcNow.ToUnixTimeMilliseconds() - GiftPolicy.OfferLifetimeMs)];
 }
