@@ -216,6 +216,33 @@ public sealed class GiftTests
         Assert.True(again.IsOk, again.ToString());
     }
 
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Gifts_both_ways_that_expire_together_go_back_once_when_both_sides_ask_at_once(string provider)
+    {
+        await using var server = await ServerHarness.StartAsync(provider);
+        var (x, y) = (await server.SignInAsync(Giver), await server.SignInAsync(Receiver));
+        var (roseX, roseY) = (x.Account.FirstRoseId(), y.Account.FirstRoseId());
+        Assert.True((await server.GiveAsync(x, Receiver, roseX)).IsOk);
+        Assert.True((await server.GiveAsync(y, Giver, roseY)).IsOk);
+        server.Clock.Advance(TimeSpan.FromDays(8));
+
+        // New tokens without a game sign-in yet, so the first reads of both accounts come together.
+        var tokens = new List<(string Phone, string Token)>();
+        foreach (var who in new[] { x, y })
+        {
+            var renewed = await server.AutoActivateAsync(who.Phone, who.Credential);
+            Assert.True(renewed.IsOk, renewed.ToString());
+            tokens.Add((who.Phone, renewed.Text("token")));
+        }
+        var answers = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => server.GameLoginAsync(tokens[i % 2].Phone, tokens[i % 2].Token)));
+
+        Assert.True(answers.All(a => a.IsOk), string.Join("\n", answers.Select(a => a.ToString()).Concat(server.Log.Entries)));
+        Assert.Equal([roseX], answers[0].Json.GetProperty("account").RoseIds());
+        Assert.Equal([roseY], answers[1].Json.GetProperty("account").RoseIds());
+        Assert.Equal(2, await server.Database.ScalarAsync("SELECT COUNT(*) FROM gifts WHERE returned_at IS NOT NULL"));
+        Assert.Equal(2, await server.Database.ScalarAsync("SELECT COUNT(*) FROM rose_history WHERE event = 'gift_returned'"));
+    }
+
     // Member names and kinds of an answer, with the values that depend on the account left out.
     private static string Shape(JsonElement element) => element.ValueKind switch
     {

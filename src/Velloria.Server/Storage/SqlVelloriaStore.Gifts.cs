@@ -87,31 +87,51 @@ internal abstract partial class SqlVelloriaStore
     /// <summary>
     /// Sends back every open gift past its time that the account gave or that waits for its phone:
     /// the gift is marked returned and its rose goes back to its giver's garden with the status it had.
+    /// The gifts are found without locks and then closed one by one in the order of their ids, each
+    /// by a statement that still finds it open and expired, so transactions returning overlapping
+    /// gifts at once take their locks in one order and never wait on each other in a circle.
     /// </summary>
     protected async Task ReturnExpiredGiftsAsync(DbConnection connection, DbTransaction transaction, long accountId, long now, CancellationToken cancellationToken)
     {
-        var returned = new List<(int GiftId, int RoseId, int Status, long SenderId, string Receiver)>();
+        var expiredFrom = now - GiftPolicy.OfferLifetimeMs;
+        var due = new List<int>();
         await using (var command = Sql.Command(connection, transaction, $"""
-            UPDATE gifts SET returned_at = @now
+            SELECT id FROM gifts
             WHERE {OpenGift} AND sent_at <= @expiredFrom
               AND (sender_id = @account OR receiver_phone = (SELECT phone FROM accounts WHERE id = @account))
-            RETURNING id, rose_id, rose_status, sender_id, receiver_phone
-            """, ("@now", now), ("@expiredFrom", now - GiftPolicy.OfferLifetimeMs), ("@account", accountId)))
+            ORDER BY id
+            """, ("@expiredFrom", expiredFrom), ("@account", accountId)))
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
         {
             while (await reader.ReadAsync(cancellationToken))
-                returned.Add((Sql.Int(reader, 0), Sql.Int(reader, 1), Sql.Int(reader, 2), Sql.Long(reader, 3), Sql.Text(reader, 4)));
+                due.Add(Sql.Int(reader, 0));
         }
-        foreach (var gift in returned)
+
+        foreach (var giftId in due)
         {
+            int roseId, status;
+            long senderId;
+            string receiver;
+            await using (var command = Sql.Command(connection, transaction, $"""
+                UPDATE gifts SET returned_at = @now
+                WHERE id = @gift AND {OpenGift} AND sent_at <= @expiredFrom
+                RETURNING rose_id, rose_status, sender_id, receiver_phone
+                """, ("@now", now), ("@gift", giftId), ("@expiredFrom", expiredFrom)))
+            await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
+            {
+                // Another transaction closed it in the meantime.
+                if (!await reader.ReadAsync(cancellationToken))
+                    continue;
+                (roseId, status, senderId, receiver) = (Sql.Int(reader, 0), Sql.Int(reader, 1), Sql.Long(reader, 2), Sql.Text(reader, 3));
+            }
             var back = await Sql.ExecuteAsync(connection, transaction,
                 "UPDATE roses SET status = @status WHERE id = @rose AND owner_id = @sender AND status = @gift", cancellationToken,
-                ("@status", gift.Status), ("@rose", gift.RoseId), ("@sender", gift.SenderId), ("@gift", RoseStatus.Gift));
+                ("@status", status), ("@rose", roseId), ("@sender", senderId), ("@gift", RoseStatus.Gift));
             if (back != 1)
-                throw new InvalidOperationException($"The rose {gift.RoseId} of the expired gift {gift.GiftId} was not in escrow.");
+                throw new InvalidOperationException($"The rose {roseId} of the expired gift {giftId} was not in escrow.");
             // The rose stayed in its giver's name while it was on offer: the record says so, and to whom it went unaccepted.
-            await AppendRoseHistoryAsync(connection, transaction, new RoseHistoryEntry(gift.RoseId, RoseHistoryEvents.GiftReturned, gift.SenderId,
-                gift.SenderId, now, gift.GiftId, "not accepted within 7 days by " + gift.Receiver), cancellationToken);
+            await AppendRoseHistoryAsync(connection, transaction, new RoseHistoryEntry(roseId, RoseHistoryEvents.GiftReturned, senderId,
+                senderId, now, giftId, "not accepted within 7 days by " + receiver), cancellationToken);
         }
     }
 
