@@ -142,10 +142,27 @@ public sealed class UiRenderer
         var tint = ToRl(sprite.Tint);
         if (!sprite.Sliced || !region.HasBorder)
         {
-            RL.DrawTexturePro(texture, new Rectangle(region.X, region.Y, region.W, region.H), dest, Vector2.Zero, 0f, tint);
+            var source = new Rectangle(region.X, region.Y, region.W, region.H);
+            var turn = TurnDegrees(sprite.Transform.Rotation);
+            if (turn == 0f)
+            {
+                RL.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
+                return;
+            }
+            // Turned about its centre: with y pointing down, a positive turn about z is clockwise on screen.
+            var half = new Vector2(dest.Width * 0.5f, dest.Height * 0.5f);
+            RL.DrawTexturePro(texture, source, new Rectangle(dest.X + half.X, dest.Y + half.Y, dest.Width, dest.Height), half, turn, tint);
             return;
         }
         DrawNineSlice(texture, region, atlas.Scale, dest, sprite.FillCenter, tint);
+    }
+
+    /// <summary>The turn of a world rotation about the z axis, in degrees; 0 for turns under a hundredth of a degree.</summary>
+    internal static float TurnDegrees(Quaternion q)
+    {
+        var radians = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+        var degrees = radians * (180f / MathF.PI);
+        return MathF.Abs(degrees) < 0.01f ? 0f : degrees;
     }
 
     /// <summary>

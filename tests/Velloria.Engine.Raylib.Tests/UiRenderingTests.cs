@@ -396,6 +396,48 @@ public sealed class UiRenderingTests(WindowFixture window)
         Assert.True(shot.Near(Pixels(80, 0, 0, 0).X0, 400, (0, 255, 0)));
     }
 
+    [Fact]
+    public void A_sprite_turned_about_z_is_drawn_turned_clockwise_about_its_centre()
+    {
+        var root = window.NewRoot();
+        window.Run(() =>
+        {
+            Backdrop(root);
+            var atlas = HalvesAtlas();
+            foreach (var (x, turn) in new[] { (-100f, 0f), (0f, 90f), (100f, 180f) })
+            {
+                var s = Add<UiSprite>(root, x, 0, 60, 60);
+                s.Atlas = atlas;
+                s.Sprite = "halves";
+                s.Transform.LocalEulerAngles = new Vector3(0, 0, turn);
+            }
+        });
+        var shot = window.Render();
+        (byte, byte, byte) red = (255, 0, 0), blue = (0, 0, 255);
+        foreach (var (x, redAt, blueAt) in new[] { (-100f, (-1, 0), (1, 0)), (0f, (0, -1), (0, 1)), (100f, (1, 0), (-1, 0)) })
+        {
+            var (x0, y0, x1, y1) = Pixels(x, 0, 60, 60);
+            int cx = (x0 + x1) / 2, cy = (y0 + y1) / 2, d = (x1 - x0) / 4;
+            Assert.True(shot.Near(cx + redAt.Item1 * d, cy + redAt.Item2 * d, red), $"turned sprite at {x}: {shot.At(cx + redAt.Item1 * d, cy + redAt.Item2 * d)} where red belongs");
+            Assert.True(shot.Near(cx + blueAt.Item1 * d, cy + blueAt.Item2 * d, blue), $"turned sprite at {x}: {shot.At(cx + blueAt.Item1 * d, cy + blueAt.Item2 * d)} where blue belongs");
+        }
+    }
+
+    /// <summary>A 30 × 30 picture, its left half red and its right half blue, 1 atlas pixel per unit.</summary>
+    private SpriteAtlas HalvesAtlas()
+    {
+        var resources = window.Context.Resources;
+        if (!resources.Exists("Test/Halves"))
+        {
+            var image = RL.GenImageColor(30, 30, new Raylib_cs.Color(255, 0, 0, 255));
+            RL.ImageDrawRectangle(ref image, 15, 0, 15, 30, new Raylib_cs.Color(0, 0, 255, 255));
+            resources.Put("Test/Halves", "Halves.png", Encode(image));
+            RL.UnloadImage(image);
+            resources.Put("Test/Halves", "Halves.json", Encoding.UTF8.GetBytes("""{ "scale": 1, "sprites": { "halves": { "x": 0, "y": 0, "w": 30, "h": 30 } } }"""));
+        }
+        return resources.LoadAtlas("Test/Halves")!;
+    }
+
     /// <summary>A 30 × 30 picture: an 8-pixel red border round a blue centre, sliced at 8 pixels, 1 atlas pixel per unit.</summary>
     private SpriteAtlas FrameAtlas()
     {
