@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Velloria.App.Tests.EndToEnd;
+using Velloria.App.Ui;
+using Velloria.Engine.Automation;
+
+namespace Velloria.App.Tests.Gifts;
+
+/// <summary>
+/// The gift and code scripts in tests/scripts, run headless against the booted app signed in on our
+/// real server over loopback, the server's text messages shown in the app's banner as on one machine.
+/// </summary>
+public class GiftScriptTests
+{
+    private static string ScriptPath(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Velloria.slnx"))) return Path.Combine(dir.FullName, "tests", "scripts", name);
+        }
+        throw new InvalidOperationException("The repository folder was not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Runs a script on the app signed in to <paramref name="server"/>; frames take real time, as the server answers in real time.</summary>
+    internal static (int ExitCode, string? Failure, List<string> Output) Run(SignInServer server, string script)
+    {
+        using var folder = new TempDataFolder();
+        using var app = new SignInApp(server, folder.Path, smsBanner: true);
+        var parsed = ScriptParser.Parse(File.ReadAllText(ScriptPath(script)));
+        Assert.Empty(parsed.Errors);
+        var output = new List<string>();
+        var runner = new ScriptRunner(app.Engine.Context, parsed, output.Add);
+        app.Engine.Host.Loop.AfterUpdate += runner.OnFrame;
+        var deadline = DateTime.UtcNow.AddMinutes(2);
+        while (runner.ExitCode is null && !app.Engine.Context.QuitRequested && DateTime.UtcNow < deadline)
+        {
+            app.Engine.Host.Step();
+            Thread.Sleep(1);
+        }
+        return (runner.Conclude(), runner.Failure, output);
+    }
+
+    [Theory]
+    [MemberData(nameof(SignInServer.Providers), MemberType = typeof(SignInServer))]
+    public async Task A_rose_given_to_a_friend_is_accepted_by_the_friend_in_the_gift_list(string provider)
+    {
+        await using var server = await SignInServer.StartAsync(provider, SmsNoticeBanner.Deliver);
+
+        var (exit, failure, output) = Run(server, "gift-rose.vscript");
+
+        Assert.True(exit == 0, failure + "\n" + string.Join("\n", output.TakeLast(8)));
+    }
+
+    [Theory]
+    [MemberData(nameof(SignInServer.Providers), MemberType = typeof(SignInServer))]
+    public async Task A_code_made_with_the_operator_command_is_redeemed_and_the_user_centre_shows_the_new_balance(string provider)
+    {
+        await using var server = await SignInServer.StartAsync(provider, SmsNoticeBanner.Deliver);
+        // The code the script types, granting 2.345 ZOL: a new account's 10.000 becomes 12.345.
+        await CodesAddAsync(server, "--balance", "2345", "--code", "ROSE2026");
+
+        var (exit, failure, output) = Run(server, "redeem-code.vscript");
+
+        Assert.True(exit == 0, failure + "\n" + string.Join("\n", output.TakeLast(8)));
+    }
+
+    // The server program's operator command, run as an operator runs it, on the test server's database and key.
+    private static async Task CodesAddAsync(SignInServer server, params string[] terms)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Velloria.Server.dll"), "codes", "add" }.Concat(terms))
+            start.ArgumentList.Add(arg);
+        start.Environment["VELLORIA_DB"] = server.ConnectionString;
+        start.Environment["VELLORIA_CODE_KEY"] = SignInServer.CodeKey;
+        using var process = Process.Start(start)!;
+        var output = await process.StandardOutput.ReadToEndAsync();
+        var error = await process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+        Assert.True(process.ExitCode == 0, output + error);
+    }
+}
