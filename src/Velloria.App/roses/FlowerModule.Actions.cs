@@ -74,8 +74,15 @@ public sealed partial class FlowerModule
 
     // The answer's account becomes the account copy (its roses converted to gene-table ids), with
     // missing lists and wallet filled in. Nothing is written to disk here.
+    // An accepted answer that brings no account leaves the copy as it is: taking the missing account
+    // would leave the app with no roses, no stock and no wallet until the next sign-in.
     private static void ReplaceAccount(AccountData? account)
     {
+        if (account is null)
+        {
+            GameDebug.LogWarning("An accepted answer brought no account; the account copy is kept");
+            return;
+        }
         AppUser.Instance.mAccountData = account;
         LoginModule.InitAccountDataDefaultVaule();
     }

@@ -129,6 +129,27 @@ public sealed class RoseActionsTests
         Assert.Equal(3, Account.roseList!.Count); // a fetched rose is not added to the account
     }
 
+    [Fact]
+    public async System.Threading.Tasks.Task An_accepted_feed_answer_without_an_account_keeps_the_account_copy()
+    {
+        await using var server = await SignInServer.StartAsync();
+        using var standIn = new Velloria.App.Tests.Net.LoopbackServer();
+        using var data = new TempDataFolder();
+        using var app = new SignInApp(server, data.Path);
+        app.SignIn(server, "13800000009");
+        var copy = AppUser.Instance.mAccountData;
+        var id = FlowerModule.Instance.currentFlowerId;
+        standIn.Reply = _ => Velloria.App.Tests.Net.LoopbackServer.Answer.Json(
+            """{"phone":"+8613800000009","messageID":2002,"result":"OK","errMsg":"success"}""");
+        NetService.Instance.SetGameServerAddr(standIn.BaseUrl);
+
+        FlowerModule.Instance.FeedFlower2Server();
+        app.StepUntil(() => UserModule.Instance.FlowerCanFeedMap.TryGetValue(id, out var ready) && !ready, "the feed answer's handling");
+
+        Assert.Same(copy, AppUser.Instance.mAccountData);
+        Assert.NotEmpty(AppUser.Instance.mAccountData!.roseList!);
+    }
+
     private static GameObject? FeedEffect() =>
         AppMain.Ins.FlowerRoot!.Transform.Children.Select(c => c.GameObject)
             .FirstOrDefault(g => !g.IsDestroyed && g.Name.StartsWith("FuseEffect01", StringComparison.Ordinal));
