@@ -54,7 +54,7 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         RL.SetTargetFPS(0);
         _shapes = new ShapePainter();
         _ui = new UiRenderer(_textures, _glyphs, _targets, _shapes);
-        _scene = new SceneRenderer(_targets);
+        _scene = new SceneRenderer(_targets, textures: _textures);
         _capturer = new FrameCapturer(_targets);
     }
 

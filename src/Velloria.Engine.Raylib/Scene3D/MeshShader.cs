@@ -15,6 +15,7 @@ public sealed unsafe class MeshShader : IDisposable
 {
     private readonly int _baseColor, _viewPos, _viewForward, _lightCount, _lightVector, _lightColor, _sky, _ground, _rim, _surface, _surface2, _emission;
     private RlMaterial _material;
+    private readonly Texture2D _white;
     private bool _disposed;
 
     public MeshShader(string vertexCode, string fragmentCode, bool lit)
@@ -22,6 +23,7 @@ public sealed unsafe class MeshShader : IDisposable
         Lit = lit;
         Compiled = ShaderLoader.TryLoad(vertexCode, fragmentCode, out var shader);
         _material = RL.LoadMaterialDefault();
+        _white = _material.Maps[0].Texture;
         if (!Compiled) return;
         _material.Shader = shader;
         _baseColor = RL.GetShaderLocation(shader, "baseColor");
@@ -88,6 +90,12 @@ public sealed unsafe class MeshShader : IDisposable
         RL.SetShaderValue(Shader, _surface2, new Vector4(Math.Clamp(material.GetFloat("_Back_shade", 0.7f), 0f, 1f), mirrored ? -1f : 1f, 0f, 0f), ShaderUniformDataType.Vec4);
     }
 
+    /// <summary>The picture the next mesh is drawn with (sampled by its texture coordinates).</summary>
+    public void SetTexture(Texture2D texture) => _material.Maps[0].Texture = texture;
+
+    /// <summary>The next mesh is drawn without a picture (plain white, so the colours show as they are).</summary>
+    public void ClearTexture() => _material.Maps[0].Texture = _white;
+
     /// <summary>A display colour channel in linear light.</summary>
     public static float Linear(float c) => MathF.Pow(Math.Clamp(c, 0f, 1f), 2.2f);
 
@@ -96,6 +104,8 @@ public sealed unsafe class MeshShader : IDisposable
         if (_disposed) return;
         _disposed = true;
         // Unloading the material unloads its shader as well (unless it is the default one).
+        // The picture in use belongs to the texture cache; the material lets go of it first.
+        _material.Maps[0].Texture = _white;
         RL.UnloadMaterial(_material);
     }
 }

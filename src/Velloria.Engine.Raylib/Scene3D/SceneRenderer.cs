@@ -31,6 +31,7 @@ public sealed class SceneRenderer : IDisposable
     private static readonly Camera3D Placeholder = new(new Vector3(0, 0, 1), Vector3.Zero, Vector3.UnitY, 45f, Raylib_cs.CameraProjection.Perspective);
 
     private readonly RenderTargetCache _targets;
+    private readonly TextureCache? _textures;
     private readonly MeshCache _meshes;
     private readonly ScratchTargets _scratch = new();
     private readonly PictureResolver _resolver = new();
@@ -46,9 +47,11 @@ public sealed class SceneRenderer : IDisposable
     private long _frame;
     private bool _disposed;
 
-    public SceneRenderer(RenderTargetCache targets, EngineLog? log = null)
+    /// <param name="textures">Where the pictures of textured materials are uploaded; without it materials draw untextured.</param>
+    public SceneRenderer(RenderTargetCache targets, EngineLog? log = null, TextureCache? textures = null)
     {
         _targets = targets;
+        _textures = textures;
         _meshes = new MeshCache();
         _lit = new MeshShader(SceneShaderCode.MeshVertex, SceneShaderCode.LitFragment, lit: true);
         _unlit = new MeshShader(SceneShaderCode.MeshVertex, SceneShaderCode.UnlitFragment, lit: false);
@@ -240,6 +243,8 @@ public sealed class SceneRenderer : IDisposable
         // A placement that mirrors (an odd number of negative scales) turns the winding round.
         var mirrored = world.GetDeterminant() < 0f;
         shader.SetMaterial(material, mirrored);
+        if (material.Texture is { } picture && _textures is not null) shader.SetTexture(_textures.Get(picture));
+        else shader.ClearTexture();
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullFront);
         RL.DrawMesh(gpu, shader.Material, Matrix4x4.Transpose(world));

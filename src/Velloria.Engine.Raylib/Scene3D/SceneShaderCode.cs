@@ -40,6 +40,7 @@ internal static class SceneShaderCode
         in vec4 fragColor;
         in vec2 fragTexCoord;
         uniform vec4 baseColor;
+        uniform sampler2D texture0;  // the material's picture, or plain white
         uniform vec4 viewPos;        // xyz camera position, w = 1 for an orthographic camera
         uniform vec3 viewForward;
         uniform int lightCount;
@@ -66,7 +67,7 @@ internal static class SceneShaderCode
 
         void main()
         {
-            vec4 albedoIn = baseColor * fragColor;
+            vec4 albedoIn = baseColor * fragColor * texture(texture0, fragTexCoord);
             vec3 albedo = toLinear(albedoIn.rgb);
             vec3 n = normalize(fragNormal);
             // A mirrored object winds its triangles the other way round on screen.
@@ -149,10 +150,11 @@ internal static class SceneShaderCode
         in vec4 fragColor;
         in vec2 fragTexCoord;
         uniform vec4 baseColor;
+        uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
         {
-            finalColor = baseColor * fragColor;
+            finalColor = baseColor * fragColor * texture(texture0, fragTexCoord);
         }
         """;
 

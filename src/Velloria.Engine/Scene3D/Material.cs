@@ -1,3 +1,4 @@
+using Velloria.Engine.Resources;
 using Velloria.Engine.Templates;
 
 namespace Velloria.Engine.Scene3D;
@@ -32,6 +33,19 @@ public sealed class Material : ICopiedPerInstance
 
     /// <summary>Drawn after the opaque meshes, blended by alpha, without writing depth.</summary>
     public bool Transparent { get; set; }
+
+    /// <summary>A picture laid over the mesh by its texture coordinates (multiplied with the colours); none: plain colour.</summary>
+    public TextureAsset? Texture
+    {
+        get => _texture;
+        set
+        {
+            _texture = value;
+            Version++;
+        }
+    }
+
+    private TextureAsset? _texture;
 
     /// <summary>Goes up with every property change (caches of derived values may watch it).</summary>
     public int Version { get; private set; }
@@ -80,7 +94,7 @@ public sealed class Material : ICopiedPerInstance
 
     public Material Copy()
     {
-        var m = new Material(Shader) { DoubleSided = DoubleSided, Transparent = Transparent, _mainTextureOffset = _mainTextureOffset };
+        var m = new Material(Shader) { DoubleSided = DoubleSided, Transparent = Transparent, _mainTextureOffset = _mainTextureOffset, Texture = Texture };
         foreach (var (k, v) in _colors) m._colors[k] = v;
         foreach (var (k, v) in _floats) m._floats[k] = v;
         return m;

@@ -215,8 +215,8 @@ public sealed class ObjectTemplateReader
         return new Color(At(f, 0), At(f, 1), At(f, 2), f.Length > 3 ? f[3] : 1f);
     }
 
-    /// <summary>{"shader": "Lit", "colors": {"_Base_col": "#RRGGBBAA"}, "floats": {"_Rim": 0.4}, "doubleSided": true, "transparent": false}</summary>
-    private static Material ReadMaterial(string path, JsonElement v)
+    /// <summary>{"shader": "Lit", "colors": {"_Base_col": "#RRGGBBAA"}, "floats": {"_Rim": 0.4}, "texture": "AR/Target", "doubleSided": true, "transparent": false}</summary>
+    private Material ReadMaterial(string path, JsonElement v)
     {
         if (v.ValueKind != JsonValueKind.Object) throw new TemplateException(path, "a material must be written as a JSON object");
         var m = new Material();
@@ -238,6 +238,10 @@ public sealed class ObjectTemplateReader
                     break;
                 case "transparent":
                     m.Transparent = p.Value.GetBoolean();
+                    break;
+                case "texture":
+                    var texturePath = p.Value.GetString() ?? string.Empty;
+                    m.Texture = _resources.Load<TextureAsset>(texturePath) ?? throw new TemplateException(path, $"no picture at '{texturePath}'");
                     break;
                 default:
                     throw new TemplateException(path, $"a material has no member '{p.Name}'");

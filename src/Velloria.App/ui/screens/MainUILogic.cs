@@ -71,7 +71,11 @@ public sealed class MainUILogic : UILogic
         getUI<MainUI>()?.SetMainButtonState();
     }
 
-    public override void OnClose() => SetBlur(true);
+    /// <summary>
+    /// The scene behind other pages is blurred again; not under the AR screen, which shows itself before
+    /// the main page closes and keeps the scene sharp.
+    /// </summary>
+    public override void OnClose() => SetBlur(getLogic<ARPageUILogic>() is not { IsShow: true });
 
     // A rose of the account has waited a day since its last feeding.
     private void OnFlowerFeedStateChange(int id)
