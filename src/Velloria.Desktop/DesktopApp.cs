@@ -96,7 +96,7 @@ public static class DesktopApp
     {
         using var backend = new RaylibBackend(new RaylibWindowOptions { Width = options.Size?.Width ?? 450, Height = options.Size?.Height ?? 800 });
         engine.UrlOpener = SystemBrowser.Open;
-        var runner = script is null ? null : new ScriptRunner(engine, script, output!.WriteLine, new WindowScreenshots(backend));
+        var runner = script is null ? null : new ScriptRunner(engine, script, output!.WriteLine, new WindowScreenshots(backend)) { ScreenOpener = ScreenOpener.Open };
         var desktop = new DesktopRunner(engine, backend);
         if (runner is not null) desktop.Loop.AfterUpdate += runner.OnFrame;
         // Fonts and the text measurer first, so the first screens are laid out with the real fonts.
@@ -122,7 +122,7 @@ public static class DesktopApp
         if (options.Screenshot is not null) Console.Error.WriteLine("--screenshot needs a window; it is ignored with --headless.");
         var host = new HeadlessHost(engine, clock);
         // Nothing is drawn headless: the script's screenshot steps write nothing and say so.
-        var runner = script is null ? null : new ScriptRunner(engine, script, output!.WriteLine);
+        var runner = script is null ? null : new ScriptRunner(engine, script, output!.WriteLine) { ScreenOpener = ScreenOpener.Open };
         if (runner is not null) host.Loop.AfterUpdate += runner.OnFrame;
         AppLauncher.Launch(engine);
         if (smsBanner) SmsNoticeBanner.Attach();

@@ -15,7 +15,10 @@ public static class ScriptParser
     /// <summary>Longest a pattern may spend on one text; a runaway pattern fails the step instead of hanging the app.</summary>
     public static readonly TimeSpan PatternTimeout = TimeSpan.FromSeconds(1);
 
-    private const string StepNames = "click, type, typefrom, key, wait, frames, screenshot, expect";
+    private const string StepNames = "click, type, typefrom, key, wait, frames, screenshot, expect, drag, wheel, open";
+
+    private static bool TryNumber(string text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
     public static Script Parse(string text)
     {
@@ -48,6 +51,26 @@ public static class ScriptParser
                 var path = Single(command, rest, "PATH");
                 return new ScriptStep { Line = number, Source = line, Kind = ScriptStepKind.Click, PathText = path, Path = ParsePath(path) };
             }
+            case "drag":
+            {
+                var parts = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length != 3 || !TryNumber(parts[1], out var dx) || !TryNumber(parts[2], out var dy))
+                    throw new FormatException("drag needs a path and a distance in design units (drag PATH DX DY)");
+                return new ScriptStep
+                {
+                    Line = number, Source = line, Kind = ScriptStepKind.Drag, PathText = parts[0], Path = ParsePath(parts[0]),
+                    Delta = new System.Numerics.Vector2(dx, dy),
+                };
+            }
+            case "wheel":
+            {
+                var parts = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length != 2 || !TryNumber(parts[1], out var notches))
+                    throw new FormatException("wheel needs a path and a number of notches (wheel PATH NOTCHES)");
+                return new ScriptStep { Line = number, Source = line, Kind = ScriptStepKind.Wheel, PathText = parts[0], Path = ParsePath(parts[0]), Notches = notches };
+            }
+            case "open":
+                return new ScriptStep { Line = number, Source = line, Kind = ScriptStepKind.Open, Text = Single(command, rest, "SCREEN") };
             case "type":
                 if (rest.Length == 0) throw new FormatException("type needs the text to type (type TEXT)");
                 return new ScriptStep { Line = number, Source = line, Kind = ScriptStepKind.Type, Text = rest };

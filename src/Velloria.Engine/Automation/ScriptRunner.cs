@@ -36,6 +36,7 @@ public sealed class ScriptRunner
     private GameObject? _target;
     private Vector2 _point;
     private string _screenshotPath = "";
+    private Vector2 _dragStep;
 
     /// <param name="output">Receives the progress lines ("[script] line 3: click SendAssign"); none when null.</param>
     /// <param name="screenshots">The host's pictures of its window; null where nothing is drawn.</param>
@@ -47,6 +48,15 @@ public sealed class ScriptRunner
         _output = output ?? (static _ => { });
         _screenshots = screenshots;
     }
+
+    /// <summary>
+    /// Opens a screen by name for <c>open</c> steps (the app: a screen class of its registry), true when
+    /// it is shown; none: such steps fail.
+    /// </summary>
+    public Func<string, bool>? ScreenOpener { get; set; }
+
+    /// <summary>Pointer moves of a drag, one a frame.</summary>
+    public const int DragMoves = 8;
 
     /// <summary>Null while the script runs; then <see cref="Passed"/> or <see cref="Failed"/>.</summary>
     public int? ExitCode { get; private set; }
@@ -172,6 +182,14 @@ public sealed class ScriptRunner
             case ScriptStepKind.Expect:
                 Expect(step);
                 return true;
+            case ScriptStepKind.Drag:
+            case ScriptStepKind.Wheel:
+                MoveTo(step);
+                return false;
+            case ScriptStepKind.Open:
+                if (ScreenOpener is null) throw new ScriptStepException("this run opens no screens by name");
+                if (!ScreenOpener(step.Text)) throw new ScriptStepException($"no screen \"{step.Text}\" could be opened");
+                return true;
             default:
                 throw new ScriptStepException($"cannot run a {step.Kind} step");
         }
@@ -188,6 +206,16 @@ public sealed class ScriptRunner
                 return _context.Time.RealtimeSinceStartup >= _until;
             case ScriptStepKind.Frames:
                 return --_framesLeft <= 0;
+            case ScriptStepKind.Drag:
+                return ContinueDrag();
+            case ScriptStepKind.Wheel:
+                if (_phase == 1)
+                {
+                    _context.Input.QueueWheel(step.Notches);
+                    _phase = 2;
+                    return false;
+                }
+                return true;
             case ScriptStepKind.Screenshot:
                 if (_screenshots!.LastWritten != _screenshotPath) throw new ScriptStepException($"could not write {_screenshotPath}");
                 _output($"[script] line {step.Line}: wrote {_screenshotPath}");
@@ -196,6 +224,46 @@ public sealed class ScriptRunner
                 // Typed text and keys have been delivered by the frame that just ran.
                 return true;
         }
+    }
+
+    // The pointer goes to the object's centre (whatever takes the pointer there): the start of a drag, the place of a wheel turn.
+    private void MoveTo(ScriptStep step)
+    {
+        var target = Resolve(step);
+        if (!IsVisible(target, out var why)) throw new ScriptStepException($"{step.PathText} is not visible ({why})");
+        var root = UiPathFinder.RootOf(target) ?? throw new ScriptStepException($"{step.PathText} is not under a UI root");
+        var element = target.GetComponent<UiElement>() ?? throw new ScriptStepException($"{step.PathText} has no element to point at");
+        var (topLeft, size) = element.DesignRect;
+        var display = _context.Display;
+        _point = root.ToScreen(topLeft + size * 0.5f, display.Width, display.Height);
+        _dragStep = (root.ToScreen(topLeft + size * 0.5f + step.Delta, display.Width, display.Height) - _point) / DragMoves;
+        _context.Input.QueuePointerMove(_point.X, _point.Y);
+        _phase = 1;
+    }
+
+    /// <summary>Press, then one move a frame, then release, then done.</summary>
+    private bool ContinueDrag()
+    {
+        if (_phase == 1)
+        {
+            _context.Input.QueuePointerButton(true);
+            _phase = 2;
+            return false;
+        }
+        if (_phase < 2 + DragMoves)
+        {
+            _point += _dragStep;
+            _context.Input.QueuePointerMove(_point.X, _point.Y);
+            _phase++;
+            return false;
+        }
+        if (_phase == 2 + DragMoves)
+        {
+            _context.Input.QueuePointerButton(false);
+            _phase++;
+            return false;
+        }
+        return true;
     }
 
     private void BeginClick(ScriptStep step)

@@ -42,6 +42,12 @@ public sealed class ScriptStep
 
     public ExpectProperty Property { get; init; }
 
+    /// <summary>How far a drag moves the pointer, in design units (x right, y down).</summary>
+    public System.Numerics.Vector2 Delta { get; init; }
+
+    /// <summary>Wheel notches (positive: away from the user, towards the picture).</summary>
+    public float Notches { get; init; }
+
     /// <summary>The expected text (expect … text).</summary>
     public string ExpectedText { get; init; } = "";
 

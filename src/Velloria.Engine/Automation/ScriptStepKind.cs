@@ -26,4 +26,13 @@ public enum ScriptStepKind
 
     /// <summary>Checks a property of an object.</summary>
     Expect,
+
+    /// <summary>Presses at an object, moves the pointer by a distance while held, and releases.</summary>
+    Drag,
+
+    /// <summary>Turns the mouse wheel over an object.</summary>
+    Wheel,
+
+    /// <summary>Asks the host to open a screen by name (screens that no control opens).</summary>
+    Open,
 }

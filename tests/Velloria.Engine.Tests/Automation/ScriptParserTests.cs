@@ -90,7 +90,7 @@ public class ScriptParserTests
     {
         var script = ScriptParser.Parse("# sign in\r\n\r\n  click Account\r\n   # indented comment\r\nwat 1\r\ntype 138\r\n\t\r\nframes x\r\nexpect Account text 138\r\n");
 
-        Assert.Equal(new[] { "line 5: unknown step \"wat\" (steps: click, type, typefrom, key, wait, frames, screenshot, expect)", "line 8: frames needs a whole number of at least 1, not \"x\"" }, script.Errors);
+        Assert.Equal(new[] { "line 5: unknown step \"wat\" (steps: click, type, typefrom, key, wait, frames, screenshot, expect, drag, wheel, open)", "line 8: frames needs a whole number of at least 1, not \"x\"" }, script.Errors);
         Assert.Equal(new[] { (3, "click Account"), (6, "type 138"), (9, "expect Account text 138") }, script.Steps.Select(s => (s.Line, s.Source)));
         Assert.Equal("138", script.Steps[1].Text); // no carriage return left on the text
         Assert.Throws<ArgumentException>(() => new ScriptRunner(null!, script));

@@ -70,12 +70,12 @@ internal sealed class ScriptScene : IDisposable
     }
 
     /// <summary>Parses and runs a script until the app quits (or the frame budget ends), then concludes it.</summary>
-    public ScriptRunner Run(string text, int maxFrames = 2000, IScreenshotHook? screenshots = null)
+    public ScriptRunner Run(string text, int maxFrames = 2000, IScreenshotHook? screenshots = null, Func<string, bool>? screenOpener = null)
     {
         var script = ScriptParser.Parse(text);
         Assert.Empty(script.Errors);
         var context = Ui.Engine.Context;
-        var runner = new ScriptRunner(context, script, line => Output.Add((line, context.Time.RealtimeSinceStartup)), screenshots);
+        var runner = new ScriptRunner(context, script, line => Output.Add((line, context.Time.RealtimeSinceStartup)), screenshots) { ScreenOpener = screenOpener };
         Ui.Engine.Host.Loop.AfterUpdate += runner.OnFrame;
         Ui.Engine.Host.Step(maxFrames);
         runner.Conclude();

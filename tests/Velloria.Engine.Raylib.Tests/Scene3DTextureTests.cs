@@ -1,0 +1,59 @@
+using System.Numerics;
+using Velloria.Engine.Hosting;
+using Velloria.Engine.Resources;
+using Velloria.Engine.Scene3D;
+using static Velloria.Engine.Raylib.Tests.Scene3DBuilder;
+
+namespace Velloria.Engine.Raylib.Tests;
+
+/// <summary>Pictures on meshes, drawn by the real backend in a hidden window.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class Scene3DTextureTests(WindowFixture window)
+{
+    private const int W = WindowFixture.Width;
+    private const int H = WindowFixture.Height;
+
+    [Fact]
+    public void A_material_picture_is_laid_over_the_mesh_by_its_texture_coordinates_and_a_plain_material_stays_plain()
+    {
+        window.NewRoot();
+        var world = window.World;
+        Camera camera = null!;
+        Material plain = null!;
+        window.Run(() =>
+        {
+            camera = Camera(world, new Vector3(0, 0, -50), Vector3.Zero);
+            // A picture of eight pixels in a row: red on the left half, green on the right.
+            var rgba = new byte[8 * 4];
+            for (var i = 0; i < 8; i++) (rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]) = i < 4 ? ((byte)230, (byte)20, (byte)20, (byte)255) : ((byte)20, (byte)200, (byte)40, (byte)255);
+            var picture = new TextureAsset("halves", PngEncoder.Encode(8, 1, rgba));
+            var mesh = new Mesh
+            {
+                Vertices = [new(-5, -5, 0), new(-5, 5, 0), new(5, 5, 0), new(5, -5, 0)],
+                Uvs = [new(0, 1), new(0, 0), new(1, 0), new(1, 1)],
+                Triangles = [0, 1, 2, 0, 2, 3],
+            };
+            var renderer = Shape(world, mesh, new Vector3(0, -6, 0), Color.White);
+            renderer.Materials[0].Shader = Material.UnlitShader;
+            renderer.Materials[0].Texture = picture;
+            var other = Shape(world, mesh, new Vector3(0, 6, 0), new Color(0.9f, 0.9f, 0.1f));
+            plain = other.Materials[0];
+            plain.Shader = Material.UnlitShader;
+        });
+        var shot = window.Render();
+
+        var left = Pixel(camera, new Vector3(-3.5f, -6, 0));
+        var right = Pixel(camera, new Vector3(3.5f, -6, 0));
+        var yellow = Pixel(camera, new Vector3(0, 6, 0));
+        Assert.True(shot.Near(left.X, left.Y, (230, 20, 20), 40), $"left {shot.At(left.X, left.Y)}");
+        Assert.True(shot.Near(right.X, right.Y, (20, 200, 40), 40), $"right {shot.At(right.X, right.Y)}");
+        Assert.True(shot.Near(yellow.X, yellow.Y, (230, 230, 26), 12), $"plain {shot.At(yellow.X, yellow.Y)}");
+        Assert.Null(plain.Texture);
+    }
+
+    private static (int X, int Y) Pixel(Camera camera, Vector3 point)
+    {
+        var p = camera.WorldToViewportPoint(point, W / (float)H);
+        return ((int)(p.X * W), (int)(p.Y * H));
+    }
+}
