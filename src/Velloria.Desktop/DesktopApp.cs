@@ -95,6 +95,9 @@ public static class DesktopApp
     private static int RunWindow(EngineContext engine, DesktopOptions options, Script? script, ScriptConsoleOutput? output, bool smsBanner)
     {
         using var backend = new RaylibBackend(new RaylibWindowOptions { Width = options.Size?.Width ?? 450, Height = options.Size?.Height ?? 800 });
+        // Sounds play through the machine's audio output, or silently when it has none.
+        using var audio = Velloria.Engine.Raylib.Audio.RaylibAudioDevice.Open(engine.Clock, engine.Log);
+        engine.Audio = audio;
         engine.UrlOpener = SystemBrowser.Open;
         var runner = script is null ? null : new ScriptRunner(engine, script, output!.WriteLine, new WindowScreenshots(backend)) { ScreenOpener = ScreenOpener.Open };
         var desktop = new DesktopRunner(engine, backend);

@@ -7,6 +7,7 @@ namespace Velloria.AssetGen;
 /// Usage: velloria-assetgen splash &lt;output.png&gt;
 ///        velloria-assetgen atlas &lt;icon-folder&gt; &lt;output-base&gt; [--preview &lt;preview.png&gt;]
 ///        velloria-assetgen icon-sheet &lt;icon-folder&gt; &lt;sheet.png&gt;
+///        velloria-assetgen sounds &lt;output-folder&gt;
 ///        velloria-assetgen pictures &lt;icon-folder&gt; &lt;resources-folder&gt;
 /// </summary>
 internal static class Program
@@ -46,6 +47,12 @@ internal static class Program
         {
             Pictures.ShopPictures.Generate(args[1], Path.Combine(args[2], "UI", "Shop"));
             Pictures.ArTargetPicture.Generate(Path.Combine(args[2], "AR", "Target.png"));
+            return 0;
+        }
+
+        if (args.Length == 2 && args[0] == "sounds")
+        {
+            foreach (var file in SoundGenerator.Generate(args[1])) Console.WriteLine($"wrote {file}");
             return 0;
         }
 

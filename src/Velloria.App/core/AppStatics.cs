@@ -39,5 +39,7 @@ internal static class AppStatics
         SceneManager.Reset();
         GameHelper.ResetBridge();
         ResourceLoader.Reset();
+        AudioManager.ResetStatics();
+        AudioSourceManager.Reset();
     }
 }

@@ -1,4 +1,6 @@
+using Velloria.Engine.Audio;
 using Velloria.Engine.Bundles;
+using Velloria.Engine.Scenes;
 using Velloria.Engine.Input;
 using Velloria.Engine.Location;
 using Velloria.Engine.Logging;
@@ -22,6 +24,7 @@ public sealed class EngineContext : IDisposable
     private readonly List<string> _openedUrls = new();
     private AssetBundleDecoder? _bundles;
     private NativeBridge? _nativeBridge;
+    private SceneLoader? _scenes;
 
     public EngineContext(EngineSetup setup, ComponentRegistry components)
     {
@@ -41,6 +44,7 @@ public sealed class EngineContext : IDisposable
         DeviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(Folders.PersistentDataPath);
         Resources = new BuiltinResources(Folders.BuiltinResourcesPath, components, Log);
         World = new World(Clock, Log);
+        Audio = new SilentAudioDevice(Clock);
         Ui = new UiEventSystem(this);
         Location = new FixedLocationService(Settings, TimeProvider.System);
     }
@@ -76,6 +80,12 @@ public sealed class EngineContext : IDisposable
 
     /// <summary>The bridge to the platform's own classes (the desktop storage service among them).</summary>
     public NativeBridge NativeBridge => _nativeBridge ??= CreateNativeBridge();
+
+    /// <summary>Where sounds are played: silent until a backend installs its audio output.</summary>
+    public IAudioDevice Audio { get; set; }
+
+    /// <summary>Loads engine scenes (scene files among the built-in resources) in place of the open one.</summary>
+    public SceneLoader Scenes => _scenes ??= new SceneLoader(this);
 
     /// <summary>The platform the engine runs on; tests may set another kind.</summary>
     public PlatformInfo Platform { get; set; } = PlatformInfo.Detect();

@@ -1,0 +1,60 @@
+using Velloria.Engine.Audio;
+
+namespace Velloria.App.Scenes;
+
+/// <summary>A background source and four short-sound sources on the root component's object, which can be paused.</summary>
+public sealed class AudioSourceManager : IService
+{
+    public const int SOUNDTRACK_NUMBER = 4;
+
+    private static AudioSourceManager? s_instance;
+
+    public AudioSource? backgroundSource;
+
+    public List<AudioSource> shortAudioList = new();
+
+    public int currentIndex;
+
+    private AudioSourceManager()
+    {
+        var root = AppMain.Ins.GameObject;
+        backgroundSource = root.AddComponent<AudioSource>();
+        for (var i = 0; i < SOUNDTRACK_NUMBER; i++) shortAudioList.Add(root.AddComponent<AudioSource>());
+    }
+
+    public static AudioSourceManager Instance => s_instance ??= new AudioSourceManager();
+
+    public void PlayShotAudio(int audioId, Action<AudioSource>? onComplete)
+    {
+        _ = (audioId, onComplete);
+    }
+
+    public void PlayBackgroundAudio(int audioId, Action<AudioSource>? onComplete)
+    {
+        _ = (audioId, onComplete);
+    }
+
+    public void PauseBackgroundAudio()
+    {
+        if (backgroundSource is { IsDestroyed: false, IsPlaying: true }) backgroundSource.Pause();
+    }
+
+    public void PauseEffectAudio()
+    {
+        foreach (var source in shortAudioList)
+            if (source is { IsDestroyed: false, IsPlaying: true }) source.Pause();
+    }
+
+    public void Initilise() => throw new NotImplementedException();
+
+    public void Shutdown() => throw new NotImplementedException();
+
+    public void Update() => throw new NotImplementedException();
+
+    public string GetName() => throw new NotImplementedException();
+
+    /// <summary>Lets every event pass on.</summary>
+    public EventLevel ProcEvent(eAppEvent ege, List<object?> param) => EventLevel.Normal;
+
+    internal static void Reset() => s_instance = null;
+}
