@@ -56,6 +56,24 @@ public class GiftScreenTests
     }
 
     [Fact]
+    public void Giving_away_the_last_rose_leaves_the_main_page_without_its_label_and_its_rose_buttons()
+    {
+        using var app = new GiftApp();
+        app.Answers[MessageID.GiftFlowerRequest] = _ => "\"account\":" + GiftApp.AccountJson([]);
+        GiftApp.SetAccount(roses: [7]);
+        ShowMain(app);
+        app.Ui.Click("Button_Give");
+        app.Ui.Type("IDInput", "+8613800000002");
+        app.Ui.Click("OkButton");
+        app.StepUntil(() => !GiftApp.Logic<GiveUILogic>().IsShow, "the give answer");
+
+        var main = GiftApp.Logic<MainUILogic>().getUI<MainUI>()!;
+        Assert.False(main.Gene!.GameObject.ActiveSelf);
+        Assert.Equal("0", main.Time!.Text);
+        Assert.False(main.Button_Give!.IsEnabled || main.Button_Info!.IsEnabled || main.Button_Compose!.IsEnabled || main.ARButton!.IsEnabled);
+    }
+
+    [Fact]
     public void A_click_on_the_page_around_the_give_card_closes_it_and_one_on_the_card_does_not()
     {
         using var app = new GiftApp();
@@ -101,6 +119,8 @@ public class GiftScreenTests
         logic.ShowNotice();
         app.Engine.Host.Step();
         Assert.True(app.GiftView.ChangeTitle!.Ticked);
+        Assert.Equal((false, FontStyle.Regular, true, FontStyle.Bold), (app.GiftView.Gift!.Ticked, app.Ui.Object("Gift").Find("Caption")!.GetComponent<UiLabel>()!.Style,
+            app.GiftView.Notice!.Ticked, app.Ui.Object("Notice").Find("Caption")!.GetComponent<UiLabel>()!.Style));
         Assert.False(app.GiftView.GiftContainer!.GameObject.ActiveSelf);
         Assert.True(app.Ui.Object("NoticeEmpty").ActiveInHierarchy);
 

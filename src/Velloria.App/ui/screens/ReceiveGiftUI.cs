@@ -78,10 +78,18 @@ public sealed class ReceiveGiftUI : BaseUIInterface
     private void SetTabs(bool notice)
     {
         if (ChangeTitle is not null) ChangeTitle.Ticked = notice;
-        if (Gift is not null) Gift.Ticked = !notice;
-        if (Notice is not null) Notice.Ticked = notice;
+        SetTab(Gift, !notice);
+        SetTab(Notice, notice);
         GiftContainer?.GameObject.SetActive(!notice);
         NoticeContainer?.GameObject.SetActive(notice);
+    }
+
+    // A ticked tab shows its pill and a bold caption.
+    private static void SetTab(UiButton? tab, bool ticked)
+    {
+        if (tab is null) return;
+        tab.Ticked = ticked;
+        if (tab.GameObject.Find("Caption")?.GetComponent<UiLabel>() is { } caption) caption.Style = ticked ? FontStyle.Bold : FontStyle.Regular;
     }
 
     private void FillGifts()
