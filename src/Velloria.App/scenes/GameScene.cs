@@ -36,10 +36,10 @@ public class GameScene
 
     public int[,]? blockData;
 
-    protected int currentSceneID = 1;
+    public int currentSceneID = 1;
 
     /// <summary>The engine scene's name: the Name of the scene's row.</summary>
-    protected string fileName = string.Empty;
+    public string fileName = string.Empty;
 
     /// <summary>The scene id; setting it also takes the engine scene's name from the scene table (empty without a row).</summary>
     public int CurrentSceneID

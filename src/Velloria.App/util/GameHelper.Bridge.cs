@@ -114,12 +114,12 @@ public static partial class GameHelper
     }
 
     /// <summary>Whether at least <paramref name="size"/> is free; false when the bridge fails.</summary>
-    public static bool IsSpaceEnough(long size)
+    public static bool IsSpaceEnough(int size)
     {
         try
         {
             CheckAndroidVar();
-            return Storage.CallStatic<bool>("IsSpaceEnough", (int)size);
+            return Storage.CallStatic<bool>("IsSpaceEnough", size);
         }
         catch (Exception e)
         {

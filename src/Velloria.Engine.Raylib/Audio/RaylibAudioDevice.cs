@@ -29,7 +29,6 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         RL.InitAudioDevice();
         if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice();
-        RL.CloseAudioDevice();
         log.Info("No audio device: sounds are silent");
         return new SilentAudioDevice(clock);
     }

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Velloria.Engine.Platform;
 
 /// <summary>
