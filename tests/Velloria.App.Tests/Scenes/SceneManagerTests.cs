@@ -144,6 +144,35 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Equal(180f, MathF.Abs(root.Transform.LocalEulerAngles.Y), 2);
     }
 
+    [Fact]
+    public void The_toolkits_hover_and_click_raise_the_scene_objects_events_with_it_as_sender()
+    {
+        var ui = new GameObject("Props UI") { Layer = Velloria.Engine.RenderLayers.UI };
+        var root = ui.AddComponent<Velloria.Engine.Ui.UiRoot>();
+        root.DesignWidth = 360;
+        root.DesignHeight = 640;
+        var prop = new GameObject("prop");
+        prop.Transform.SetParent(ui.Transform);
+        var sceneObject = prop.AddComponent<SceneObject>();
+        sceneObject.HitSize = new Vector2(80, 80);
+        var raised = new List<(string Event, object? Sender)>();
+        sceneObject.Hover += (sender, _) => raised.Add(("hover", sender));
+        sceneObject.Click += (sender, _) => raised.Add(("click", sender));
+        _engine.World.AddRoot(ui);
+        _engine.Host.Step();
+
+        var display = _engine.Context.Display;
+        var centre = root.ToScreen(Vector2.Zero, display.Width, display.Height);
+        var input = _engine.Context.Input;
+        input.QueuePointerMove(centre.X, centre.Y);
+        _engine.Host.Step();
+        input.QueuePointerButton(true);
+        _engine.Host.Step();
+        input.QueuePointerButton(false);
+        _engine.Host.Step();
+        Assert.Equal(new[] { ("hover", (object?)sceneObject), ("click", sceneObject) }, raised);
+    }
+
     public static TheoryData<string, string, float, float, float, int, int, float, float> MonsterTexts => new()
     {
         { "name=Wolf|P=1,2,3|templet=12|index=2|delaytime=1.5|r=90", "Wolf", 1, 2, 3, 12, 2, 1.5f, 90 },
