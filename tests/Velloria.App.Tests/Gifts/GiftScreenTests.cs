@@ -45,8 +45,10 @@ public class GiftScreenTests
         // Someone else: the current rose goes with the message; the popup waits for the answer.
         app.Answers[MessageID.GiftFlowerRequest] = _ => "\"account\":" + GiftApp.AccountJson([8]);
         app.Ui.Type("IDInput", "+8613800000002");
+        Assert.Equal("", app.Ui.Get<UiLabel>("Error").Text);
         app.Ui.Click("OkButton");
         Assert.True(give.IsShow);
+        Assert.Equal(GiveUI.SendingText, app.Ui.Get<UiLabel>("Error").Text);
         app.StepUntil(() => !give.IsShow, "the give answer");
         var sent = Assert.Single(app.Posts(MessageID.GiftFlowerRequest));
         Assert.Equal(("+8613800000002", "7", "to me"), (sent.Member("to"), sent.Member("roseId"), sent.Member("message")));

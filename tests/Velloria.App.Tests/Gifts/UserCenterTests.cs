@@ -120,6 +120,7 @@ public class UserCenterTests
         Assert.Equal(ExchangeUI.MissingCodeText, app.Ui.Get<UiLabel>("Hint").Text);
 
         app.Ui.Type("InputNumber", "ROSE-2026");
+        Assert.Equal("", app.Ui.Get<UiLabel>("Hint").Text);
         app.Ui.Click("OK");
         Assert.False(exchange.IsShow);
         app.StepUntil(() => GiftApp.Boxes().Count == 1, "the exchange answer");

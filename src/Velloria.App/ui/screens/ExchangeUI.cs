@@ -29,7 +29,11 @@ public sealed class ExchangeUI : BaseUIInterface
         if (OK is not null) OK.Click += OnOkClick;
         if (Backdrop is not null) Backdrop.Click += OnCloseClick;
         if (CloseButton is not null) CloseButton.Click += OnCloseClick;
+        if (InputNumber is not null) InputNumber.ValueChanged += OnCodeChanged;
     }
+
+    // The hint has done its job once something is typed.
+    private void OnCodeChanged(UiInput input, string value) => Hint?.Text = string.Empty;
 
     private void OnOkClick(UiButton button)
     {

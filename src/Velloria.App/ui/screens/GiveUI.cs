@@ -42,11 +42,18 @@ public sealed class GiveUI : BaseUIInterface
         if (Close is not null) Close.Click += OnCloseClick;
         if (Backdrop is not null) Backdrop.Click += OnCloseClick;
         if (OkButton is not null) OkButton.Click += OnOkClick;
+        if (IDInput is not null) IDInput.ValueChanged += OnRecipientChanged;
         if (RoseLabel is not null)
         {
             var halves = FlowerModule.Instance.GetGeneStrings(FlowerModule.Instance.GetCurrentFlowerID());
             RoseLabel.Text = "Rose #" + halves[0] + "*" + halves[1];
         }
+    }
+
+    // The missing-recipient hint goes once a recipient is being typed.
+    private void OnRecipientChanged(UiInput input, string value)
+    {
+        if (Error is not null && Error.Text == MissingRecipientText) Error.Text = string.Empty;
     }
 
     private void OnCloseClick(UiButton button) => getLogic<GiveUILogic>()?.CloseUI();
