@@ -106,8 +106,9 @@ public sealed class ARModule : GameModule
     /// Captures the AR view (without the screen's controls) at the window's size: the view is drawn
     /// once more into a picture of its own in the next frame and written as PNG to
     /// <see cref="CapturePath"/>. Returns the routine that does it, or none when there is no AR view.
+    /// <paramref name="done"/>, when given, hears whether the picture was written (false where nothing is drawn).
     /// </summary>
-    public Routine? ARScreenCapture(string filename)
+    public Routine? ARScreenCapture(string filename, Action<bool>? done = null)
     {
         var view = Exists(ARCamera) ? ARCamera!.GetComponent<TrackingCamera>()?.View : null;
         var host = AppMain.Ins;
@@ -116,10 +117,10 @@ public sealed class ARModule : GameModule
             GameDebug.LogWarning("There is no AR view to capture");
             return null;
         }
-        return host.StartRoutine(Capture(view, CapturePath(filename)));
+        return host.StartRoutine(Capture(view, CapturePath(filename), done));
     }
 
-    private static IEnumerator Capture(Camera view, string path)
+    private static IEnumerator Capture(Camera view, string path, Action<bool>? done)
     {
         var engine = EngineContext.Running;
         var texture = new RenderTexture(Math.Max(1, engine.Display.Width), Math.Max(1, engine.Display.Height));
@@ -154,6 +155,7 @@ public sealed class ARModule : GameModule
             GameDebug.LogWarning("The AR view could not be read; no capture was written");
         shot.Destroy();
         texture.Release();
+        done?.Invoke(request.Frame is not null);
     }
 
     private static GameObject? Place(string path)

@@ -45,6 +45,8 @@ public sealed class ARPagetUI : BaseUIInterface
 
     private bool? _tracking;
     private Routine? _savedRoutine;
+    private string _captureName = string.Empty;
+    private Action<bool>? _onCaptured;
 
     protected override void OnCreate()
     {
@@ -79,9 +81,18 @@ public sealed class ARPagetUI : BaseUIInterface
 
     private void OnShareClick(UiButton button)
     {
-        var name = ARModule.CaptureNamePrefix + FlowerModule.Instance.currentFlowerId.ToString(CultureInfo.InvariantCulture);
-        if (ARModule.Instance.ARScreenCapture(name) is null || Saved is null) return;
-        Saved.Text = "Saved as " + name + ARModule.CaptureExtension + " in your Velloria folder";
+        _captureName = ARModule.CaptureNamePrefix + FlowerModule.Instance.currentFlowerId.ToString(CultureInfo.InvariantCulture);
+        _onCaptured ??= OnCaptured;
+        ARModule.Instance.ARScreenCapture(_captureName, _onCaptured);
+    }
+
+    // The line says what became of the capture once the picture is written, or could not be.
+    private void OnCaptured(bool written)
+    {
+        if (GameObject is null || GameObject.IsDestroyed || Saved is null) return;
+        Saved.Text = written
+            ? "Saved as " + _captureName + ARModule.CaptureExtension + " in your Velloria folder"
+            : "The view could not be captured";
         if (_savedRoutine is not null) StopRoutine(_savedRoutine);
         _savedRoutine = StartRoutine(ShowSaved());
     }

@@ -147,18 +147,26 @@ public class ArScreenTests
     public void Share_writes_the_capture_of_the_view_into_the_persistent_data_folder_named_after_the_rose()
     {
         using var page = OpenAr(Rose(12));
-        page.PictureColour = (10, 120, 200);
         var expected = Path.Combine(page.Engine.DataDir, "Rose" + MainPage.RoseId + ".png");
         Assert.Equal(Path.GetFullPath(expected), Path.GetFullPath(ARModule.CapturePath("Rose" + MainPage.RoseId)));
         // A name cannot lead out of the folder.
         Assert.Equal(Path.GetFullPath(Path.Combine(page.Engine.DataDir, "x.png")), Path.GetFullPath(ARModule.CapturePath("../../x")));
 
+        // Where nothing is drawn nothing is written, and the screen says so.
+        page.Ui.Click("Share");
+        page.Engine.Host.Step(3);
+        page.Engine.Context.Writer.Flush();
+        Assert.False(File.Exists(expected));
+        Assert.Equal("The view could not be captured", page.Ui.Get<UiLabel>("Saved").Text);
+
+        page.PictureColour = (10, 120, 200);
         page.Ui.Click("Share");
         page.Engine.Host.Step(3);
         page.Engine.Context.Writer.Flush();
 
         Assert.Equal(MainPage.Png((10, 120, 200)), File.ReadAllBytes(expected));
         Assert.True(page.Ui.Object("Saved").ActiveInHierarchy);
+        Assert.Equal("Saved as Rose7.png in your Velloria folder", page.Ui.Get<UiLabel>("Saved").Text);
         // The capture drew the view once more with a camera of its own, which is gone again; no share menu opened.
         Assert.Null(page.Engine.World.Find("ARCapture"));
         Assert.False(MainPage.Menu.IsShow);
