@@ -76,6 +76,7 @@ public class FuseTests
         Assert.True(view.FuseButton.IsEnabled);
 
         s.Ui.Click("FuseButton");
+        Assert.False(view.FuseButton.IsEnabled); // one request per pair
         s.StepUntil(() => s.Server.PostsTo("/game").Any(), "the fuse request");
         var post = s.Server.PostsTo("/game").Single();
         Assert.Equal(("1015", "30", "20"), (post.Member("messageId"), post.Member("parent1"), post.Member("parent2")));
@@ -103,6 +104,7 @@ public class FuseTests
         Assert.All(oldRigs, r => Assert.True(r.GameObject.IsDestroyed));
         Assert.Single(view.modelItemList);
         Assert.NotNull(FlowerModule.Instance.GetFlowerInfoByID(40)); // the new seed is in the account, not in the list
+        Assert.Equal(FuseUI.FusedText, view.Hint!.Text);
         var effect = view.Transform.Children.Select(c => c.GameObject).Single(g => g.Name.StartsWith("FuseEffect", StringComparison.Ordinal));
         var life = effect.GetComponentsInChildren<ParticleEffect>().Max(p => p.Duration);
 

@@ -34,6 +34,12 @@ public sealed class FuseUI : BaseUIInterface
     /// <summary>Shown while no rose may mate: says why and what to do.</summary>
     public GameObject? EmptyState;
 
+    /// <summary>The line under the slots: what to do, or what the last fuse brought.</summary>
+    public UiLabel? Hint;
+
+    /// <summary>The line under the slots after a fuse.</summary>
+    public const string FusedText = "A new seed is in your bag. Water it to see it sprout.";
+
     public bool oneAdd;
     public bool twoAdd;
     public int oneId;
@@ -166,7 +172,18 @@ public sealed class FuseUI : BaseUIInterface
         getLogic<FuseUILogic>()?.CloseUI();
     }
 
-    private void OnFuseClick(UiButton button) => FlowerModule.Instance.FuseRose2Server(oneId, twoId);
+    // One request per pair: the button waits for the answer (which rebuilds the list) or for a new pick.
+    private void OnFuseClick(UiButton button)
+    {
+        SetFuseEnabled(false);
+        FlowerModule.Instance.FuseRose2Server(oneId, twoId);
+    }
+
+    /// <summary>Says under the slots that the fuse brought a new seed.</summary>
+    public void ShowFused()
+    {
+        if (Hint is not null) Hint.Text = FusedText;
+    }
 
     private void SetFuseEnabled(bool enabled)
     {

@@ -14,5 +14,6 @@ public sealed class FuseUILogic : UILogic
         if (ui is null) return;
         ui.ShowFlowerList();
         ui.ShowFuceEffect();
+        ui.ShowFused();
     }
 }
