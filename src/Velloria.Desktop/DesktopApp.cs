@@ -30,7 +30,8 @@ public static class DesktopApp
         var script = new Option<string?>("--script") { Description = "Drive the UI with the steps in this file (see docs/automation.md); the exit code is the script's." };
         var server = new Option<string?>("--server") { Description = "Use the Velloria server at this address (e.g. http://garden.example:17310) instead of starting one inside the app." };
         var size = new Option<string?>("--size") { Description = "Open the window at this size in pixels, WIDTHxHEIGHT (default 450x800)." };
-        var root = new RootCommand("Velloria: raise your own rose.") { dataDir, headless, frames, screenshot, debugLog, script, server, size };
+        var logConsole = new Option<bool>("--log-console") { Description = "Show the log console (open at start; it opens again at the first error) and the frames-per-second monitor." };
+        var root = new RootCommand("Velloria: raise your own rose.") { dataDir, headless, frames, screenshot, debugLog, script, server, size, logConsole };
         size.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } text && WindowSize.Parse(text) is null)
@@ -47,7 +48,7 @@ public static class DesktopApp
         });
         root.SetAction(parse => Run(new DesktopOptions(
             parse.GetValue(dataDir), parse.GetValue(headless), parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(debugLog),
-            parse.GetValue(script), parse.GetValue(server), WindowSize.Parse(parse.GetValue(size) ?? "450x800"))));
+            parse.GetValue(script), parse.GetValue(server), WindowSize.Parse(parse.GetValue(size) ?? "450x800"), parse.GetValue(logConsole))));
         return root.Parse(args).Invoke();
     }
 
@@ -104,6 +105,7 @@ public static class DesktopApp
         if (runner is not null) desktop.Loop.AfterUpdate += runner.OnFrame;
         // Fonts and the text measurer first, so the first screens are laid out with the real fonts.
         backend.Install(engine);
+        if (options.LogConsole) LogConsoleOverlay.Place(engine);
         AppLauncher.Launch(engine);
         if (smsBanner) SmsNoticeBanner.Attach();
         desktop.Run(options.Frames, options.Screenshot);
@@ -127,6 +129,7 @@ public static class DesktopApp
         // Nothing is drawn headless: the script's screenshot steps write nothing and say so.
         var runner = script is null ? null : new ScriptRunner(engine, script, output!.WriteLine) { ScreenOpener = ScreenOpener.Open };
         if (runner is not null) host.Loop.AfterUpdate += runner.OnFrame;
+        if (options.LogConsole) LogConsoleOverlay.Place(engine);
         AppLauncher.Launch(engine);
         if (smsBanner) SmsNoticeBanner.Attach();
         if (options.Frames is { } n) host.Step(n);

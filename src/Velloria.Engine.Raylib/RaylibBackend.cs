@@ -30,6 +30,7 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
     private readonly RenderTargetCache _targets = new();
     private readonly ShapePainter _shapes;
     private readonly UiRenderer _ui;
+    private readonly GuiRenderer _gui;
     private readonly SceneRenderer _scene;
     private readonly FrameCapturer _capturer;
     private readonly RaylibClipboard _clipboard = new();
@@ -54,6 +55,7 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         RL.SetTargetFPS(0);
         _shapes = new ShapePainter();
         _ui = new UiRenderer(_textures, _glyphs, _targets, _shapes);
+        _gui = new GuiRenderer(_glyphs);
         _scene = new SceneRenderer(_targets, textures: _textures);
         _capturer = new FrameCapturer(_targets);
     }
@@ -96,10 +98,26 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         context.Resources.UnloadUnusedRequested += _textures.RequestUnloadUnused;
         Fonts ??= FontSet.Load(context.Resources, context.Log, findFallback);
         _ui.Fonts = Fonts;
+        _gui.Fonts = Fonts;
         if (Fonts is not null) context.TextMeasurer = new RaylibTextMeasurer(Fonts);
         context.Input.Clipboard = _clipboard;
         context.Capture.Supported = true;
+        // The window's size is known from here on, before the first frame reads it again.
+        context.Display.Width = RL.GetScreenWidth();
+        context.Display.Height = RL.GetScreenHeight();
         _scene.Log = context.Log;
+        var gl = Rlgl.GetVersion();
+        context.Device.GraphicsDeviceName = "OpenGL " + gl;
+        context.Device.GraphicsDeviceVendor = "raylib";
+        context.Device.GraphicsShaderLevel = gl switch
+        {
+            GlVersion.OpenGl43 => 43,
+            GlVersion.OpenGl33 => 33,
+            GlVersion.OpenGl21 => 21,
+            GlVersion.OpenGlEs20 => 20,
+            _ => 11,
+        };
+        context.Device.SupportsImageEffects = true;
     }
 
     public void BeginFrame(EngineContext context)
@@ -158,6 +176,7 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         RL.ClearBackground(Background);
         _scene.Draw(context.World, w, h);
         _ui.Draw(context.World, w, h);
+        _gui.Draw(context.Gui);
         _capturer.Serve(context.Capture, context.Time.FrameCount);
         if (_screenshotPath is not null)
         {

@@ -46,6 +46,7 @@ public sealed class EngineContext : IDisposable
         World = new World(Clock, Log);
         Audio = new SilentAudioDevice(Clock);
         Ui = new UiEventSystem(this);
+        Gui = new Gui.ImmediateGui(World, e => Log.Exception(e));
         Location = new FixedLocationService(Settings, TimeProvider.System);
     }
 
@@ -98,6 +99,9 @@ public sealed class EngineContext : IDisposable
     /// <summary>Routes the pointer and the keyboard to the UI once a frame.</summary>
     public UiEventSystem Ui { get; }
 
+    /// <summary>The immediate-mode GUI of consoles and monitors, run once a frame before drawing.</summary>
+    public Gui.ImmediateGui Gui { get; }
+
     /// <summary>Measures text for label layout; the desktop backend installs one that uses the real fonts.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
 
@@ -107,6 +111,9 @@ public sealed class EngineContext : IDisposable
     public ILocationService Location { get; set; }
 
     public string DeviceUniqueIdentifier { get; }
+
+    /// <summary>The machine: model, system, processor, memory and (from the drawing backend) the graphics device.</summary>
+    public DeviceInfo Device { get; } = DeviceInfo.ForThisMachine();
 
     public bool QuitRequested { get; private set; }
 

@@ -2,7 +2,7 @@ namespace Velloria.Engine.Hosting;
 
 /// <summary>
 /// One frame, in order: timing, input, the UI's pointer and keyboard events, start calls, per-frame calls, routines,
-/// the after-update hooks, drawing (with the frame's capture requests), end-of-frame routines, destructions, then settings saved if they changed.
+/// the after-update hooks, the immediate-mode GUI pass, drawing (with the frame's capture requests), end-of-frame routines, destructions, then settings saved if they changed.
 /// </summary>
 public sealed class FrameLoop
 {
@@ -33,6 +33,7 @@ public sealed class FrameLoop
         c.World.RunUpdates();
         c.World.Routines.RunFrame();
         AfterUpdate?.Invoke();
+        c.Gui.RunPass(c.Input, c.Display.Width, c.Display.Height);
         _backend.Render(c);
         c.Capture.EndFrame();
         c.World.Routines.RunEndOfFrame();

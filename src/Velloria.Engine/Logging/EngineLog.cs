@@ -26,6 +26,12 @@ public sealed class EngineLog : IDisposable
 
     public void Exception(Exception exception) => Write(LogLevel.Exception, exception.ToString());
 
+    /// <summary>Logs <paramref name="message"/> at the assertion level when <paramref name="condition"/> is false.</summary>
+    public void Assert(bool condition, object? message)
+    {
+        if (!condition) Write(LogLevel.Assert, message?.ToString() ?? "Null");
+    }
+
     public void Write(LogLevel level, string message)
     {
         // Lines may come from any thread (web completions are marshalled, but library code may log).

@@ -12,6 +12,7 @@ internal static class LogLineFormat
         LogLevel.Info => "info",
         LogLevel.Warning => "warning",
         LogLevel.Error => "error",
+        LogLevel.Assert => "assert",
         _ => "exception",
     };
 }

@@ -330,6 +330,8 @@ public sealed class UiEventSystem
         hitRoot = null;
         var context = _context ?? EngineContext.Current;
         if (context is null) return null;
+        // A window of the immediate-mode GUI (a console) lies over the UI and keeps the pointer.
+        if (context.Gui.Covers(pixels)) return null;
         UiDrawList.FindRoots(context.World, _roots);
         GameObject? best = null;
         for (var r = 0; r < _roots.Count; r++)
