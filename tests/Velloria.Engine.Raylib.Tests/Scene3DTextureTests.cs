@@ -51,6 +51,37 @@ public sealed class Scene3DTextureTests(WindowFixture window)
         Assert.Null(plain.Texture);
     }
 
+    [Fact]
+    public void A_texture_offset_shifts_the_picture_which_repeats()
+    {
+        window.NewRoot();
+        var world = window.World;
+        Camera camera = null!;
+        window.Run(() =>
+        {
+            camera = Camera(world, new Vector3(0, 0, -50), Vector3.Zero);
+            var rgba = new byte[8 * 4];
+            for (var i = 0; i < 8; i++) (rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]) = i < 4 ? ((byte)230, (byte)20, (byte)20, (byte)255) : ((byte)20, (byte)200, (byte)40, (byte)255);
+            var mesh = new Mesh
+            {
+                Vertices = [new(-5, -5, 0), new(-5, 5, 0), new(5, 5, 0), new(5, -5, 0)],
+                Uvs = [new(0, 1), new(0, 0), new(1, 0), new(1, 1)],
+                Triangles = [0, 1, 2, 0, 2, 3],
+            };
+            var renderer = Shape(world, mesh, Vector3.Zero, Color.White);
+            renderer.Materials[0].Shader = Material.UnlitShader;
+            renderer.Materials[0].Texture = new TextureAsset("halves", PngEncoder.Encode(8, 1, rgba));
+            renderer.Materials[0].MainTextureOffset = new Vector2(0.5f, 0f);
+        });
+        var shot = window.Render();
+
+        // Half a picture across: the green half comes first, the red half follows from the repeat.
+        var left = Pixel(camera, new Vector3(-3.5f, 0, 0));
+        var right = Pixel(camera, new Vector3(3.5f, 0, 0));
+        Assert.True(shot.Near(left.X, left.Y, (20, 200, 40), 40), $"left {shot.At(left.X, left.Y)}");
+        Assert.True(shot.Near(right.X, right.Y, (230, 20, 20), 40), $"right {shot.At(right.X, right.Y)}");
+    }
+
     private static (int X, int Y) Pixel(Camera camera, Vector3 point)
     {
         var p = camera.WorldToViewportPoint(point, W / (float)H);

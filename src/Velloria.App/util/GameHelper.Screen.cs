@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velloria.Engine.Platform;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Util;
@@ -13,12 +14,6 @@ public static partial class GameHelper
     private const float UiDesignHeight = 640f;
 
     /// <summary>
-    /// Whether the app runs in the development environment, where iPad resolution mode can be tried
-    /// out; a built app never does.
-    /// </summary>
-    public static bool InDevelopmentEnvironment;
-
-    /// <summary>
     /// A screen position as a UI position: its offset from the screen centre (integer halves of the
     /// size), scaled by 640 over the screen height; in iPad resolution mode then divided by 0.8.
     /// </summary>
@@ -31,11 +26,15 @@ public static partial class GameHelper
         return pos;
     }
 
-    /// <summary>True only in the development environment, on a screen whose aspect is within 0.01 of 4:3.</summary>
+    /// <summary>
+    /// True only in the development environment of macOS or Windows, on a screen whose aspect is within
+    /// 0.01 of 4:3 (where the iPad layout is tried out).
+    /// </summary>
     public static bool IsIPadResolutionMode()
     {
-        if (!InDevelopmentEnvironment) return false;
-        var display = EngineContext.Running.Display;
+        var context = EngineContext.Running;
+        if (context.Platform.Platform is not (RuntimePlatform.OSXEditor or RuntimePlatform.WindowsEditor)) return false;
+        var display = context.Display;
         if (display.Height <= 0) return false;
         return MathF.Abs(((float)display.Width / display.Height) - 1.3333334f) < 0.01f;
     }

@@ -13,7 +13,7 @@ namespace Velloria.Engine.Raylib;
 /// </summary>
 public sealed unsafe class MeshShader : IDisposable
 {
-    private readonly int _baseColor, _viewPos, _viewForward, _lightCount, _lightVector, _lightColor, _sky, _ground, _rim, _surface, _surface2, _emission;
+    private readonly int _baseColor, _viewPos, _viewForward, _lightCount, _lightVector, _lightColor, _sky, _ground, _rim, _surface, _surface2, _emission, _uvOffset;
     private RlMaterial _material;
     private readonly Texture2D _white;
     private bool _disposed;
@@ -27,6 +27,7 @@ public sealed unsafe class MeshShader : IDisposable
         if (!Compiled) return;
         _material.Shader = shader;
         _baseColor = RL.GetShaderLocation(shader, "baseColor");
+        _uvOffset = RL.GetShaderLocation(shader, "uvOffset");
         _viewPos = RL.GetShaderLocation(shader, "viewPos");
         _viewForward = RL.GetShaderLocation(shader, "viewForward");
         _lightCount = RL.GetShaderLocation(shader, "lightCount");
@@ -80,6 +81,7 @@ public sealed unsafe class MeshShader : IDisposable
             return;
         }
         RL.SetShaderValue(Shader, _baseColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(Shader, _uvOffset, material.MainTextureOffset, ShaderUniformDataType.Vec2);
         if (!Lit) return;
         var rim = material.TryGetColor("_Rim_col", out var rc) ? rc : new Color(1f, 0.94f, 0.9f);
         RL.SetShaderValue(Shader, _rim, new Vector4(Linear(rim.R), Linear(rim.G), Linear(rim.B), material.GetFloat("_Rim", 0.35f)), ShaderUniformDataType.Vec4);

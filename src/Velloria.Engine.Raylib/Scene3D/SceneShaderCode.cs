@@ -13,6 +13,7 @@ internal static class SceneShaderCode
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec2 uvOffset;       // the material's texture offset (scrolling textures)
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -22,7 +23,7 @@ internal static class SceneShaderCode
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragColor = vertexColor;
-            fragTexCoord = vertexTexCoord;
+            fragTexCoord = vertexTexCoord + uvOffset;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

@@ -51,8 +51,8 @@ public sealed class Material : ICopiedPerInstance
     public int Version { get; private set; }
 
     /// <summary>
-    /// Shift of the main texture's coordinates, in texture widths (scrolling textures move it each frame).
-    /// The built-in shaders draw no texture, so only a textured shader reads it.
+    /// Shift of the texture coordinates at which <see cref="Texture"/> is read, in picture widths and
+    /// heights (a scrolling texture moves it each frame; the picture repeats).
     /// </summary>
     public System.Numerics.Vector2 MainTextureOffset
     {

@@ -4,6 +4,7 @@ using Velloria.App.Diag;
 using Velloria.App.Tests.Support;
 using Velloria.App.Util;
 using Velloria.Engine;
+using Velloria.Engine.Platform;
 using Velloria.Engine.Resources;
 using Velloria.Engine.Scene3D;
 using Velloria.Engine.Ui;
@@ -12,28 +13,26 @@ namespace Velloria.App.Tests.Util;
 
 public class ScreenAndSysTests
 {
-    public ScreenAndSysTests() => GameHelper.InDevelopmentEnvironment = false;
-
     [Theory]
-    [InlineData(450, 800, false, 225f, 400f, 0f, 0f)]
-    [InlineData(450, 800, false, 450f, 0f, 180f, -320f)]
-    [InlineData(451, 801, false, 225f, 400f, 0f, 0f)] // integer halves of the size
-    [InlineData(1024, 768, false, 0f, 0f, -426.6667f, -320f)]
-    [InlineData(1024, 768, true, 0f, 0f, -533.3333f, -400f)] // iPad mode in development: divided by 0.8
-    [InlineData(1280, 768, true, 0f, 0f, -533.3333f, -320f)] // not 4:3: no iPad mode
-    public void TransferPos_turns_a_screen_position_into_a_UI_position(int w, int h, bool development, float sx, float sy, float ux, float uy)
+    [InlineData(450, 800, RuntimePlatform.LinuxPlayer, 225f, 400f, 0f, 0f)]
+    [InlineData(450, 800, RuntimePlatform.LinuxPlayer, 450f, 0f, 180f, -320f)]
+    [InlineData(451, 801, RuntimePlatform.LinuxPlayer, 225f, 400f, 0f, 0f)] // integer halves of the size
+    [InlineData(1024, 768, RuntimePlatform.WindowsPlayer, 0f, 0f, -426.6667f, -320f)]
+    [InlineData(1024, 768, RuntimePlatform.LinuxEditor, 0f, 0f, -426.6667f, -320f)] // only the macOS and Windows editors try the iPad mode
+    [InlineData(1024, 768, RuntimePlatform.WindowsEditor, 0f, 0f, -533.3333f, -400f)] // iPad mode: divided by 0.8
+    [InlineData(1024, 768, RuntimePlatform.OSXEditor, 0f, 0f, -533.3333f, -400f)]
+    [InlineData(1280, 768, RuntimePlatform.OSXEditor, 0f, 0f, -533.3333f, -320f)] // not 4:3: no iPad mode
+    public void TransferPos_turns_a_screen_position_into_a_UI_position(int w, int h, RuntimePlatform platform, float sx, float sy, float ux, float uy)
     {
         using var engine = new TestEngine();
         engine.Context.Display.Width = w;
         engine.Context.Display.Height = h;
-        GameHelper.InDevelopmentEnvironment = development;
+        engine.Context.Platform = new PlatformInfo(platform, platform.ToString().EndsWith("Editor", StringComparison.Ordinal));
 
         var p = GameHelper.TransferPos(new Vector3(sx, sy, 0f));
 
         Assert.Equal(ux, p.X, 3);
         Assert.Equal(uy, p.Y, 3);
-        GameHelper.InDevelopmentEnvironment = false;
-        Assert.False(GameHelper.IsIPadResolutionMode());
     }
 
     [Fact]
