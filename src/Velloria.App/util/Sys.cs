@@ -23,7 +23,7 @@ public sealed class Sys
     public void SetLocalStringInfo(string name, string value) => EngineContext.Running.Settings.SetString(name, value);
 
     /// <summary>The URL prefix of the shipped-data folder.</summary>
-    public string GetStreamingAssetsPath() => EngineContext.Running.Folders.StreamingDataPath + "/";
+    public string GetStreamingAssetsPath() => GameHelper.GetStreamingAssetsPrefixPath();
 
     public bool FileExist(string path) => File.Exists(path);
 

@@ -107,6 +107,21 @@ public class ScreenAndSysTests
         Assert.True(go.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData("Garden", true)]
+    [InlineData("NoSuchScene", false)]
+    public void LoadLv_starts_loading_an_engine_scene_and_its_handle_completes(string name, bool loads)
+    {
+        using var engine = new TestEngine();
+
+        var progress = GameTool.LoadLv(name);
+        Assert.False(progress.IsDone);
+        engine.Host.Step(2);
+
+        Assert.True(progress.IsDone);
+        Assert.Equal(loads, engine.Context.Scenes.ActiveSceneName == name);
+    }
+
     [Fact]
     public void UVAni_moves_the_texture_offset_by_the_frame_time_and_speeds()
     {
