@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Velloria.Server;
 
@@ -18,7 +19,7 @@ public static class GardenSeeder
     public const int WaterNum = 30;
 
     /// <summary>Cool-down of a rose never fused, in milliseconds.</summary>
-    public const long FirstMatingCd = 86_400_000;
+    public const int FirstMatingCd = 86_400_000;
 
     /// <summary>
     /// Plants <paramref name="roses"/>, in order, for the account of <paramref name="phone"/> (made when it does not
@@ -30,16 +31,23 @@ public static class GardenSeeder
         var database = Path.Combine(dataDir, DatabaseFile);
         await MigrateAsync(dataDir, database);
 
+        await using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Pooling = false }.ToString());
+        await db.OpenAsync();
+        return await PlantAsync(db, phone, roses);
+    }
+
+    /// <summary>
+    /// Plants <paramref name="roses"/> through an open connection to a server database whose schema is up to date
+    /// (SQLite or PostgreSQL), in one transaction, and returns the new roses' ids.
+    /// </summary>
+    public static async Task<IReadOnlyList<int>> PlantAsync(DbConnection db, string phone, IReadOnlyList<SeedRose> roses)
+    {
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var ids = new List<int>();
-        await using (var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Pooling = false }.ToString()))
-        {
-            await db.OpenAsync();
-            await using var tx = (SqliteTransaction)await db.BeginTransactionAsync();
-            var account = await AccountAsync(db, tx, phone, now);
-            foreach (var rose in roses) ids.Add(await PlantAsync(db, tx, account, rose, now));
-            await tx.CommitAsync();
-        }
+        await using var tx = await db.BeginTransactionAsync();
+        var account = await AccountAsync(db, tx, phone, now);
+        foreach (var rose in roses) ids.Add(await PlantAsync(db, tx, account, rose, now));
+        await tx.CommitAsync();
         return ids;
     }
 
@@ -57,21 +65,19 @@ public static class GardenSeeder
         await server.StopAsync();
     }
 
-    private static async Task<long> AccountAsync(SqliteConnection db, SqliteTransaction tx, string phone, long now)
+    private static async Task<long> AccountAsync(DbConnection db, DbTransaction tx, string phone, long now)
     {
         await using (var find = Command(db, tx, "SELECT id FROM accounts WHERE phone = @phone", ("@phone", phone)))
         {
-            if (await find.ExecuteScalarAsync() is long existing) return existing;
+            if (await find.ExecuteScalarAsync() is { } existing and not DBNull) return Convert.ToInt64(existing, System.Globalization.CultureInfo.InvariantCulture);
         }
         var digits = new string(phone.Where(char.IsAsciiDigit).ToArray());
         var name = "Gardener " + (digits.Length >= 4 ? digits[^4..] : digits);
-        await using (var insert = Command(db, tx,
-            "INSERT INTO accounts (phone, name, country, water_num, login_count, created_at) VALUES (@phone, @name, 'CN', @water, 0, @now)",
-            ("@phone", phone), ("@name", name), ("@water", WaterNum), ("@now", now)))
-            await insert.ExecuteNonQueryAsync();
         long id;
-        await using (var last = Command(db, tx, "SELECT last_insert_rowid()"))
-            id = (long)(await last.ExecuteScalarAsync())!;
+        await using (var insert = Command(db, tx,
+            "INSERT INTO accounts (phone, name, country, water_num, login_count, created_at) VALUES (@phone, @name, 'CN', @water, 0, @now) RETURNING id",
+            ("@phone", phone), ("@name", name), ("@water", WaterNum), ("@now", now)))
+            id = Convert.ToInt64(await insert.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
         var address = "0x" + Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(20)).ToLowerInvariant();
         await using (var wallet = Command(db, tx, "INSERT INTO wallets (account_id, address, balance) VALUES (@id, @address, 10000)",
             ("@id", id), ("@address", address)))
@@ -79,9 +85,10 @@ public static class GardenSeeder
         return id;
     }
 
-    private static async Task<int> PlantAsync(SqliteConnection db, SqliteTransaction tx, long account, SeedRose rose, long now)
+    private static async Task<int> PlantAsync(DbConnection db, DbTransaction tx, long account, SeedRose rose, long now)
     {
         long? Ago(TimeSpan? ago) => ago is { } a ? now - (long)a.TotalMilliseconds : null;
+        int id;
         await using (var insert = Command(db, tx,
             """
             INSERT INTO roses (owner_id, status, parent1, parent2,
@@ -96,13 +103,12 @@ public static class GardenSeeder
                 50, 50, 50, 50, 50, 1, 50,
                 0, 0, 0, 0, 0, 0,
                 @streak, @fed, @fused, @cd, 0, @now)
+            RETURNING id
             """,
             ("@owner", account), ("@status", rose.Streak == 0 ? 1 : 2), ("@petal", rose.PetalShape), ("@inner", rose.Inner),
             ("@outer", rose.Outer), ("@colour", rose.PetalColor), ("@stem", rose.ScapeShape), ("@leaf", rose.LeafShape),
             ("@streak", rose.Streak), ("@fed", Ago(rose.FedAgo)), ("@fused", Ago(rose.FusedAgo)), ("@cd", FirstMatingCd), ("@now", now)))
-            await insert.ExecuteNonQueryAsync();
-        await using var last = Command(db, tx, "SELECT last_insert_rowid()");
-        var id = (int)(long)(await last.ExecuteScalarAsync())!;
+            id = Convert.ToInt32(await insert.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
         await using (var history = Command(db, tx,
             "INSERT INTO rose_history (rose_id, event, from_account_id, to_account_id, gift_id, note, at) VALUES (@rose, 'starter', NULL, @owner, NULL, 'planted for a walk-through', @now)",
             ("@rose", id), ("@owner", account), ("@now", now)))
@@ -110,12 +116,20 @@ public static class GardenSeeder
         return id;
     }
 
-    private static SqliteCommand Command(SqliteConnection db, SqliteTransaction tx, string sql, params (string Name, object? Value)[] parameters)
+    private static DbCommand Command(DbConnection db, DbTransaction tx, string sql, params (string Name, object? Value)[] parameters)
     {
         var command = db.CreateCommand();
         command.Transaction = tx;
         command.CommandText = sql;
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        foreach (var (name, value) in parameters)
+        {
+            var p = command.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value ?? DBNull.Value;
+            // A missing time is a bigint column's NULL.
+            if (value is null) p.DbType = System.Data.DbType.Int64;
+            command.Parameters.Add(p);
+        }
         return command;
     }
 }
