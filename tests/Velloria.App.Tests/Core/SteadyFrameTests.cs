@@ -5,6 +5,8 @@ namespace Velloria.App.Tests.Core;
 
 public class SteadyFrameTests
 {
+    private const int MeasuredFrames = 600;
+
     [Fact]
     public void Frames_of_the_running_app_allocate_nothing_once_it_has_settled()
     {
@@ -13,10 +15,31 @@ public class SteadyFrameTests
         AppTimer.StartTimer(AppTimer.OnTimer(1f, true, _ => { }, null));
         engine.Host.Step(400); // past the splash cover, every path taken at least once
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        engine.Host.Step(600);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Read after every frame into a buffer made beforehand, so that a failure names the frames
+        // that allocated (and when they ran) rather than only the total.
+        var perFrame = new long[MeasuredFrames];
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        var last = start;
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            engine.Host.Step();
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            perFrame[i] = now - last;
+            last = now;
+        }
+        var allocated = last - start;
 
-        Assert.Equal(0, allocated);
+        if (allocated != 0) Assert.Fail(Describe(allocated, perFrame, engine));
+    }
+
+    private static string Describe(long allocated, long[] perFrame, TestEngine engine)
+    {
+        var frames = perFrame
+            .Select((bytes, i) => (bytes, i))
+            .Where(f => f.bytes != 0)
+            .Select(f => $"frame {f.i + 1} of {perFrame.Length}: {f.bytes} bytes");
+        return $"{allocated} bytes allocated in {perFrame.Length} settled frames\n"
+               + string.Join("\n", frames)
+               + "\nthe app's last log lines:\n" + string.Join("\n", engine.Log.Messages.TakeLast(12));
     }
 }
