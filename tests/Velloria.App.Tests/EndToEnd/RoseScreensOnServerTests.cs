@@ -71,7 +71,7 @@ public sealed class RoseScreensOnServerTests
         Assert.Equal(ids[0], current.id);
         var row = info.getUI<InfoBuyUI>()!.NoticeContainer!.Transform.Children
             .Select(t => t.GameObject.GetComponent<BelogItem>()).OfType<BelogItem>().Single(b => b.GameObject.ActiveSelf);
-        Assert.Equal(current.lastFeeding, row.Date!.Text);
+        Assert.Equal(Velloria.App.Util.ShownTime.Of(current.lastFeeding), row.Date!.Text);
         Assert.StartsWith(SignInApp.Phone() + " watered this rose at ", row.Text!.Text, StringComparison.Ordinal);
     }
 }

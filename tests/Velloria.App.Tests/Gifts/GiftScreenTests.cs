@@ -2,6 +2,7 @@ using Velloria.App.Account;
 using Velloria.App.Net;
 using Velloria.App.Roses;
 using Velloria.App.Ui.Screens;
+using Velloria.App.Util;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Tests.Gifts;
@@ -107,7 +108,7 @@ public class GiftScreenTests
         Assert.Equal([false, true, true], rows.Select(r => r.flowerTexture!.RenderTarget is not null));
         Assert.Equal(2, app.GiftView.modelItemList.Count);
         Assert.Equal("Gardener 0002 sent you a rose", rows[0].Name!.Text);
-        Assert.Equal((ReceiveGiftUI.ShownTime("2026-12-23T09:34:00Z"), "For you"), (rows[0].Date!.Text, rows[0].Message!.Text));
+        Assert.Equal((ShownTime.Of("2026-12-23T09:34:00Z"), "For you"), (rows[0].Date!.Text, rows[0].Message!.Text));
         Assert.False(app.Ui.Object("GiftEmpty").ActiveInHierarchy);
     }
 
@@ -199,14 +200,14 @@ public class GiftScreenTests
     public void A_gift_time_from_the_server_shows_in_local_time(string wire, int y, int mo, int d, int h, int mi)
     {
         var local = new DateTime(y, mo, d, h, mi, 0, DateTimeKind.Utc).ToLocalTime();
-        Assert.Equal(local.ToString("d MMM yyyy, HH:mm", System.Globalization.CultureInfo.InvariantCulture), ReceiveGiftUI.ShownTime(wire));
+        Assert.Equal(local.ToString("d MMM yyyy, HH:mm", System.Globalization.CultureInfo.InvariantCulture), ShownTime.Of(wire));
     }
 
     [Theory]
     [InlineData("", "")]
     [InlineData("time", "time")]
     [InlineData(null, "")]
-    public void A_gift_time_that_is_no_time_shows_as_it_came(string? wire, string shown) => Assert.Equal(shown, ReceiveGiftUI.ShownTime(wire));
+    public void A_gift_time_that_is_no_time_shows_as_it_came(string? wire, string shown) => Assert.Equal(shown, ShownTime.Of(wire));
 
     [Fact]
     public void Without_gifts_the_gift_tab_says_what_will_come_and_no_rose_is_asked_for()

@@ -35,8 +35,8 @@ public class InfoBuyTests
         s.StepUntil(() => RoseScreens.Rows<BelogItem>(view.NoticeContainer!).Count > 0, "the feeding history");
         Assert.Equal("45", s.Server.PostsTo("/game").Single().Member("flowerId"));
         var row = Assert.Single(RoseScreens.Rows<BelogItem>(view.NoticeContainer!));
-        Assert.Equal(fed, row.Date!.Text);
-        Assert.Equal("+8613800000000 watered this rose at " + fed, row.Text!.Text);
+        Assert.Equal(Velloria.App.Util.ShownTime.Of(fed), row.Date!.Text);
+        Assert.Equal("+8613800000000 watered this rose at " + Velloria.App.Util.ShownTime.Of(fed), row.Text!.Text);
         Assert.False(view.HistoryEmpty.ActiveSelf);
     }
 
@@ -83,7 +83,7 @@ public class InfoBuyTests
 
         RoseScreens.Info.ShowFeedHistory([new FeedHistoryData { operaterId = "+861", feedTime = "2026-12-23T09:34:00Z" }]);
         var row = Assert.Single(RoseScreens.Rows<BelogItem>(view.NoticeContainer!));
-        Assert.Equal("2026-12-23T09:34:00Z", row.Date!.Text);
+        Assert.Equal(Velloria.App.Util.ShownTime.Of("2026-12-23T09:34:00Z"), row.Date!.Text);
 
         // Back home: the view and its rig go; a late answer draws nothing and does not fail.
         s.Ui.Click("Close");

@@ -104,7 +104,7 @@ public sealed class InfoBuyUI : BaseUIInterface
     public void ShowShopSeedInfo(int id) { }
 
     /// <summary>
-    /// Adds a history row per entry: the line of language text 19 with who fed and when, and the time. An entry
+    /// Adds a history row per entry: the line of language text 19 with who fed and when, and the time, both in the device's local time. An entry
     /// without a time stands for no feeding at all and gets no row.
     /// </summary>
     public void ShowFeedHistory(List<FeedHistoryData>? list)
@@ -122,7 +122,7 @@ public sealed class InfoBuyUI : BaseUIInterface
             var row = NoticeContainer.AddRow().GetComponent<BelogItem>();
             if (row is null) continue;
             if (row.Text is not null) row.Text.Text = FeedLine(format, entry);
-            if (row.Date is not null) row.Date.Text = entry.feedTime;
+            if (row.Date is not null) row.Date.Text = ShownTime.Of(entry.feedTime);
         }
         NoticeContainer.Reposition();
         RoseRows.ShowEmptyState(HistoryEmpty, NoticeContainer);
@@ -132,12 +132,12 @@ public sealed class InfoBuyUI : BaseUIInterface
     {
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, format, entry.operaterId, entry.feedTime);
+            return string.Format(CultureInfo.InvariantCulture, format, entry.operaterId, ShownTime.Of(entry.feedTime));
         }
         catch (FormatException)
         {
             GameDebug.LogError("Language text " + FeedLineText + " is not a usable format: " + format);
-            return entry.operaterId + " " + entry.feedTime;
+            return entry.operaterId + " " + ShownTime.Of(entry.feedTime);
         }
     }
 

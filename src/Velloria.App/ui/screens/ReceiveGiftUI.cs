@@ -122,7 +122,7 @@ public sealed class ReceiveGiftUI : BaseUIInterface
         item.notGetIcon?.GameObject.SetActive(true);
         item.GiftID = gift.id;
         item.Name?.Text = gift.sender + " " + suffix;
-        item.Date?.Text = ShownTime(gift.time);
+        item.Date?.Text = ShownTime.Of(gift.time);
         item.Message?.Text = gift.message ?? string.Empty;
         item.OnSelect = _onSelect;
         item.ID = gift.roseId;
@@ -138,17 +138,6 @@ public sealed class ReceiveGiftUI : BaseUIInterface
         var icon = FlowerModule.Instance.CreateFlowerIcon(rose);
         modelItemList.Add(icon);
         if (item.flowerTexture is not null) item.flowerTexture.RenderTarget = icon.OutTexture;
-    }
-
-    /// <summary>
-    /// A gift's time as a person reads it: a universal time from the server in the device's local time
-    /// ("23 Dec 2026, 09:34"); a text that is no time is shown as it came.
-    /// </summary>
-    public static string ShownTime(string? time)
-    {
-        if (string.IsNullOrEmpty(time)) return string.Empty;
-        if (!DateTime.TryParse(time, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc)) return time;
-        return utc.ToLocalTime().ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture);
     }
 
     private void OnSelectGift(ItemBase row)
