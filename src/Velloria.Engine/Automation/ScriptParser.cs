@@ -15,7 +15,7 @@ public static class ScriptParser
     /// <summary>Longest a pattern may spend on one text; a runaway pattern fails the step instead of hanging the app.</summary>
     public static readonly TimeSpan PatternTimeout = TimeSpan.FromSeconds(1);
 
-    private const string StepNames = "click, type, typefrom, key, wait, frames, screenshot, expect, drag, wheel, open";
+    private const string StepNames = "click, type, typefrom, key, wait, frames, screenshot, expect, until, drag, wheel, open";
 
     private static bool TryNumber(string text, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
@@ -104,6 +104,20 @@ public static class ScriptParser
                 return new ScriptStep { Line = number, Source = line, Kind = ScriptStepKind.Screenshot, File = Single(command, rest, "FILE") };
             case "expect":
                 return ParseExpect(number, line, rest);
+            case "until":
+            {
+                // until SECONDS PATH PROPERTY VALUE: the expectation of an expect step, awaited for up to SECONDS.
+                var (value, expectation) = SplitFirst(rest);
+                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds) || seconds < 0)
+                    throw new FormatException($"until needs a number of seconds first (until SECONDS PATH PROPERTY VALUE), not \"{value}\"");
+                var check = ParseExpect(number, line, expectation);
+                return new ScriptStep
+                {
+                    Line = number, Source = line, Kind = ScriptStepKind.Until, Seconds = seconds,
+                    PathText = check.PathText, Path = check.Path, Property = check.Property,
+                    ExpectedText = check.ExpectedText, ExpectedFlag = check.ExpectedFlag,
+                };
+            }
             default:
                 throw new FormatException($"unknown step \"{command}\" (steps: {StepNames})");
         }

@@ -182,6 +182,9 @@ public sealed class ScriptRunner
             case ScriptStepKind.Expect:
                 Expect(step);
                 return true;
+            case ScriptStepKind.Until:
+                _until = _context.Time.RealtimeSinceStartup + step.Seconds;
+                return Holds(step);
             case ScriptStepKind.Drag:
             case ScriptStepKind.Wheel:
                 MoveTo(step);
@@ -195,7 +198,7 @@ public sealed class ScriptRunner
         }
     }
 
-    /// <summary>Carries on with a step that holds the script; true once it is done. Allocates nothing while waiting.</summary>
+    /// <summary>Carries on with a step that holds the script; true once it is done. Allocates nothing while waiting, but for an until step whose expectation does not hold yet.</summary>
     private bool Continue(ScriptStep step)
     {
         switch (step.Kind)
@@ -204,6 +207,11 @@ public sealed class ScriptRunner
                 return ContinueClick();
             case ScriptStepKind.Wait:
                 return _context.Time.RealtimeSinceStartup >= _until;
+            case ScriptStepKind.Until:
+                if (Holds(step)) return true;
+                if (_context.Time.RealtimeSinceStartup < _until) return false;
+                Expect(step); // out of time: fails with what was found
+                return true;
             case ScriptStepKind.Frames:
                 return --_framesLeft <= 0;
             case ScriptStepKind.Drag:
@@ -355,6 +363,20 @@ public sealed class ScriptRunner
         var group = match.Groups[1];
         if (!group.Success) throw new ScriptStepException($"the pattern's first group takes no part in the match in \"{source}\"");
         return group.Value;
+    }
+
+    // Whether the expectation of the step holds now; the reasons are only put into words when it finally fails.
+    private bool Holds(ScriptStep step)
+    {
+        try
+        {
+            Expect(step);
+            return true;
+        }
+        catch (ScriptStepException)
+        {
+            return false;
+        }
     }
 
     private void Expect(ScriptStep step)

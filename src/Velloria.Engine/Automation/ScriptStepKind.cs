@@ -27,6 +27,9 @@ public enum ScriptStepKind
     /// <summary>Checks a property of an object.</summary>
     Expect,
 
+    /// <summary>Holds the script until a property of an object has a value, for at most a number of seconds.</summary>
+    Until,
+
     /// <summary>Presses at an object, moves the pointer by a distance while held, and releases.</summary>
     Drag,
 

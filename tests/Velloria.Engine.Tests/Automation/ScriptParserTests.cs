@@ -16,6 +16,8 @@ public class ScriptParserTests
         ScriptStepKind.Screenshot => $"screenshot {s.File}",
         ScriptStepKind.Expect when s.Property == ExpectProperty.Text => $"expect [{string.Join('|', s.Path)}] text '{s.ExpectedText}'",
         ScriptStepKind.Expect => $"expect [{string.Join('|', s.Path)}] {s.Property.ToString().ToLowerInvariant()} {(s.ExpectedFlag ? "true" : "false")}",
+        ScriptStepKind.Until when s.Property == ExpectProperty.Text => $"until {s.Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} [{string.Join('|', s.Path)}] text '{s.ExpectedText}'",
+        ScriptStepKind.Until => $"until {s.Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} [{string.Join('|', s.Path)}] {s.Property.ToString().ToLowerInvariant()} {(s.ExpectedFlag ? "true" : "false")}",
         _ => s.Kind.ToString(),
     };
 
@@ -39,6 +41,8 @@ public class ScriptParserTests
     [InlineData("expect LoginBtn enabled false", "expect [LoginBtn] enabled false")]
     [InlineData("expect LoginUI/Agreement ticked true", "expect [LoginUI|Agreement] ticked true")]
     [InlineData("   expect Splash visible false   ", "expect [Splash] visible false")]
+    [InlineData("until 30 MainUI visible true", "until 30 [MainUI] visible true")]
+    [InlineData("until 2.5 WaterNum text 29 drops", "until 2.5 [WaterNum] text '29 drops'")]
     public void Each_step_reads_its_arguments(string line, string expected)
     {
         var script = ScriptParser.Parse(line);
@@ -75,6 +79,9 @@ public class ScriptParserTests
     [InlineData("expect A enabled yes", "expect enabled takes true or false, not \"yes\"")]
     [InlineData("expect A visible", "expect visible takes true or false, not \"\"")]
     [InlineData("expect A ticked true false", "expect ticked takes true or false, not \"true false\"")]
+    [InlineData("until MainUI visible true", "until needs a number of seconds first")]
+    [InlineData("until -1 MainUI visible true", "until needs a number of seconds first")]
+    [InlineData("until 5 MainUI", "expect needs a path, a property and a value")]
     public void Mistakes_are_reported_with_their_line(string line, string message)
     {
         var script = ScriptParser.Parse("# a script\n\n" + line);
@@ -90,7 +97,7 @@ public class ScriptParserTests
     {
         var script = ScriptParser.Parse("# sign in\r\n\r\n  click Account\r\n   # indented comment\r\nwat 1\r\ntype 138\r\n\t\r\nframes x\r\nexpect Account text 138\r\n");
 
-        Assert.Equal(new[] { "line 5: unknown step \"wat\" (steps: click, type, typefrom, key, wait, frames, screenshot, expect, drag, wheel, open)", "line 8: frames needs a whole number of at least 1, not \"x\"" }, script.Errors);
+        Assert.Equal(new[] { "line 5: unknown step \"wat\" (steps: click, type, typefrom, key, wait, frames, screenshot, expect, until, drag, wheel, open)", "line 8: frames needs a whole number of at least 1, not \"x\"" }, script.Errors);
         Assert.Equal(new[] { (3, "click Account"), (6, "type 138"), (9, "expect Account text 138") }, script.Steps.Select(s => (s.Line, s.Source)));
         Assert.Equal("138", script.Steps[1].Text); // no carriage return left on the text
         Assert.Throws<ArgumentException>(() => new ScriptRunner(null!, script));

@@ -160,6 +160,25 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void Until_holds_the_script_until_the_expectation_holds_and_fails_with_what_it_found_when_time_runs_out()
+    {
+        using (var s = new ScriptScene())
+        {
+            // The count is 0 until the click lands a few frames in: until waits for it and goes on at once after.
+            var runner = s.Run("until 1 Count text 0\nclick Plus\nuntil 1 Count text 1\nexpect Count text 1");
+            Assert.Null(runner.Failure);
+            var t = s.Output.Select(o => o.Time).ToArray();
+            Assert.Equal(Frame, t[1] - t[0], 6); // already true: one frame, as an expect step
+        }
+        using (var s = new ScriptScene())
+        {
+            var runner = s.Run("until 0.5 Count text 7\nexpect Count text 0");
+            Assert.Equal("line 1: until 0.5 Count text 7: found \"0\"", runner.Failure);
+            Assert.InRange(s.Output[^1].Time - s.Output[0].Time, 0.5, 0.5 + 2 * Frame);
+        }
+    }
+
+    [Fact]
     public void A_waiting_script_allocates_nothing_from_frame_to_frame()
     {
         using var s = new ScriptScene();
