@@ -19,18 +19,18 @@ public static class BundlePacker
     /// <summary>Packs the bundles described in <paramref name="sourceFolder"/>; returns the bundle files written, in order.</summary>
     public static IReadOnlyList<string> Pack(string sourceFolder, string outputFolder)
     {
-        var specFile = Path.Combine(sourceFolder, PackSpec.FileName);
-        var spec = JsonSerializer.Deserialize<PackSpec>(File.ReadAllText(specFile))
-                   ?? throw new InvalidDataException(specFile + " is empty.");
-        return Pack(sourceFolder, outputFolder, spec);
+        var planFile = Path.Combine(sourceFolder, PackPlan.FileName);
+        var plan = JsonSerializer.Deserialize<PackPlan>(File.ReadAllText(planFile))
+                   ?? throw new InvalidDataException(planFile + " is empty.");
+        return Pack(sourceFolder, outputFolder, plan);
     }
 
-    public static IReadOnlyList<string> Pack(string sourceFolder, string outputFolder, PackSpec spec)
+    public static IReadOnlyList<string> Pack(string sourceFolder, string outputFolder, PackPlan plan)
     {
         var written = new List<string>();
         var items = new JsonArray();
         var dependences = new JsonArray();
-        foreach (var bundle in spec.Bundles)
+        foreach (var bundle in plan.Bundles)
         {
             var files = new List<KeyValuePair<string, byte[]>>();
             foreach (var file in bundle.Files) files.Add(new(file, File.ReadAllBytes(Inside(sourceFolder, file))));

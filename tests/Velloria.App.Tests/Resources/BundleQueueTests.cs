@@ -42,17 +42,17 @@ public sealed class BundleQueueTests : IDisposable
         var source = Path.Combine(_shipped.ProgramDir, "bundle-source");
         Directory.CreateDirectory(Path.Combine(source, "Props"));
         File.WriteAllText(Path.Combine(source, "Props", "shared.txt"), "shared text");
-        var spec = new PackSpec();
-        spec.Bundles.Add(new BundleSpec { Id = "300", Name = "shared", Path = "Bundles/shared.bundle", MainAsset = "Props/shared", Files = { "Props/shared.txt" }, Dependence = true });
+        var plan = new PackPlan();
+        plan.Bundles.Add(new BundlePlan { Id = "300", Name = "shared", Path = "Bundles/shared.bundle", MainAsset = "Props/shared", Files = { "Props/shared.txt" }, Dependence = true });
         var id = 301;
         foreach (var name in new[] { "a", "b", "c" })
         {
             File.WriteAllText(Path.Combine(source, "Props", name + ".template.json"), "{ \"name\": \"" + name + "\", \"children\": [ { \"name\": \"Part\" } ] }");
-            var bundle = new BundleSpec { Id = (id++).ToString(System.Globalization.CultureInfo.InvariantCulture), Name = name, Path = "Bundles/" + name + ".bundle", MainAsset = "Props/" + name, Files = { "Props/" + name + ".template.json" } };
+            var bundle = new BundlePlan { Id = (id++).ToString(System.Globalization.CultureInfo.InvariantCulture), Name = name, Path = "Bundles/" + name + ".bundle", MainAsset = "Props/" + name, Files = { "Props/" + name + ".template.json" } };
             if (name != "b") bundle.SubAssets.Add("Bundles/shared.bundle");
-            spec.Bundles.Add(bundle);
+            plan.Bundles.Add(bundle);
         }
-        BundlePacker.Pack(source, _shipped.StreamingDataPath, spec);
+        BundlePacker.Pack(source, _shipped.StreamingDataPath, plan);
     }
 
     private ResourseItemInfo Entry(string name)

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Velloria.BundlePack;
 
 /// <summary>One bundle to pack: its resource id and name, its file path in the output, its main asset, its files and its dependencies.</summary>
-public sealed class BundleSpec
+public sealed class BundlePlan
 {
     /// <summary>Resource id (decimal text).</summary>
     [JsonPropertyName("id")]

@@ -3,10 +3,10 @@ using System.Text.Json.Serialization;
 namespace Velloria.BundlePack;
 
 /// <summary>The packing description, "bundles.json" in the source folder: the bundles to build.</summary>
-public sealed class PackSpec
+public sealed class PackPlan
 {
     public const string FileName = "bundles.json";
 
     [JsonPropertyName("bundles")]
-    public List<BundleSpec> Bundles { get; set; } = new();
+    public List<BundlePlan> Bundles { get; set; } = new();
 }
