@@ -97,16 +97,7 @@ public class GiftFlowTests
     // Runs the server program's operator command "codes add", as an operator does, and returns the code it printed.
     private static async Task<string> MakeCodeAsync(SignInServer server, params string[] terms)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Velloria.Server.dll"), "codes", "add" }.Concat(terms))
-            start.ArgumentList.Add(arg);
-        start.Environment["VELLORIA_DB"] = server.ConnectionString;
-        start.Environment["VELLORIA_CODE_KEY"] = SignInServer.CodeKey;
-        using var process = Process.Start(start)!;
-        var output = await process.StandardOutput.ReadToEndAsync();
-        var error = await process.StandardError.ReadToEndAsync();
-        await process.WaitForExitAsync();
-        Assert.True(process.ExitCode == 0, output + error);
+        var output = await server.CodesAddAsync(terms);
         var match = Regex.Match(output, "^Code [0-9]+: (?<code>[0-9A-Z-]+)$", RegexOptions.Multiline);
         Assert.True(match.Success, output);
         return match.Groups["code"].Value;

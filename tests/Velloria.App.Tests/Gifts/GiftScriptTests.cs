@@ -56,25 +56,10 @@ public class GiftScriptTests
     {
         await using var server = await SignInServer.StartAsync(provider, SmsNoticeBanner.Deliver);
         // The code the script types, granting 2.345 ZOL: a new account's 10.000 becomes 12.345.
-        await CodesAddAsync(server, "--balance", "2345", "--code", "ROSE2026");
+        await server.CodesAddAsync("--balance", "2345", "--code", "ROSE2026");
 
         var (exit, failure, output) = Run(server, "redeem-code.vscript");
 
         Assert.True(exit == 0, failure + "\n" + string.Join("\n", output.TakeLast(8)));
-    }
-
-    // The server program's operator command, run as an operator runs it, on the test server's database and key.
-    private static async Task CodesAddAsync(SignInServer server, params string[] terms)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Velloria.Server.dll"), "codes", "add" }.Concat(terms))
-            start.ArgumentList.Add(arg);
-        start.Environment["VELLORIA_DB"] = server.ConnectionString;
-        start.Environment["VELLORIA_CODE_KEY"] = SignInServer.CodeKey;
-        using var process = Process.Start(start)!;
-        var output = await process.StandardOutput.ReadToEndAsync();
-        var error = await process.StandardError.ReadToEndAsync();
-        await process.WaitForExitAsync();
-        Assert.True(process.ExitCode == 0, output + error);
     }
 }
