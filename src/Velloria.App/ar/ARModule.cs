@@ -145,12 +145,7 @@ public sealed class ARModule : GameModule
         var request = engine.Capture.Request(texture);
         yield return request;
         if (request.Frame is { } frame)
-        {
-            // The picture is kept opaque, as the view shows it.
-            var rgba = frame.Rgba;
-            for (var i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
-            engine.Writer.Enqueue(path, frame.EncodePng());
-        }
+            engine.Writer.Enqueue(path, frame.EncodeOpaquePng());
         else
             GameDebug.LogWarning("The AR view could not be read; no capture was written");
         shot.Destroy();

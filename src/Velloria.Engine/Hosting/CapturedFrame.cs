@@ -31,4 +31,14 @@ public sealed class CapturedFrame
 
     /// <summary>The picture as a PNG file's bytes.</summary>
     public byte[] EncodePng() => PngEncoder.Encode(Width, Height, Rgba);
+
+    /// <summary>
+    /// The picture as a PNG file's bytes with every pixel made fully opaque, as the screen shows it
+    /// (what is drawn may leave the alpha channel below 1 where it blends).
+    /// </summary>
+    public byte[] EncodeOpaquePng()
+    {
+        for (var i = 3; i < Rgba.Length; i += 4) Rgba[i] = 255;
+        return EncodePng();
+    }
 }

@@ -151,12 +151,7 @@ public sealed class MainUI : BaseUIInterface
         var request = engine.Capture.Request();
         yield return request;
         if (request.Frame is { } frame)
-        {
-            // The picture is kept without transparency, as the window shows it.
-            var rgba = frame.Rgba;
-            for (var i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
-            engine.Writer.Enqueue(ScreenShotPath, frame.EncodePng());
-        }
+            engine.Writer.Enqueue(ScreenShotPath, frame.EncodeOpaquePng());
         else
             GameDebug.LogWarning("The screen could not be read; no screenshot was written");
         yield return AfterCapture;
