@@ -28,10 +28,9 @@ public sealed class WindowFixture : IDisposable
 
     public WindowFixture()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (WindowThread.MissingDisplay is { } missing)
         {
-            StartError = "These tests draw in a window and there is no display: run them under xvfb-run (see the README).";
+            StartError = missing;
             return;
         }
         Run(() =>

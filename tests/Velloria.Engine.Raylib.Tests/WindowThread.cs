@@ -11,6 +11,13 @@ internal sealed class WindowThread : IDisposable
     private readonly BlockingCollection<(Action Work, TaskCompletionSource Done)> _queue = new();
     private readonly Thread _thread;
 
+    /// <summary>Why no test window can open here (no display to open it on), or none when one can.</summary>
+    public static string? MissingDisplay =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "These tests draw in a window and there is no display: run them under xvfb-run (see the README)."
+            : null;
+
     public WindowThread(string name)
     {
         _thread = new Thread(Loop) { IsBackground = true, Name = name };
