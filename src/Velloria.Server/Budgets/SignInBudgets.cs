@@ -4,7 +4,8 @@ namespace Velloria.Server.Budgets;
 /// The budgets that protect sign-in from automation, kept in the database so they hold across
 /// instances and restarts:
 /// <list type="bullet">
-/// <item>code requests per phone number, with a growing wait between them (they cost a text message);</item>
+/// <item>code requests per phone number (they cost a text message), and per number and device with a
+/// growing wait between them: the wait is the device's own, so it tells nobody of anyone else's requests;</item>
 /// <item>code requests per client address, and in all (the paid messages a minute);</item>
 /// <item>wrong codes per code, per phone number, and per client address.</item>
 /// </list>
@@ -13,6 +14,7 @@ namespace Velloria.Server.Budgets;
 /// </summary>
 internal sealed record SignInBudgets(
     BudgetLimit CodesPerNumber,
+    BudgetLimit CodesPerDevice,
     BudgetLimit CodesPerAddress,
     BudgetLimit CodesInAll,
     BudgetLimit TriesPerNumber,
@@ -36,6 +38,7 @@ internal sealed record SignInBudgets(
     public static readonly TimeSpan Minute = TimeSpan.FromMinutes(1);
 
     public static SignInBudgets From(ServerOptions options) => new(
+        new BudgetLimit(options.CodesPerNumber, Day),
         new BudgetLimit(options.CodesPerNumber, (long)Day.TotalMilliseconds, CodeWaitsMs),
         new BudgetLimit(options.CodesPerAddress, Hour),
         new BudgetLimit(options.CodesPerMinute, Minute),
@@ -44,15 +47,21 @@ internal sealed record SignInBudgets(
         options.WrongTriesPerCode);
 
     /// <summary>Spends older than this count for no budget any more.</summary>
-    public long LongestWindowMs => new[] { CodesPerNumber, CodesPerAddress, CodesInAll, TriesPerNumber, TriesPerAddress }.Max(l => l.WindowMs);
+    public long LongestWindowMs => new[] { CodesPerNumber, CodesPerDevice, CodesPerAddress, CodesInAll, TriesPerNumber, TriesPerAddress }.Max(l => l.WindowMs);
 
-    /// <summary>What one code request spends: the budget of all requests, the address's, and the number's (or the known device's).</summary>
-    public IReadOnlyList<BudgetCharge> CodeRequest(string number, string deviceId, string address, bool knownDevice) =>
-    [
-        new(CodesAll, "", CodesInAll),
-        new(CodesAddress, address, CodesPerAddress),
-        knownDevice ? new(CodesDevice, DeviceSubject(number, deviceId), CodesPerNumber) : new(CodesNumber, number, CodesPerNumber),
-    ];
+    /// <summary>
+    /// What one code request spends: the budget of all requests, the address's, the device's for the
+    /// number (with its waits), and, for a device new to the number's account, the number's.
+    /// </summary>
+    public IReadOnlyList<BudgetCharge> CodeRequest(string number, string deviceId, string address, bool knownDevice) => knownDevice
+        ? [new(CodesAll, "", CodesInAll), new(CodesAddress, address, CodesPerAddress), DeviceCodes(number, deviceId)]
+        : [new(CodesAll, "", CodesInAll), new(CodesAddress, address, CodesPerAddress), DeviceCodes(number, deviceId), NumberCodes(number)];
+
+    /// <summary>The code requests of a number from devices new to its account.</summary>
+    public BudgetCharge NumberCodes(string number) => new(CodesNumber, number, CodesPerNumber);
+
+    /// <summary>The code requests of a number from one device, with the growing wait between them.</summary>
+    public BudgetCharge DeviceCodes(string number, string deviceId) => new(CodesDevice, DeviceSubject(number, deviceId), CodesPerDevice);
 
     /// <summary>The wrong tries of a number's codes: shared by the devices new to its account, each known device's own.</summary>
     public BudgetCharge NumberTries(string number, string deviceId, bool knownDevice) =>

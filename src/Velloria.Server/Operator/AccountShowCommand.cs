@@ -65,12 +65,12 @@ internal sealed class AccountShowCommand : IOperatorCommand
         var now = invocation.Services.GetRequiredService<IClock>().UtcNow.ToUnixTimeMilliseconds();
         var rows = new List<(string Label, BudgetCharge Charge)>
         {
-            ("code requests from new devices", budgets.CodeRequest(phone, "", "", knownDevice: false)[^1]),
+            ("code requests from new devices", budgets.NumberCodes(phone)),
             ("wrong codes from new devices", budgets.NumberTries(phone, "", knownDevice: false)),
         };
         foreach (var d in devices)
         {
-            rows.Add(($"code requests from {d.DeviceId}", budgets.CodeRequest(phone, d.DeviceId, "", knownDevice: true)[^1]));
+            rows.Add(($"code requests from {d.DeviceId}", budgets.DeviceCodes(phone, d.DeviceId)));
             rows.Add(($"wrong codes from {d.DeviceId}", budgets.NumberTries(phone, d.DeviceId, knownDevice: true)));
         }
         var spends = await store.ReadBudgetSpendsAsync(rows.Select(r => r.Charge).ToList(), now, cancellationToken);
