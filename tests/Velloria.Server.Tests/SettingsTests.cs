@@ -1,5 +1,6 @@
 using Velloria.Server.Hosting;
 using Velloria.Server.Storage;
+using Velloria.Server.Tests.Support;
 
 namespace Velloria.Server.Tests;
 
@@ -31,7 +32,7 @@ public sealed class SettingsTests
     [Fact]
     public void The_command_line_sets_the_options_and_secrets_come_from_the_environment()
     {
-        var environment = new Dictionary<string, string> { ["VELLORIA_CODE_KEY"] = "k", ["VELLORIA_DB"] = "Host=env" };
+        var environment = new Dictionary<string, string> { ["VELLORIA_CODE_KEY"] = ServerHarness.CodeKey, ["VELLORIA_DB"] = "Host=env" };
         var parsed = ServerCommandLine.Parse(
             ["--urls", "http://127.0.0.1:9000", "--db-provider", "postgres", "--sms-webhook", "https://relay.example/sms", "--sms-timeout", "3"],
             name => environment.GetValueOrDefault(name));
@@ -40,7 +41,7 @@ public sealed class SettingsTests
         Assert.Equal("http://127.0.0.1:9000", parsed.Options.Urls);
         Assert.Equal(DatabaseProvider.Postgres, parsed.Options.DatabaseProvider);
         Assert.Equal("Host=env", parsed.Options.ConnectionString);
-        Assert.Equal("k", parsed.Options.CodeKey);
+        Assert.Equal(ServerHarness.CodeKey, parsed.Options.CodeKey);
         Assert.Equal(TimeSpan.FromSeconds(3), parsed.Options.SmsWebhookTimeout);
         Assert.True(parsed.Options.HandleShutdownSignals);
         Assert.Equal(ServerOptions.DefaultUrls, ServerCommandLine.Parse([], _ => null).Options.Urls);
