@@ -66,7 +66,7 @@ internal sealed class ProtocolRequestReader(int maxBodyBytes)
     // exponent is left to the typed read, which refuses it as a number of the wrong type.
     private static void CheckMessageNumber(JsonElement root)
     {
-        if (!root.TryGetProperty(MessageIdField, out var id) || id.ValueKind != JsonValueKind.Number || id.GetRawText().AsSpan().IndexOfAny('.', 'e', 'E') >= 0)
+        if (RequestTexts.Member(root, MessageIdField) is not { ValueKind: JsonValueKind.Number } id || id.GetRawText().AsSpan().IndexOfAny('.', 'e', 'E') >= 0)
             return;
         if (!id.TryGetInt64(out var number) || number < 0 || number > MessageIds.MaxRequestNumber)
             throw new ProtocolRefusalException(StatusCodes.Status400BadRequest, $"The field {MessageIdField} is out of range.");
@@ -76,8 +76,8 @@ internal sealed class ProtocolRequestReader(int maxBodyBytes)
     // text (the answer's JSON escapes its control characters), and the number when it is one.
     private static RequestBase EchoOf(JsonElement root) => new()
     {
-        Phone = root.TryGetProperty(PhoneField, out var phone) && phone.ValueKind == JsonValueKind.String ? RequestTexts.ReadText(phone) : null,
-        MessageId = root.TryGetProperty(MessageIdField, out var id) && id.ValueKind == JsonValueKind.Number && id.TryGetInt32(out var number) ? number : 0,
+        Phone = RequestTexts.Member(root, PhoneField) is { ValueKind: JsonValueKind.String } phone ? RequestTexts.ReadText(phone) : null,
+        MessageId = RequestTexts.Member(root, MessageIdField) is { ValueKind: JsonValueKind.Number } id && id.TryGetInt32(out var number) ? number : 0,
     };
 
     private async Task<MemoryStream> BufferAsync(Stream body, byte[] chunk, CancellationToken cancellationToken)

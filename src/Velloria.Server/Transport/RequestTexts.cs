@@ -56,6 +56,20 @@ internal static class RequestTexts
         }
     }
 
+    /// <summary>
+    /// The member <paramref name="name"/> of <paramref name="element"/>, found without reading names
+    /// that cannot be read (JsonElement.TryGetProperty throws on an escaped lone surrogate).
+    /// </summary>
+    public static JsonElement? Member(JsonElement element, string name)
+    {
+        foreach (var member in element.EnumerateObject())
+        {
+            if (NameOf(member) == name)
+                return member.Value;
+        }
+        return null;
+    }
+
     private static void Walk(JsonElement element, string? path, ref string? refusal)
     {
         switch (element.ValueKind)
