@@ -57,4 +57,52 @@ public sealed class SettingsTests
     {
         Assert.NotNull(ServerCommandLine.Parse(args, _ => null).Error);
     }
+
+    private const string ShortKeyRefusal =
+        "The code key must be at least 32 bytes long (VELLORIA_CODE_KEY or --code-key-file); make one with: head -c 32 /dev/urandom | base64";
+
+    [Theory]
+    [InlineData("test-code-key", false)]
+    [InlineData("0123456789abcdef0123456789abcde", false)] // 31 bytes
+    [InlineData("0123456789abcdef0123456789abcdef", true)]
+    [InlineData("玫瑰玫瑰玫瑰玫瑰玫瑰", false)] // 10 characters, 30 bytes of UTF-8
+    [InlineData("玫瑰玫瑰玫瑰玫瑰玫瑰玫", true)] // 11 characters, 33 bytes
+    public void A_code_key_shorter_than_32_bytes_is_a_command_line_error(string key, bool taken)
+    {
+        var folder = Directory.CreateTempSubdirectory("velloria-key-").FullName;
+        try
+        {
+            var keyFile = Path.Combine(folder, "server-code.key");
+            File.WriteAllText(keyFile, key + "\n");
+            var fromEnvironment = ServerCommandLine.Parse([], name => name == "VELLORIA_CODE_KEY" ? key : null);
+            var fromFile = ServerCommandLine.Parse(["--code-key-file", keyFile], _ => null);
+
+            Assert.Equal(taken ? null : ShortKeyRefusal, fromEnvironment.Error);
+            Assert.Equal(taken ? null : ShortKeyRefusal, fromFile.Error);
+            if (taken)
+                Assert.Equal((key, key), (fromEnvironment.Options.CodeKey, fromFile.Options.CodeKey));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_short_code_key_stops_the_server_and_the_operator_commands_before_they_start()
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Sqlite);
+        var refused = await Assert.ThrowsAsync<ArgumentException>(() => ServerHarness.StartAsync(database, o => o.CodeKey = "short-key"));
+        Assert.StartsWith("The code key must be at least 32 bytes long (ServerOptions.CodeKey)", refused.Message);
+
+        var keyFile = Path.Combine(Path.GetDirectoryName(database.SqliteFile)!, "short.key");
+        File.WriteAllText(keyFile, "short-key");
+        var run = await OperatorRun.RunAsync(database, "codes", "list", "--code-key-file", keyFile);
+        Assert.Equal(Velloria.Server.Operator.OperatorExit.Usage, run.ExitCode);
+        Assert.Contains(ShortKeyRefusal, run.Error);
+
+        // No key at all is still taken: a key of the process's own, with its warning.
+        await using var server = await ServerHarness.StartAsync(database, o => o.CodeKey = null);
+        Assert.Contains(server.Log.Entries, e => e.Contains("No code key is set"));
+    }
 }
