@@ -80,7 +80,8 @@ public sealed class VerificationCodeTests
     [InlineData("", "Please enter your phone number.")]
     [InlineData("+86", "Please enter your phone number.")]
     [InlineData("+86 1380000000000000000000000000000000000", "That phone number is too long.")]
-    [InlineData("+86138\n00000000", "That phone number contains characters that are not allowed.")]
+    // The transport refuses the control character before the rules see the number.
+    [InlineData("+86138\n00000000", "The field phone contains a character that cannot be sent (a line break or another control character).")]
     public async Task Unusable_phone_numbers_get_no_code(string phone, string message)
     {
         await using var server = await ServerHarness.StartAsync(TestDatabase.Sqlite);
