@@ -27,7 +27,7 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
         var folder = Path.GetDirectoryName(file);
         if (!string.IsNullOrEmpty(folder))
             CreateFolder(folder);
-        KeepPrivate(file);
+        KeepPrivate(file, log);
         this.connectionString = builder.ToString();
     }
 
@@ -43,8 +43,8 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
     // SQLite makes a new database file readable by everyone and gives its -wal, -shm and journal
     // files the database file's mode. So the file is made owner-only before SQLite first opens it,
     // and an existing database (or one of its companions) that group or others may read is
-    // tightened at start.
-    private static void KeepPrivate(string file)
+    // tightened at start (or, when it belongs to another user, warned about).
+    private static void KeepPrivate(string file, ILogger log)
     {
         if (OperatingSystem.IsWindows())
             return;
@@ -64,8 +64,17 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
             if (!File.Exists(path))
                 continue;
             var mode = File.GetUnixFileMode(path);
-            if ((mode & GroupAndOthers) != 0)
+            if ((mode & GroupAndOthers) == 0)
+                continue;
+            try
+            {
                 File.SetUnixFileMode(path, mode & ~GroupAndOthers);
+            }
+            catch (UnauthorizedAccessException)
+            {
+                // Another user's file, shared on purpose or not: served as it is, but said.
+                log.LogWarning("The database file {File} can be read by other users, and this user cannot change its mode.", path);
+            }
         }
     }
 

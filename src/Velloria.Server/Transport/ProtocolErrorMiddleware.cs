@@ -1,9 +1,9 @@
 namespace Velloria.Server.Transport;
 
 /// <summary>
-/// Turns every failure into a JSON refusal: requests the transport refuses as the rules do with
-/// HTTP 200 and their echo, unreadable bodies with their status, anything
-/// unexpected with 500 and a plain message (the details go to the server log only).
+/// Turns every failure into a JSON refusal: requests the transport refuses as the rules refuse
+/// (HTTP 200, echoing the request), unreadable bodies with their status, anything unexpected with
+/// 500 and a plain message (the details go to the server log only).
 /// </summary>
 internal sealed class ProtocolErrorMiddleware(RequestDelegate next, ILogger<ProtocolErrorMiddleware> log)
 {
