@@ -38,7 +38,7 @@ public sealed class TextFieldTests
         var roseId = user.FirstRoseId();
         var game = user.GameServerUrl + "/game";
 
-        // Each request as the app sends it, valid as it stands, with the field under test named.
+        // Each request as the app sends it, valid as it stands; each of its texts in turn gets a bad character.
         (string Message, string Path, int MessageId, Dictionary<string, object> Request)[] requests =
         [
             ("send_vcode", "/account/vcode", 1004, new Dictionary<string, object> { ["phone"] = Newcomer, ["token"] = "", ["messageId"] = 1004, ["deviceId"] = "device-2", ["country"] = "CN", ["sign"] = "" }),
