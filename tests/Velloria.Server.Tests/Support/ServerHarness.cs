@@ -12,6 +12,9 @@ namespace Velloria.Server.Tests.Support;
 internal sealed partial class ServerHarness : IAsyncDisposable
 {
     private static readonly Velloria.Server.Accounts.PhoneIdentity Phones = new("+86");
+    /// <summary>The code key of every test server (the server takes no key shorter than 32 bytes).</summary>
+    public const string CodeKey = "velloria-test-code-key-0123456789";
+
     private readonly TestDatabase? ownDatabase;
 
     private ServerHarness(RunningServer server, FakeClock clock, ConcurrentQueue<(string Phone, string Text)> messages, CapturedLog log, TestDatabase? ownDatabase)
@@ -61,7 +64,7 @@ internal sealed partial class ServerHarness : IAsyncDisposable
             Urls = "http://127.0.0.1:0",
             ConnectionString = database.ConnectionString,
             Clock = clock,
-            CodeKey = "test-code-key",
+            CodeKey = CodeKey,
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             OnSmsSent = (phone, text) => messages.Enqueue((phone, text)),
             ConfigureLogging = logging => logging.AddProvider(log),
