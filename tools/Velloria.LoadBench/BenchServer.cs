@@ -51,7 +51,8 @@ internal sealed class BenchServer : IAsyncDisposable
             Urls = "http://127.0.0.1:0",
             ConnectionString = connectionString,
             CodeKey = "bench-code-key",
-            MinimumLogLevel = LogLevel.Warning,
+            // The flood's refusals are counted by status; the server's log would only drown the report.
+            MinimumLogLevel = LogLevel.Critical,
             OnSmsSent = (phone, text) => texts[phone] = text,
         };
         configure(options);

@@ -13,7 +13,12 @@ internal sealed class LoadBenchmark(BenchOptions options, TextWriter output)
 
     public async Task<int> RunAsync()
     {
-        await using var server = await BenchServer.StartAsync(options.PostgresConnectionString, ServerSettings);
+        await using var server = await BenchServer.StartAsync(options.PostgresConnectionString, settings =>
+        {
+            // The flood from many addresses comes from loopback with a made-up X-Forwarded-For, as through a proxy.
+            if (options.Spoofing)
+                settings.KnownProxies = "127.0.0.1";
+        });
         using var user = new AppClient(server.BaseAddress, server.Texts);
         await user.SignInAsync(UserPhone);
         await user.FeedAsync();
@@ -33,10 +38,6 @@ internal sealed class LoadBenchmark(BenchOptions options, TextWriter output)
 
         Report(phases);
         return 0;
-    }
-
-    private static void ServerSettings(Velloria.Server.ServerOptions settings)
-    {
     }
 
     private static async Task<PhaseResult> UnderFloodAsync(string name, LatencyProbe probe, WrkFlood flood, TimeSpan length, bool spoof)

@@ -29,6 +29,13 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
           --sms-timeout SECONDS    time-out of the SMS webhook (default 10)
           --starting-water N       feeding stock of a new account (default 30)
           --starting-balance N     wallet balance of a new account in thousandths (default 10000)
+          --anonymous-burst N      anonymous account requests (code, activation, sign-out) one client address
+                                   may send in a burst: its token bucket (default 60)
+          --anonymous-per-minute N requests a minute that refill a client address's bucket (default 60)
+          --anonymous-concurrency N  anonymous requests served at once, all addresses together (default 4)
+          --anonymous-queue N      anonymous requests waiting for a place; more get 503 (default 64)
+          --known-proxy ADDRESSES  IP addresses of proxies, ";"-separated, whose X-Forwarded-For is believed
+                                   (default: none, the header is ignored)
           --log-level LEVEL        Trace, Debug, Information, Warning, Error (default Information)
           --help                   show this text
 
@@ -113,6 +120,19 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
                     return "--starting-balance is a whole number.";
                 options.StartingBalance = balance;
                 break;
+            case "--anonymous-burst":
+                return Whole(value, 1, name, n => options.AnonymousBurst = n);
+            case "--anonymous-per-minute":
+                return Whole(value, 1, name, n => options.AnonymousPerMinute = n);
+            case "--anonymous-concurrency":
+                return Whole(value, 1, name, n => options.AnonymousConcurrency = n);
+            case "--anonymous-queue":
+                return Whole(value, 0, name, n => options.AnonymousQueue = n);
+            case "--known-proxy":
+                if (Traffic.ProxyAddressList.Parse(value, out var proxyError) is null)
+                    return proxyError;
+                options.KnownProxies = value;
+                break;
             case "--log-level":
                 if (!Enum.TryParse<LogLevel>(value, ignoreCase: true, out var level))
                     return "--log-level is Trace, Debug, Information, Warning or Error.";
@@ -120,6 +140,14 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
                 break;
             default: return $"Unknown option {name}.";
         }
+        return null;
+    }
+
+    private static string? Whole(string value, int least, string name, Action<int> set)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number < least)
+            return $"{name} is a whole number of at least {least}.";
+        set(number);
         return null;
     }
 

@@ -4,6 +4,7 @@ using Velloria.Server.Accounts;
 using Velloria.Server.Endpoints;
 using Velloria.Server.Hosting;
 using Velloria.Server.Storage;
+using Velloria.Server.Traffic;
 using Velloria.Server.Transport;
 
 namespace Velloria.Server;
@@ -49,6 +50,7 @@ public static class VelloriaServer
         try
         {
             app.UseMiddleware<ProtocolErrorMiddleware>();
+            TrafficShaping.Use(app, options);
             AccountEndpoints.Map(app);
             GameEndpoints.Map(app);
             PageEndpoints.Map(app);

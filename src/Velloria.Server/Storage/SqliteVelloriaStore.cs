@@ -1,3 +1,4 @@
+using System.Data;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Velloria.Server.Time;
@@ -7,12 +8,15 @@ namespace Velloria.Server.Storage;
 /// <summary>
 /// The embedded store: one SQLite file in write-ahead-log mode. Every transaction begins
 /// IMMEDIATE, so it holds the file's write lock from its first statement and transactions never
-/// interleave; waiting connections retry for the busy timeout.
+/// interleave. Within this process they first take their turn at the store's write gate, so they
+/// wait asynchronously, signed-in work first; the busy timeout is left for writers of other
+/// processes on the same file (operator commands) and writes outside a transaction.
 /// </summary>
 internal sealed class SqliteVelloriaStore : SqlVelloriaStore
 {
     private const int BusyTimeoutMs = 10_000;
     private readonly string connectionString;
+    private readonly WriteGate writers = new();
 
     public SqliteVelloriaStore(string connectionString, IClock clock, ILogger<SqliteVelloriaStore> log) : base(clock, log)
     {
@@ -43,8 +47,30 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
         }
     }
 
-    protected override Task<DbTransaction> BeginAsync(DbConnection connection, CancellationToken cancellationToken) =>
-        Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
+    protected override async Task<DbTransaction> BeginAsync(DbConnection connection, CancellationToken cancellationToken)
+    {
+        var turn = await writers.EnterAsync(WritePriorityScope.Current, cancellationToken);
+        try
+        {
+            var sqlite = (SqliteConnection)connection;
+            var transaction = sqlite.BeginTransaction(deferred: false);
+            // The turn lasts until the connection closes, which ends the transaction on every path.
+            void HandOnWhenClosed(object? sender, StateChangeEventArgs change)
+            {
+                if (change.CurrentState != ConnectionState.Closed)
+                    return;
+                sqlite.StateChange -= HandOnWhenClosed;
+                turn.Dispose();
+            }
+            sqlite.StateChange += HandOnWhenClosed;
+            return transaction;
+        }
+        catch
+        {
+            turn.Dispose();
+            throw;
+        }
+    }
 
     // The IMMEDIATE transaction already holds the write lock.
     protected override Task LockSchemaAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken) => Task.CompletedTask;
