@@ -92,26 +92,33 @@ public sealed class TrafficBudgetTests
         });
         var user = await server.SignInAsync(User);
 
-        var held = server.SendCodeAsync(Held);
-        await arrived.Task.WaitAsync(TimeSpan.FromSeconds(10));
-        var next = PostAsync(server, "/account/vcode", CodeRequest("+8613800000041"));
-        if (queue == 0)
+        try
         {
-            var busy = await next.WaitAsync(TimeSpan.FromSeconds(10));
-            Assert.Equal(HttpStatusCode.ServiceUnavailable, busy.Status);
-            Assert.Equal(1, busy.RetryAfterSeconds);
-            Assert.Equal("The server is busy. Please try again in a moment.", busy.Json.GetProperty("errMsg").GetString());
+            var held = server.SendCodeAsync(Held);
+            await arrived.Task.WaitAsync(TimeSpan.FromSeconds(10));
+            var next = PostAsync(server, "/account/vcode", CodeRequest("+8613800000041"));
+            if (queue == 0)
+            {
+                var busy = await next.WaitAsync(TimeSpan.FromSeconds(10));
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, busy.Status);
+                Assert.Equal(1, busy.RetryAfterSeconds);
+                Assert.Equal("The server is busy. Please try again in a moment.", busy.Json.GetProperty("errMsg").GetString());
+            }
+
+            Assert.True((await server.FeedAsync(user, user.FirstRoseId())).IsOk);
+            Assert.True((await server.RoseInfoAsync(user, user.FirstRoseId())).IsOk);
+            Assert.False(held.IsCompleted || (queue > 0 && next.IsCompleted));
+
+            release.Set();
+            Assert.True((await held).IsOk);
+            // The queued request is served once the place is free.
+            if (queue > 0)
+                Assert.Equal(HttpStatusCode.OK, (await next).Status);
         }
-
-        Assert.True((await server.FeedAsync(user, user.FirstRoseId())).IsOk);
-        Assert.True((await server.RoseInfoAsync(user, user.FirstRoseId())).IsOk);
-        Assert.False(held.IsCompleted || next.IsCompleted);
-
-        release.Set();
-        Assert.True((await held).IsOk);
-        // The queued request is served once the place is free.
-        if (queue > 0)
-            Assert.Equal(HttpStatusCode.OK, (await next).Status);
+        finally
+        {
+            release.Set();
+        }
     }
 
     private static string CodeRequest(string phone) =>
