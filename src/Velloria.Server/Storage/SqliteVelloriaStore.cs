@@ -1,5 +1,6 @@
 using System.Data;
 using System.Data.Common;
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 using Velloria.Server.Time;
 
@@ -17,6 +18,7 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
     private const int BusyTimeoutMs = 10_000;
     private readonly string connectionString;
     private readonly WriteGate writers = new();
+    private readonly ConditionalWeakTable<SqliteConnection, IDisposable> turns = new();
 
     public SqliteVelloriaStore(string connectionString, IClock clock, ILogger<SqliteVelloriaStore> log) : base(clock, log)
     {
@@ -49,27 +51,39 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
 
     protected override async Task<DbTransaction> BeginAsync(DbConnection connection, CancellationToken cancellationToken)
     {
-        var turn = await writers.EnterAsync(WritePriorityScope.Current, cancellationToken);
+        var sqlite = (SqliteConnection)connection;
+        // A connection keeps its turn until it closes, so another transaction on it begins at once.
+        if (!turns.TryGetValue(sqlite, out _))
+            turns.Add(sqlite, await TakeTurnAsync(sqlite, cancellationToken));
+        return sqlite.BeginTransaction(deferred: false);
+    }
+
+    // A writer waits no longer at the gate than it would have in the busy handler: a transaction
+    // that waits for another of this process (nested on the same store) fails instead of hanging.
+    private async Task<IDisposable> TakeTurnAsync(SqliteConnection connection, CancellationToken cancellationToken)
+    {
+        using var patience = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        patience.CancelAfter(BusyTimeoutMs);
+        IDisposable turn;
         try
         {
-            var sqlite = (SqliteConnection)connection;
-            var transaction = sqlite.BeginTransaction(deferred: false);
-            // The turn lasts until the connection closes, which ends the transaction on every path.
-            void HandOnWhenClosed(object? sender, StateChangeEventArgs change)
-            {
-                if (change.CurrentState != ConnectionState.Closed)
-                    return;
-                sqlite.StateChange -= HandOnWhenClosed;
-                turn.Dispose();
-            }
-            sqlite.StateChange += HandOnWhenClosed;
-            return transaction;
+            turn = await writers.EnterAsync(WritePriorityScope.Current, patience.Token);
         }
-        catch
+        catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
         {
-            turn.Dispose();
-            throw;
+            throw new TimeoutException($"No other writer of this store finished within {BusyTimeoutMs} ms.");
         }
+        // Closing the connection ends its transaction on every path, so the turn is handed on then.
+        void HandOnWhenClosed(object? sender, StateChangeEventArgs change)
+        {
+            if (change.CurrentState != ConnectionState.Closed)
+                return;
+            connection.StateChange -= HandOnWhenClosed;
+            turns.Remove(connection);
+            turn.Dispose();
+        }
+        connection.StateChange += HandOnWhenClosed;
+        return turn;
     }
 
     // The IMMEDIATE transaction already holds the write lock.
