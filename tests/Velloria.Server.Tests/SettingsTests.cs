@@ -47,7 +47,24 @@ public sealed class SettingsTests
         Assert.Equal(ServerOptions.DefaultUrls, ServerCommandLine.Parse([], _ => null).Options.Urls);
     }
 
+    [Fact]
+    public void The_command_line_sets_the_budgets_of_anonymous_requests_and_the_known_proxies()
+    {
+        var parsed = ServerCommandLine.Parse(
+            ["--anonymous-burst", "10", "--anonymous-per-minute", "20", "--anonymous-concurrency", "2", "--anonymous-queue", "0",
+             "--known-proxy", "10.0.0.2; fd00::2"], _ => null);
+
+        Assert.Null(parsed.Error);
+        var o = parsed.Options;
+        Assert.Equal((10, 20, 2, 0, "10.0.0.2; fd00::2"), (o.AnonymousBurst, o.AnonymousPerMinute, o.AnonymousConcurrency, o.AnonymousQueue, o.KnownProxies));
+    }
+
     [Theory]
+    [InlineData("--anonymous-burst", "0")]
+    [InlineData("--anonymous-per-minute", "0")]
+    [InlineData("--anonymous-concurrency", "0")]
+    [InlineData("--anonymous-queue", "-1")]
+    [InlineData("--known-proxy", "10.0.0.2;proxy.example")]
     [InlineData("--db-provider", "oracle")]
     [InlineData("--sms-webhook", "ftp://relay")]
     [InlineData("--sms-timeout", "0")]

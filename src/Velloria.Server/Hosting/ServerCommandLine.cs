@@ -37,6 +37,13 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
           --sweep-interval SECONDS how often expired codes, budgets and sessions are deleted (default 600; 0: never)
           --starting-water N       feeding stock of a new account (default 30)
           --starting-balance N     wallet balance of a new account in thousandths (default 10000)
+          --anonymous-burst N      anonymous account requests (code, activation, sign-out) one client address
+                                   may send in a burst: its token bucket (default 60)
+          --anonymous-per-minute N requests a minute that refill a client address's bucket (default 60)
+          --anonymous-concurrency N  anonymous requests served at once, all addresses together (default 4)
+          --anonymous-queue N      anonymous requests waiting for a place; more get 503 (default 64)
+          --known-proxy ADDRESSES  IP addresses of proxies, ";"-separated, whose X-Forwarded-For is believed
+                                   (default: none, the header is ignored)
           --log-level LEVEL        Trace, Debug, Information, Warning, Error (default Information)
           --help                   show this text
 
@@ -130,16 +137,29 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
                     return "--starting-balance is a whole number.";
                 options.StartingBalance = balance;
                 break;
-            case "--codes-per-number": return Positive(value, name, n => options.CodesPerNumber = n);
-            case "--codes-per-address": return Positive(value, name, n => options.CodesPerAddress = n);
-            case "--codes-per-minute": return Positive(value, name, n => options.CodesPerMinute = n);
-            case "--tries-per-code": return Positive(value, name, n => options.WrongTriesPerCode = n);
-            case "--tries-per-number": return Positive(value, name, n => options.WrongTriesPerNumber = n);
-            case "--tries-per-address": return Positive(value, name, n => options.WrongTriesPerAddress = n);
+            case "--codes-per-number": return Whole(value, 1, name, n => options.CodesPerNumber = n);
+            case "--codes-per-address": return Whole(value, 1, name, n => options.CodesPerAddress = n);
+            case "--codes-per-minute": return Whole(value, 1, name, n => options.CodesPerMinute = n);
+            case "--tries-per-code": return Whole(value, 1, name, n => options.WrongTriesPerCode = n);
+            case "--tries-per-number": return Whole(value, 1, name, n => options.WrongTriesPerNumber = n);
+            case "--tries-per-address": return Whole(value, 1, name, n => options.WrongTriesPerAddress = n);
             case "--sweep-interval":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var sweep))
                     return "--sweep-interval is a number of seconds (0: never).";
                 options.SweepInterval = TimeSpan.FromSeconds(sweep);
+                break;
+            case "--anonymous-burst":
+                return Whole(value, 1, name, n => options.AnonymousBurst = n);
+            case "--anonymous-per-minute":
+                return Whole(value, 1, name, n => options.AnonymousPerMinute = n);
+            case "--anonymous-concurrency":
+                return Whole(value, 1, name, n => options.AnonymousConcurrency = n);
+            case "--anonymous-queue":
+                return Whole(value, 0, name, n => options.AnonymousQueue = n);
+            case "--known-proxy":
+                if (Traffic.ProxyAddressList.Parse(value, out var proxyError) is null)
+                    return proxyError;
+                options.KnownProxies = value;
                 break;
             case "--log-level":
                 if (!Enum.TryParse<LogLevel>(value, ignoreCase: true, out var level))
@@ -151,10 +171,10 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
         return null;
     }
 
-    private static string? Positive(string value, string name, Action<int> set)
+    private static string? Whole(string value, int least, string name, Action<int> set)
     {
-        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number < 1)
-            return $"{name} is a whole number of at least 1.";
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number < least)
+            return $"{name} is a whole number of at least {least}.";
         set(number);
         return null;
     }

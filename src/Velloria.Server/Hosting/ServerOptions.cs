@@ -94,6 +94,28 @@ public sealed class ServerOptions
     /// <summary>Larger request bodies are refused.</summary>
     public int MaxRequestBytes { get; set; } = 16 * 1024;
 
+    /// <summary>
+    /// Anonymous account requests (code, activation, sign-out) one client address may send at once
+    /// before it has to wait for its budget to refill: the size of its token bucket. The app sends
+    /// about three per sign-in. An IPv6 address counts by its /64.
+    /// </summary>
+    public int AnonymousBurst { get; set; } = 60;
+
+    /// <summary>How many anonymous requests a minute a client address gets back (its bucket's refill).</summary>
+    public int AnonymousPerMinute { get; set; } = 60;
+
+    /// <summary>Anonymous requests served at once by this instance, from all addresses together; game requests do not count.</summary>
+    public int AnonymousConcurrency { get; set; } = 4;
+
+    /// <summary>Anonymous requests that may wait for one of those places; beyond them the server answers 503.</summary>
+    public int AnonymousQueue { get; set; } = 64;
+
+    /// <summary>
+    /// The proxies (IP addresses, ";"-separated) whose X-Forwarded-For names the client; null: the
+    /// header is ignored and the client is the address the connection comes from.
+    /// </summary>
+    public string? KnownProxies { get; set; }
+
     public IClock Clock { get; set; } = SystemClock.Instance;
 
     /// <summary>Seed of the random choices of fusing (tests fix it to repeat them); null: unpredictable.</summary>

@@ -11,6 +11,7 @@ using Velloria.Server.Security;
 using Velloria.Server.Sms;
 using Velloria.Server.Storage;
 using Velloria.Server.Tables;
+using Velloria.Server.Traffic;
 using Velloria.Server.Transport;
 
 namespace Velloria.Server.Hosting;
@@ -73,6 +74,7 @@ internal static class ServerServices
         services.AddSingleton<IGameMessageHandler, ExchangeHandler>();
         services.AddSingleton<GameMessageDispatcher>();
 
+        TrafficShaping.AddServices(services, options);
         services.AddSingleton<AccountEndpoints>();
         services.AddSingleton<GameEndpoints>();
         services.AddSingleton<PageEndpoints>();

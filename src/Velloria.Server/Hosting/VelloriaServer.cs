@@ -5,6 +5,7 @@ using Velloria.Server.Endpoints;
 using Velloria.Server.Hosting;
 using Velloria.Server.Security;
 using Velloria.Server.Storage;
+using Velloria.Server.Traffic;
 using Velloria.Server.Transport;
 
 namespace Velloria.Server;
@@ -53,6 +54,7 @@ public static class VelloriaServer
         {
             app.UseMiddleware<NoSniffMiddleware>();
             app.UseMiddleware<ProtocolErrorMiddleware>();
+            TrafficShaping.Use(app, options);
             AccountEndpoints.Map(app);
             GameEndpoints.Map(app);
             PageEndpoints.Map(app);

@@ -1,4 +1,6 @@
+using System.Data;
 using System.Data.Common;
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 using Velloria.Server.Accounts;
 using Velloria.Server.Time;
@@ -8,7 +10,9 @@ namespace Velloria.Server.Storage;
 /// <summary>
 /// The embedded store: one SQLite file in write-ahead-log mode. Every transaction begins
 /// IMMEDIATE, so it holds the file's write lock from its first statement and transactions never
-/// interleave; waiting connections retry for the busy timeout.
+/// interleave. Within this process they first take their turn at the store's write gate, so they
+/// wait asynchronously, signed-in work first; the busy timeout is left for writers of other
+/// processes on the same file (operator commands) and writes outside a transaction.
 /// </summary>
 internal sealed class SqliteVelloriaStore : SqlVelloriaStore
 {
@@ -18,6 +22,8 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
         UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute |
         UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
     private readonly string connectionString;
+    private readonly WriteGate writers = new();
+    private readonly ConditionalWeakTable<SqliteConnection, IDisposable> turns = new();
 
     public SqliteVelloriaStore(string connectionString, IClock clock, ILogger<SqliteVelloriaStore> log, PhoneIdentity phones) : base(clock, log, phones)
     {
@@ -99,8 +105,42 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
         }
     }
 
-    protected override Task<DbTransaction> BeginAsync(DbConnection connection, CancellationToken cancellationToken) =>
-        Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
+    protected override async Task<DbTransaction> BeginAsync(DbConnection connection, CancellationToken cancellationToken)
+    {
+        var sqlite = (SqliteConnection)connection;
+        // A connection keeps its turn until it closes, so another transaction on it begins at once.
+        if (!turns.TryGetValue(sqlite, out _))
+            turns.Add(sqlite, await TakeTurnAsync(sqlite, cancellationToken));
+        return sqlite.BeginTransaction(deferred: false);
+    }
+
+    // A writer waits no longer at the gate than it would have in the busy handler: a transaction
+    // that waits for another of this process (nested on the same store) fails instead of hanging.
+    private async Task<IDisposable> TakeTurnAsync(SqliteConnection connection, CancellationToken cancellationToken)
+    {
+        using var patience = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        patience.CancelAfter(BusyTimeoutMs);
+        IDisposable turn;
+        try
+        {
+            turn = await writers.EnterAsync(WritePriorityScope.Current, patience.Token);
+        }
+        catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
+        {
+            throw new TimeoutException($"No other writer of this store finished within {BusyTimeoutMs} ms.");
+        }
+        // Closing the connection ends its transaction on every path, so the turn is handed on then.
+        void HandOnWhenClosed(object? sender, StateChangeEventArgs change)
+        {
+            if (change.CurrentState != ConnectionState.Closed)
+                return;
+            connection.StateChange -= HandOnWhenClosed;
+            turns.Remove(connection);
+            turn.Dispose();
+        }
+        connection.StateChange += HandOnWhenClosed;
+        return turn;
+    }
 
     // The IMMEDIATE transaction already holds the write lock.
     protected override Task LockSchemaAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken) => Task.CompletedTask;

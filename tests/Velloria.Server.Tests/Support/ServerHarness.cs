@@ -72,6 +72,8 @@ internal sealed partial class ServerHarness : IAsyncDisposable
             CodesPerAddress = 100_000,
             CodesPerMinute = 100_000,
             WrongTriesPerAddress = 100_000,
+            AnonymousBurst = 100_000,
+            AnonymousPerMinute = 100_000,
         };
         configure?.Invoke(options);
         var server = await VelloriaServer.StartAsync(options);

@@ -1,0 +1,22 @@
+using Microsoft.AspNetCore.Routing;
+using Velloria.Server.Endpoints;
+
+namespace Velloria.Server.Traffic;
+
+/// <summary>
+/// The account requests anyone may send without a session: asking for a code, activating, signing
+/// out. They have budgets of their own, apart from the signed-in users' game requests. Told by the
+/// route the request matched, so spellings that reach the same endpoint count alike.
+/// </summary>
+internal static class AnonymousTraffic
+{
+    private static readonly HashSet<string> Routes = new(StringComparer.OrdinalIgnoreCase)
+    {
+        AccountEndpoints.CodePath,
+        AccountEndpoints.ActivatePath,
+        AccountEndpoints.SignOutPath,
+    };
+
+    public static bool Is(HttpContext context) =>
+        context.GetEndpoint() is RouteEndpoint { RoutePattern.RawText: { } route } && Routes.Contains(route);
+}
