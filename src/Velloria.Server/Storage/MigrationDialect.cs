@@ -16,8 +16,10 @@ namespace Velloria.Server.Storage;
 /// statements that cannot be written once (e.g. SQLite rebuilding a table where PostgreSQL alters a
 /// column). The marker lines themselves are left out; blocks do not nest.</item>
 /// </list>
-/// Everything else is passed through as written. A token in braces that is not one of these, or a
-/// block that is not closed, is an error, so that a mistake in a source fails on every dialect.
+/// Everything else is passed through as written. A token in braces that is not one of these, a
+/// marker naming no dialect, a block inside a block and a block that is not ended are errors on
+/// every dialect (also inside the other dialect's blocks), so that a mistake in a source cannot
+/// pass on one database and fail on the other.
 /// </summary>
 internal static partial class MigrationDialect
 {
@@ -33,11 +35,11 @@ internal static partial class MigrationDialect
     {
         if (!All.Contains(dialect))
             throw new ArgumentException($"There is no migration dialect '{dialect}'.", nameof(dialect));
-        return ReplaceTokens(KeepBlocksOf(source, dialect), dialect);
+        return KeepBlocksOf(ReplaceTokens(source, dialect), dialect);
     }
 
     /// <summary>Drops the blocks of the other dialects and every block marker line.</summary>
-    public static string KeepBlocksOf(string source, string dialect)
+    private static string KeepBlocksOf(string source, string dialect)
     {
         var kept = new List<string>();
         string? block = null;
@@ -69,7 +71,7 @@ internal static partial class MigrationDialect
     }
 
     /// <summary>Writes each token as the dialect spells it.</summary>
-    public static string ReplaceTokens(string sql, string dialect) =>
+    private static string ReplaceTokens(string sql, string dialect) =>
         Token().Replace(sql, match => Spell(match.Groups[1].Value, dialect)
             ?? throw new InvalidOperationException($"Unknown migration token '{match.Value}'."));
 
