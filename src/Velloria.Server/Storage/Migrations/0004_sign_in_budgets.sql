@@ -8,7 +8,7 @@
 CREATE TABLE budget_spends (
     scope   TEXT    NOT NULL,
     subject TEXT    NOT NULL,
-    at      INTEGER NOT NULL
+    at      {int64} NOT NULL
 );
 CREATE INDEX budget_spends_subject ON budget_spends (scope, subject, at);
 CREATE INDEX budget_spends_at ON budget_spends (at);
@@ -21,10 +21,10 @@ CREATE TABLE verification_codes (
     device_id       TEXT    NOT NULL,
     salt            TEXT    NOT NULL,
     code_hash       TEXT    NOT NULL,
-    issued_at       INTEGER NOT NULL,
-    expires_at      INTEGER NOT NULL,
+    issued_at       {int64} NOT NULL,
+    expires_at      {int64} NOT NULL,
     failed_attempts INTEGER NOT NULL DEFAULT 0,
-    used_at         INTEGER,
+    used_at         {int64},
     PRIMARY KEY (phone, device_id)
 );
 CREATE INDEX verification_codes_expiry ON verification_codes (expires_at);
@@ -32,43 +32,50 @@ CREATE INDEX verification_codes_expiry ON verification_codes (expires_at);
 -- One session per account and device; a new sign-in replaces the token, and the replaced one is
 -- remembered so that it answers "Token Expired". The newest session of each device is kept.
 CREATE TABLE sessions_by_device (
-    account_id    INTEGER NOT NULL REFERENCES accounts (id),
+    account_id    {int64} NOT NULL REFERENCES accounts (id),
     device_id     TEXT    NOT NULL,
     token_hash    TEXT    NOT NULL UNIQUE,
     replaced_hash TEXT    UNIQUE,
-    issued_at     INTEGER NOT NULL,
-    expires_at    INTEGER NOT NULL,
+    issued_at     {int64} NOT NULL,
+    expires_at    {int64} NOT NULL,
     PRIMARY KEY (account_id, device_id)
 );
 INSERT INTO sessions_by_device (account_id, device_id, token_hash, replaced_hash, issued_at, expires_at)
 SELECT account_id, device_id, token_hash, NULL, issued_at, expires_at FROM (
     SELECT s.*, ROW_NUMBER() OVER (PARTITION BY account_id, device_id ORDER BY issued_at DESC, token_hash) AS newest
-    FROM sessions s) WHERE newest = 1;
+    FROM sessions s) ranked WHERE newest = 1;
 DROP TABLE sessions;
 ALTER TABLE sessions_by_device RENAME TO sessions;
 CREATE INDEX sessions_expiry ON sessions (expires_at);
 
 -- A signed-out device keeps its row without secrets (revoked_at set), so it still counts as a
 -- device that has signed in to the account.
+-- SQLite cannot drop a NOT NULL, so it builds the table anew.
+-- sqlite only
 CREATE TABLE device_credentials_revocable (
-    id            INTEGER PRIMARY KEY AUTOINCREMENT,
-    account_id    INTEGER NOT NULL REFERENCES accounts (id),
+    id            {id64},
+    account_id    {int64} NOT NULL REFERENCES accounts (id),
     device_id     TEXT    NOT NULL,
     current_hash  TEXT,
     previous_hash TEXT,
-    created_at    INTEGER NOT NULL,
-    rotated_at    INTEGER NOT NULL,
-    revoked_at    INTEGER,
+    created_at    {int64} NOT NULL,
+    rotated_at    {int64} NOT NULL,
+    revoked_at    {int64},
     UNIQUE (account_id, device_id)
 );
 INSERT INTO device_credentials_revocable (id, account_id, device_id, current_hash, previous_hash, created_at, rotated_at, revoked_at)
 SELECT id, account_id, device_id, current_hash, previous_hash, created_at, rotated_at, NULL FROM device_credentials;
 DROP TABLE device_credentials;
 ALTER TABLE device_credentials_revocable RENAME TO device_credentials;
+-- end
+-- postgres only
+ALTER TABLE device_credentials ALTER COLUMN current_hash DROP NOT NULL;
+ALTER TABLE device_credentials ADD COLUMN revoked_at {int64};
+-- end
 CREATE INDEX device_credentials_device ON device_credentials (device_id);
 
 -- Phone numbers: phone_as_sent keeps a number's text from before it was normalised; an account
 -- whose number turned out to be another account's is marked duplicate_of that one and left as it
 -- was, for an operator to settle.
 ALTER TABLE accounts ADD COLUMN phone_as_sent TEXT;
-ALTER TABLE accounts ADD COLUMN duplicate_of INTEGER REFERENCES accounts (id);
+ALTER TABLE accounts ADD COLUMN duplicate_of {int64} REFERENCES accounts (id);

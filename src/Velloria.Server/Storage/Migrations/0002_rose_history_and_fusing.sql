@@ -3,14 +3,14 @@
 -- sets its next fusing cool-down.
 
 CREATE TABLE rose_history (
-    id              INTEGER PRIMARY KEY AUTOINCREMENT,
+    id              {id64},
     rose_id         INTEGER NOT NULL REFERENCES roses (id),
     event           TEXT    NOT NULL,
-    from_account_id INTEGER REFERENCES accounts (id),
-    to_account_id   INTEGER NOT NULL REFERENCES accounts (id),
+    from_account_id {int64} REFERENCES accounts (id),
+    to_account_id   {int64} NOT NULL REFERENCES accounts (id),
     gift_id         INTEGER,
     note            TEXT    NOT NULL DEFAULT '',
-    at              INTEGER NOT NULL
+    at              {int64} NOT NULL
 );
 CREATE INDEX rose_history_rose ON rose_history (rose_id, id);
 
