@@ -15,7 +15,8 @@ public sealed class ConcurrencyTests
         await server.SendCodeAsync(Phone);
         var code = server.LastCodeFor(Phone);
 
-        var answers = await Task.WhenAll(Enumerable.Range(0, Parallel).Select(i => server.ActivateAsync(Phone, code, $"device-{i}")));
+        // A code works only from the device that asked for it: the race is that device's own requests.
+        var answers = await Task.WhenAll(Enumerable.Range(0, Parallel).Select(_ => server.ActivateAsync(Phone, code)));
 
         Assert.True(answers.Count(a => a.IsOk) == 1
             && answers.Where(a => !a.IsOk).All(a => a.ErrMsg == "This code has already been used. Please ask for a new one."),

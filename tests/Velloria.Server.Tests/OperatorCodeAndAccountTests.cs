@@ -62,6 +62,12 @@ public sealed class OperatorCodeAndAccountTests : IDisposable
             $"  gift 1: rose {roseId} from Gardener 0402, sent 2026-12-01T08:00:00Z, goes back 2026-12-08T08:00:00Z",
             "Gifts sent, not yet accepted: 0",
             "Live sessions 1; devices 1; code redemptions 0",
+            "  device device-1: first signed in 2026-12-01T08:00:00Z, last 2026-12-01T08:00:00Z, holds a credential",
+            "Sign-in budgets at 2026-12-01T08:00:00Z:",
+            "  code requests from new devices: 1 of 10 in 24 hours; open",
+            "  wrong codes from new devices: 0 of 20 in 24 hours; open",
+            "  code requests from device-1: 1 of 10 in 24 hours; next allowed 2026-12-01T08:01:00Z",
+            "  wrong codes from device-1: 0 of 20 in 24 hours; open",
         ], Lines(shown));
         Assert.Contains($"  gift 1: rose {roseId} to +8613800000403, sent 2026-12-01T08:00:00Z, goes back 2026-12-08T08:00:00Z",
             Lines(await Run(server, "account", "show", "+8613800000402")));

@@ -80,7 +80,11 @@ public sealed class VerificationCodeTests
     [InlineData("", "Please enter your phone number.")]
     [InlineData("+86", "Please enter your phone number.")]
     [InlineData("+86 1380000000000000000000000000000000000", "That phone number is too long.")]
-    [InlineData("+86138\n00000000", "That phone number contains characters that are not allowed.")]
+    [InlineData("+86138000002", "That is not a mobile phone number. Please check the number.")]
+    [InlineData("+8612345678901", "That is not a mobile phone number. Please check the number.")]
+    [InlineData("+8601012345678", "That is not a mobile phone number. Please check the number.")]
+    [InlineData("+86' OR '1'='1", "That is not a mobile phone number. Please check the number.")]
+    [InlineData("+86 13800000000 ext 5", "That is not a mobile phone number. Please check the number.")]
     public async Task Unusable_phone_numbers_get_no_code(string phone, string message)
     {
         await using var server = await ServerHarness.StartAsync(TestDatabase.Sqlite);
@@ -103,10 +107,10 @@ public sealed class VerificationCodeTests
     }
 
     [Fact]
-    public async Task Activation_without_any_code_sent_asks_for_one()
+    public async Task Activation_without_any_code_sent_is_a_wrong_code()
     {
         await using var server = await ServerHarness.StartAsync(TestDatabase.Sqlite);
         var answer = await server.ActivateAsync(Phone, "123456");
-        Assert.Equal(("ERROR", "Please ask for a code first."), (answer.Result, answer.ErrMsg));
+        Assert.Equal(("ERROR", "Wrong code. Please check it, or ask for a new code."), (answer.Result, answer.ErrMsg));
     }
 }

@@ -1,27 +1,13 @@
 namespace Velloria.Server.Accounts;
 
 /// <summary>
-/// Limits on the texts the app sends. A phone number is the country prefix followed by whatever
-/// was typed; it is stored and sent back exactly as received, so only its length and control
-/// characters are checked here (the text message proves the number).
+/// Limits on the texts of the sign-in requests beside the phone number (which <see cref="PhoneIdentity"/>
+/// reads). Control characters never get this far: the transport refuses them in every field.
 /// </summary>
 internal static class FieldRules
 {
-    public const int MaxPhoneLength = 40;
     public const int MaxCountryLength = 16;
     public const int MaxDeviceIdLength = 128;
-
-    /// <summary>Null when the phone number is usable, else the refusal.</summary>
-    public static string? CheckPhone(string? phone)
-    {
-        if (string.IsNullOrWhiteSpace(phone) || IsPrefixOnly(phone.Trim()))
-            return UserMessages.PhoneMissing;
-        if (phone.Length > MaxPhoneLength)
-            return UserMessages.PhoneTooLong;
-        if (phone.Any(char.IsControl))
-            return UserMessages.PhoneInvalid;
-        return null;
-    }
 
     /// <summary>Null when the optional texts fit, else the refusal.</summary>
     public static string? CheckExtras(string? country, string? deviceId) =>
@@ -29,10 +15,12 @@ internal static class FieldRules
             ? UserMessages.FieldTooLong
             : null;
 
-    // An empty phone field still sends the calling code ("+86").
-    private static bool IsPrefixOnly(string phone)
-    {
-        var digits = phone.StartsWith('+') ? phone[1..] : phone;
-        return digits.Length <= 3 && digits.All(char.IsAsciiDigit);
-    }
+    /// <summary>
+    /// Null when the request names its device, else the refusal. Codes, credentials and sessions are
+    /// bound to the device, so a request without one cannot take part in a sign-in.
+    /// </summary>
+    public static string? CheckDevice(string? deviceId) =>
+        string.IsNullOrWhiteSpace(deviceId) ? UserMessages.DeviceMissing
+        : deviceId.Length > MaxDeviceIdLength ? UserMessages.FieldTooLong
+        : null;
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velloria.Server.Time;
 
 namespace Velloria.Server.Accounts;
 
@@ -7,12 +8,14 @@ internal static class UserMessages
 {
     public const string PhoneMissing = "Please enter your phone number.";
     public const string PhoneTooLong = "That phone number is too long.";
-    public const string PhoneInvalid = "That phone number contains characters that are not allowed.";
+    public const string PhoneInvalid = "That is not a mobile phone number. Please check the number.";
+    public const string DeviceMissing = "The request does not say which device it comes from.";
     public const string FieldTooLong = "The request has a field that is too long.";
     public const string SmsFailed = "The text message could not be sent. Please try again in a moment.";
     public const string CodeFormat = "The code has 6 digits.";
-    public const string CodeMissing = "Please ask for a code first.";
-    public const string CodeReplaced = "A newer code was sent to this phone. Please use the newest code.";
+
+    /// <summary>The answer to a code when this device has no live code for the number: nothing about the number's state.</summary>
+    public const string CodeNotRight = "Wrong code. Please check it, or ask for a new code.";
     public const string CodeUsed = "This code has already been used. Please ask for a new one.";
     public const string CodeExpired = "This code has expired. Please ask for a new one.";
     public const string CodeLocked = "Too many wrong tries. Please ask for a new code.";
@@ -26,8 +29,11 @@ internal static class UserMessages
     public const string UnknownMessage = "Unknown message number.";
     public const string GameServerRegistration = "Game servers cannot be registered through the app.";
 
-    public static string WaitBeforeResend(int seconds) =>
-        string.Format(CultureInfo.InvariantCulture, "Please wait {0} {1} before asking for a new code.", seconds, seconds == 1 ? "second" : "seconds");
+    public static string WaitBeforeResend(long waitMs) =>
+        $"Please wait {WaitText.FormatWithSeconds(waitMs)} before asking for a new code.";
+
+    public static string TooManyTries(long waitMs) =>
+        $"Too many wrong codes for this number. Please try again in {WaitText.FormatWithSeconds(waitMs)}.";
 
     public static string WrongCode(int triesLeft) => triesLeft switch
     {

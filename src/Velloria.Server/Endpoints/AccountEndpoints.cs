@@ -10,12 +10,13 @@ namespace Velloria.Server.Endpoints;
 /// registration that the app never sends. Each address takes its one message number.
 /// </summary>
 internal sealed class AccountEndpoints(
-    ProtocolRequestReader reader, VerificationCodeService codes, ActivationService activation, AccountLoginService accountLogin)
+    ProtocolRequestReader reader, VerificationCodeService codes, ActivationService activation, AccountLoginService accountLogin, SignOutService signOut)
 {
     public const string CodePath = "/account/vcode";
     public const string ActivatePath = "/account/activate";
     public const string LoginPath = "/account/login";
     public const string GameServerPath = "/account/gameserver";
+    public const string SignOutPath = "/account/signout";
 
     public static void Map(IEndpointRouteBuilder routes)
     {
@@ -23,6 +24,7 @@ internal sealed class AccountEndpoints(
         routes.MapPost(ActivatePath, ([FromServices] AccountEndpoints e, HttpContext c) => e.ActivateAsync(c));
         routes.MapPost(LoginPath, ([FromServices] AccountEndpoints e, HttpContext c) => e.LoginAsync(c));
         routes.MapPost(GameServerPath, ([FromServices] AccountEndpoints e, HttpContext c) => e.RegisterGameServerAsync(c));
+        routes.MapPost(SignOutPath, ([FromServices] AccountEndpoints e, HttpContext c) => e.SignOutAsync(c));
     }
 
     private async Task<IResult> SendCodeAsync(HttpContext context)
@@ -30,7 +32,7 @@ internal sealed class AccountEndpoints(
         var request = (await reader.ReadAsync(context.Request, context.RequestAborted)).Read<SendCodeRequest>();
         if (request.MessageId != MessageIds.GetAccountRequest)
             return ProtocolAnswers.Refused(request, UserMessages.WrongAddress);
-        var outcome = await codes.SendAsync(request.Phone, context.RequestAborted);
+        var outcome = await codes.SendAsync(request.Phone, request.DeviceId, ClientAddress.Of(context), context.RequestAborted);
         return outcome.Refusal is { } refusal ? ProtocolAnswers.Refused(request, refusal) : ProtocolAnswers.Ok(request, new ResultBase());
     }
 
@@ -47,7 +49,7 @@ internal sealed class AccountEndpoints(
         if (withCode == withCredential)
             return ProtocolAnswers.Refused(request, withCode ? UserMessages.CodeAndCredential : UserMessages.NeitherCodeNorCredential);
         var outcome = withCode
-            ? await activation.WithCodeAsync(request.Phone, request.Code, request.Country, request.DeviceId, context.RequestAborted)
+            ? await activation.WithCodeAsync(request.Phone, request.Code, request.Country, request.DeviceId, ClientAddress.Of(context), context.RequestAborted)
             : await activation.WithCredentialAsync(request.Phone, request.Pw, request.DeviceId, context.RequestAborted);
         if (outcome.Value is not { } done)
             return ProtocolAnswers.Refused(request, outcome.Refusal!);
@@ -73,6 +75,16 @@ internal sealed class AccountEndpoints(
             Country = entry.Country,
             ServerList = [new ServerData { ServerUrl = entry.ServerUrl, Country = entry.Country, Desc = "Velloria garden" }],
         });
+    }
+
+    // The app's own request beside the protocol: answered alike whether or not anything was revoked.
+    private async Task<IResult> SignOutAsync(HttpContext context)
+    {
+        var request = (await reader.ReadAsync(context.Request, context.RequestAborted)).Read<SignOutRequest>();
+        if (request.MessageId != MessageIds.SignOutRequest)
+            return ProtocolAnswers.Refused(request, UserMessages.WrongAddress);
+        await signOut.SignOutAsync(request.Phone, request.DeviceId, request.Pw, request.Token, context.RequestAborted);
+        return ProtocolAnswers.Ok(request, new ResultBase());
     }
 
     // Game servers are configured, not registered by clients; the body is still read and checked.

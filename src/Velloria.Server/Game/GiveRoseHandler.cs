@@ -9,10 +9,10 @@ namespace Velloria.Server.Game;
 
 /// <summary>
 /// sendRoseRequest: one of the caller's roses leaves the garden and waits as a gift for the phone
-/// number <c>to</c>. The answer is the same whether or not that number has an account yet: a number
+/// number <c>to</c> (any spelling of a mobile number; it is kept in its E.164 form). The answer is the same whether or not that number has an account yet: a number
 /// without one finds the gift when it first signs in.
 /// </summary>
-internal sealed class GiveRoseHandler(IVelloriaStore store, IClock clock, PhoneNumberForm phones) : IGameMessageHandler
+internal sealed class GiveRoseHandler(IVelloriaStore store, IClock clock, PhoneIdentity phones) : IGameMessageHandler
 {
     public int MessageId => MessageIds.GiftFlowerRequest;
 

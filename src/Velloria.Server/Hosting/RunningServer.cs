@@ -16,6 +16,9 @@ public sealed class RunningServer : IAsyncDisposable
     /// <summary>Where the server listens, e.g. http://127.0.0.1:17310/.</summary>
     public Uri BaseAddress { get; }
 
+    /// <summary>The server's services, for the host's own use (and tests).</summary>
+    internal IServiceProvider Services => app.Services;
+
     /// <summary>The game server base address that account login hands out (no trailing slash).</summary>
     public string GameServerUrl { get; }
 

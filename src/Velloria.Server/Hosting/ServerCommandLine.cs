@@ -24,9 +24,16 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
           --shop-table FILE        the app's ShopTable.xml
           --help-table FILE        the app's ProblemTable.xml
           --code-key-file FILE     read the code key from FILE (e.g. the app's server-code.key) instead of VELLORIA_CODE_KEY
-          --phone-prefix TEXT      calling code put before bare digits of a gift's phone number (default +86)
+          --phone-prefix TEXT      calling code of the region whose numbers may be typed without it (default +86)
           --sms-webhook URL        post text messages as JSON {phone, text} here (default: write them to the log)
           --sms-timeout SECONDS    time-out of the SMS webhook (default 10)
+          --codes-per-number N     code requests per phone number in 24 hours (default 10)
+          --codes-per-address N    code requests per client address in an hour (default 20)
+          --codes-per-minute N     code requests of all numbers in a minute: the text message cap (default 300)
+          --tries-per-code N       wrong codes that kill a code (default 5)
+          --tries-per-number N     wrong codes per phone number in 24 hours (default 20)
+          --tries-per-address N    wrong codes per client address in an hour (default 100)
+          --sweep-interval SECONDS how often expired codes, budgets and sessions are deleted (default 600; 0: never)
           --starting-water N       feeding stock of a new account (default 30)
           --starting-balance N     wallet balance of a new account in thousandths (default 10000)
           --log-level LEVEL        Trace, Debug, Information, Warning, Error (default Information)
@@ -87,8 +94,14 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
                     return $"--code-key-file: {value} is empty.";
                 break;
             case "--phone-prefix":
-                if (!value.StartsWith('+') || value.Length < 2 || !value[1..].All(char.IsAsciiDigit))
-                    return "--phone-prefix is \"+\" and digits, e.g. +86.";
+                try
+                {
+                    _ = new Accounts.PhoneIdentity(value);
+                }
+                catch (ArgumentException)
+                {
+                    return "--phone-prefix is \"+\" and the calling code of a country, e.g. +86.";
+                }
                 options.PhonePrefix = value;
                 break;
             case "--shop-table": options.ShopTablePath = value; break;
@@ -113,6 +126,17 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
                     return "--starting-balance is a whole number.";
                 options.StartingBalance = balance;
                 break;
+            case "--codes-per-number": return Positive(value, name, n => options.CodesPerNumber = n);
+            case "--codes-per-address": return Positive(value, name, n => options.CodesPerAddress = n);
+            case "--codes-per-minute": return Positive(value, name, n => options.CodesPerMinute = n);
+            case "--tries-per-code": return Positive(value, name, n => options.WrongTriesPerCode = n);
+            case "--tries-per-number": return Positive(value, name, n => options.WrongTriesPerNumber = n);
+            case "--tries-per-address": return Positive(value, name, n => options.WrongTriesPerAddress = n);
+            case "--sweep-interval":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var sweep))
+                    return "--sweep-interval is a number of seconds (0: never).";
+                options.SweepInterval = TimeSpan.FromSeconds(sweep);
+                break;
             case "--log-level":
                 if (!Enum.TryParse<LogLevel>(value, ignoreCase: true, out var level))
                     return "--log-level is Trace, Debug, Information, Warning or Error.";
@@ -120,6 +144,14 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
                 break;
             default: return $"Unknown option {name}.";
         }
+        return null;
+    }
+
+    private static string? Positive(string value, string name, Action<int> set)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number < 1)
+            return $"{name} is a whole number of at least 1.";
+        set(number);
         return null;
     }
 

@@ -61,10 +61,31 @@ public sealed class ServerOptions
     public int StartingBalance { get; set; } = 10_000;
 
     /// <summary>
-    /// The calling code the app puts before the digits typed at sign-in (its language text 18). A
-    /// rose is given to this code followed by digits; bare digits get it put before them.
+    /// The calling code the app puts before the digits typed at sign-in (its language text 18):
+    /// numbers written without a calling code (bare digits) are read in its country.
     /// </summary>
     public string PhonePrefix { get; set; } = "+86";
+
+    /// <summary>Code requests one phone number may make in any 24 hours, with a growing wait between them (60 s, 2 min, 5 min, ...). A device that has signed in to the number's account before has a budget of its own.</summary>
+    public int CodesPerNumber { get; set; } = 10;
+
+    /// <summary>Code requests one client address (an IPv6 /64) may make in any hour.</summary>
+    public int CodesPerAddress { get; set; } = 20;
+
+    /// <summary>Code requests of all numbers together in any minute: the cap on paid text messages.</summary>
+    public int CodesPerMinute { get; set; } = 300;
+
+    /// <summary>Wrong tries one code takes before it is dead, even for the right code.</summary>
+    public int WrongTriesPerCode { get; set; } = 5;
+
+    /// <summary>Wrong codes for one phone number in any 24 hours, across its codes (a known device's are its own).</summary>
+    public int WrongTriesPerNumber { get; set; } = 20;
+
+    /// <summary>Wrong codes from one client address in any hour, across numbers.</summary>
+    public int WrongTriesPerAddress { get; set; } = 100;
+
+    /// <summary>How often expired codes, spent budgets and ended sessions are deleted; zero: never.</summary>
+    public TimeSpan SweepInterval { get; set; } = TimeSpan.FromMinutes(10);
 
     /// <summary>Larger request bodies are refused.</summary>
     public int MaxRequestBytes { get; set; } = 16 * 1024;

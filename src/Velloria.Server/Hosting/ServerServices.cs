@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Velloria.Server.Accounts;
+using Velloria.Server.Budgets;
 using Velloria.Server.Codes;
 using Velloria.Server.Endpoints;
 using Velloria.Server.Game;
@@ -30,7 +31,11 @@ internal static class ServerServices
         services.AddSingleton(new CodeHasher(codeKey));
         services.AddSingleton(new ExchangeCodeHasher(codeKey, keyGenerated));
         services.AddSingleton(FailureBudget.Default);
-        services.AddSingleton(new PhoneNumberForm(options.PhonePrefix));
+        var phones = new PhoneIdentity(options.PhonePrefix);
+        var budgets = SignInBudgets.From(options);
+        services.AddSingleton(phones);
+        services.AddSingleton(budgets);
+        services.AddSingleton(RetentionPolicy.From(options.SweepInterval, budgets, FailureBudget.Default));
         services.AddSingleton<ExchangeCodeIssuer>();
         services.AddSingleton(GeneCatalogue.Load(options.GeneTablePath ?? Path.Combine(tables, "FlowerGENE.xml")));
         services.AddSingleton(ShopCatalogue.Load(options.ShopTablePath ?? Path.Combine(tables, "ShopTable.xml")));
@@ -39,8 +44,8 @@ internal static class ServerServices
         services.AddSingleton(Random.Shared);
 
         services.AddSingleton<IVelloriaStore>(sp => database.Provider == DatabaseProvider.Postgres
-            ? new PostgresVelloriaStore(database.ConnectionString, options.Clock, sp.GetRequiredService<ILogger<PostgresVelloriaStore>>())
-            : new SqliteVelloriaStore(database.ConnectionString, options.Clock, sp.GetRequiredService<ILogger<SqliteVelloriaStore>>()));
+            ? new PostgresVelloriaStore(database.ConnectionString, options.Clock, sp.GetRequiredService<ILogger<PostgresVelloriaStore>>(), phones)
+            : new SqliteVelloriaStore(database.ConnectionString, options.Clock, sp.GetRequiredService<ILogger<SqliteVelloriaStore>>(), phones));
         if (options.SmsWebhookUrl is { } webhook)
             services.AddSingleton<ISmsGateway>(_ => new WebhookSmsGateway(new HttpClient(), webhook, options.SmsWebhookTimeout, options.SmsWebhookToken));
         else
@@ -51,6 +56,9 @@ internal static class ServerServices
         services.AddSingleton<VerificationCodeService>();
         services.AddSingleton<ActivationService>();
         services.AddSingleton<SessionGate>();
+        services.AddSingleton<SignOutService>();
+        services.AddSingleton<RetentionSweeper>();
+        services.AddHostedService(sp => sp.GetRequiredService<RetentionSweeper>());
         services.AddSingleton<GameServerAddress>();
         services.AddSingleton<AccountLoginService>();
         services.AddSingleton<IGameMessageHandler, GameLoginHandler>();

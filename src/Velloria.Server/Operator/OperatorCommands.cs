@@ -11,6 +11,7 @@ internal static class OperatorCommands
         new CodesAddCommand(),
         new CodesListCommand(),
         new AccountShowCommand(),
+        new AccountsDuplicatesCommand(),
     ];
 
     /// <summary>The command whose words <paramref name="args"/> start with (the longest match); null when none.</summary>

@@ -14,6 +14,9 @@ internal static class MessageIds
     public const int ExchangeCodeRequest = 1016;
     public const int DiaryHistory = 1019;
 
+    /// <summary>Signing a device out: a request of the app's own beside the game protocol.</summary>
+    public const int SignOutRequest = 1031;
+
     public const int ResultOffset = 1000;
 
     /// <summary>The messages the app sends to the game server.</summary>

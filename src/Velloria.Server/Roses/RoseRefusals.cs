@@ -23,22 +23,6 @@ internal static class RoseRefusals
     public static string Resting(int roseId, long waitMs) =>
         string.Create(CultureInfo.InvariantCulture, $"Rose {roseId} is resting from its last fusing. It can be fused again in {WaitText(waitMs)}.");
 
-    /// <summary>
-    /// A wait rounded up: to the minute up to a day, in hours and minutes ("24 hours", "23 hours 59
-    /// minutes"); to the hour beyond, in days and hours ("2 days", "1 day 1 hour").
-    /// </summary>
-    public static string WaitText(long waitMs)
-    {
-        var minutes = Math.Max(1, (waitMs + 59_999) / 60_000);
-        if (minutes <= 1440)
-            return Join(minutes >= 60 ? Unit(minutes / 60, "hour") : null, minutes % 60 > 0 ? Unit(minutes % 60, "minute") : null);
-        var hours = (minutes + 59) / 60;
-        return Join(Unit(hours / 24, "day"), hours % 24 > 0 ? Unit(hours % 24, "hour") : null);
-    }
-
-    private static string Unit(long count, string name) =>
-        string.Create(CultureInfo.InvariantCulture, $"{count} {name}{(count == 1 ? "" : "s")}");
-
-    private static string Join(string? first, string? second) =>
-        first is null ? second! : second is null ? first : first + " " + second;
+    /// <summary>A wait as users read it: see <see cref="Time.WaitText.Format"/>.</summary>
+    public static string WaitText(long waitMs) => Time.WaitText.Format(waitMs);
 }

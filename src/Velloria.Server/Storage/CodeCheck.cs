@@ -4,10 +4,14 @@ namespace Velloria.Server.Storage;
 internal enum CodeCheck
 {
     Accepted,
+    /// <summary>Not the code of this device's live code; a try is spent.</summary>
     Wrong,
-    Locked,
-    Expired,
+    /// <summary>This device asked for no code for the number (or it has gone).</summary>
+    NoCode,
     Used,
-    Replaced,
-    Missing,
+    Expired,
+    /// <summary>The code had its wrong tries.</summary>
+    Locked,
+    /// <summary>A budget of wrong tries is spent; not even the right code is taken until it refills.</summary>
+    Throttled,
 }

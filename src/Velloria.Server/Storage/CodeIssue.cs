@@ -1,4 +1,4 @@
 namespace Velloria.Server.Storage;
 
-/// <summary>Whether a new code was kept, and when the phone's current code was issued.</summary>
-internal sealed record CodeIssue(bool Issued, long CurrentIssuedAt);
+/// <summary>Whether a new code was kept; if not, when the budgets allow the next request (Unix milliseconds).</summary>
+internal sealed record CodeIssue(bool Issued, long RetryAt);

@@ -1,3 +1,5 @@
+using Velloria.Server.Budgets;
+
 namespace Velloria.Server.Storage;
 
 internal partial interface IVelloriaStore
@@ -7,4 +9,13 @@ internal partial interface IVelloriaStore
     /// an account, it first sends back the gifts past their time.
     /// </summary>
     Task<AccountReport?> ReadAccountReportAsync(string phone, CancellationToken cancellationToken);
+
+    /// <summary>The times of the spends within each budget's window before <paramref name="now"/>, oldest first, in the order of the charges.</summary>
+    Task<IReadOnlyList<IReadOnlyList<long>>> ReadBudgetSpendsAsync(IReadOnlyList<BudgetCharge> charges, long now, CancellationToken cancellationToken);
+
+    /// <summary>The accounts marked as duplicates of another account's number, by id.</summary>
+    Task<IReadOnlyList<DuplicateAccount>> ListDuplicateAccountsAsync(CancellationToken cancellationToken);
+
+    /// <summary>Every account's id and stored phone number, by id.</summary>
+    IAsyncEnumerable<(long Id, string Phone)> ListAccountPhonesAsync(CancellationToken cancellationToken);
 }

@@ -27,6 +27,8 @@ internal sealed class MigrationRunner(IReadOnlyList<Migration> migrations, Func<
         foreach (var migration in migrations.Where(m => !applied.Contains(m.Version)))
         {
             await Sql.ExecuteAsync(connection, transaction, migration.Sql, cancellationToken);
+            if (migration.After is { } after)
+                await after(connection, transaction, cancellationToken);
             await Sql.ExecuteAsync(connection, transaction,
                 "INSERT INTO schema_version (version, name, applied_at) VALUES (@version, @name, @now)", cancellationToken,
                 ("@version", migration.Version), ("@name", migration.Name), ("@now", now()));

@@ -1,13 +1,9 @@
 namespace Velloria.Server.Storage;
 
-/// <summary>
-/// The secrets one activation hands out, as hashes: a session token and a device credential.
-/// Sessions of the account that expired before <see cref="ForgetSessionsBefore"/> are deleted.
-/// </summary>
+/// <summary>The secrets one activation hands out, as hashes: a session token and a device credential.</summary>
 internal sealed record NewSignIn(
     string DeviceId,
     string TokenHash,
     string CredentialHash,
     long Now,
-    long TokenExpiresAt,
-    long ForgetSessionsBefore);
+    long TokenExpiresAt);

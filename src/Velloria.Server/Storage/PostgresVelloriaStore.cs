@@ -1,6 +1,7 @@
 using System.Data;
 using System.Data.Common;
 using Npgsql;
+using Velloria.Server.Accounts;
 using Velloria.Server.Time;
 
 namespace Velloria.Server.Storage;
@@ -10,13 +11,16 @@ namespace Velloria.Server.Storage;
 /// READ COMMITTED; the rules rely on row locks taken by their conditional statements, and
 /// migrations on a transaction-level advisory lock per schema.
 /// </summary>
-internal sealed class PostgresVelloriaStore(string connectionString, IClock clock, ILogger<PostgresVelloriaStore> log)
-    : SqlVelloriaStore(clock, log)
+internal sealed class PostgresVelloriaStore(string connectionString, IClock clock, ILogger<PostgresVelloriaStore> log, PhoneIdentity phones)
+    : SqlVelloriaStore(clock, log, phones)
 {
     private const int MigrationLockKey = 17310;
+    private const int BudgetLockSpace = 17311;
     private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(connectionString);
 
     protected override string Dialect => "postgres";
+
+    protected override string SpendRowKey => "ctid";
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken) =>
         await source.OpenConnectionAsync(cancellationToken);
@@ -27,6 +31,15 @@ internal sealed class PostgresVelloriaStore(string connectionString, IClock cloc
     protected override Task LockSchemaAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken) =>
         Sql.ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(@key, hashtext(current_schema()))", cancellationToken,
             ("@key", MigrationLockKey));
+
+    // Transaction-level locks, one per budget, taken in key order so that two transactions never wait
+    // for each other; they are released when the transaction ends.
+    protected override async Task LockBudgetsAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<string> orderedKeys, CancellationToken cancellationToken)
+    {
+        foreach (var key in orderedKeys)
+            await Sql.ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(hashtextextended(@key, @space))", cancellationToken,
+                ("@key", key), ("@space", (long)BudgetLockSpace));
+    }
 
     public override ValueTask DisposeAsync() => source.DisposeAsync();
 }

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using Velloria.Server.Accounts;
 using Velloria.Server.Time;
 
 namespace Velloria.Server.Storage;
@@ -14,7 +15,7 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
     private const int BusyTimeoutMs = 10_000;
     private readonly string connectionString;
 
-    public SqliteVelloriaStore(string connectionString, IClock clock, ILogger<SqliteVelloriaStore> log) : base(clock, log)
+    public SqliteVelloriaStore(string connectionString, IClock clock, ILogger<SqliteVelloriaStore> log, PhoneIdentity phones) : base(clock, log, phones)
     {
         var builder = new SqliteConnectionStringBuilder(connectionString) { Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true };
         if (string.IsNullOrWhiteSpace(builder.DataSource) || builder.DataSource == ":memory:")
@@ -26,6 +27,8 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
     }
 
     protected override string Dialect => "sqlite";
+
+    protected override string SpendRowKey => "rowid";
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken)
     {

@@ -1,5 +1,6 @@
 using System.Text;
 using Microsoft.Extensions.Logging.Abstractions;
+using Velloria.Server.Accounts;
 using Velloria.Server.Codes;
 using Velloria.Server.Storage;
 
@@ -14,8 +15,8 @@ internal sealed class CodeMaker : IAsyncDisposable
     public CodeMaker(ServerHarness server)
     {
         store = server.Database.Provider == TestDatabase.Sqlite
-            ? new SqliteVelloriaStore(server.Database.ConnectionString, server.Clock, NullLogger<SqliteVelloriaStore>.Instance)
-            : new PostgresVelloriaStore(server.Database.ConnectionString, server.Clock, NullLogger<PostgresVelloriaStore>.Instance);
+            ? new SqliteVelloriaStore(server.Database.ConnectionString, server.Clock, NullLogger<SqliteVelloriaStore>.Instance, new PhoneIdentity("+86"))
+            : new PostgresVelloriaStore(server.Database.ConnectionString, server.Clock, NullLogger<PostgresVelloriaStore>.Instance, new PhoneIdentity("+86"));
         issuer = new ExchangeCodeIssuer(store, new ExchangeCodeHasher(Encoding.UTF8.GetBytes("test-code-key")), server.Clock);
     }
 

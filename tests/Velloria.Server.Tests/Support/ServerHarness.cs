@@ -64,6 +64,10 @@ internal sealed partial class ServerHarness : IAsyncDisposable
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             OnSmsSent = (phone, text) => messages.Enqueue((phone, text)),
             ConfigureLogging = logging => logging.AddProvider(log),
+            // Every test talks from 127.0.0.1; the tests of these budgets set them themselves.
+            CodesPerAddress = 100_000,
+            CodesPerMinute = 100_000,
+            WrongTriesPerAddress = 100_000,
         };
         configure?.Invoke(options);
         var server = await VelloriaServer.StartAsync(options);
@@ -88,8 +92,8 @@ internal sealed partial class ServerHarness : IAsyncDisposable
         return new Answer(response.StatusCode, response.Content.Headers.ContentType?.ToString() ?? "", await response.Content.ReadAsStringAsync());
     }
 
-    public Task<Answer> SendCodeAsync(string phone) =>
-        PostAsync("/account/vcode", new { phone, token = "", messageId = 1004, deviceId = "device-1", country = "CN", sign = "" });
+    public Task<Answer> SendCodeAsync(string phone, string deviceId = "device-1") =>
+        PostAsync("/account/vcode", new { phone, token = "", messageId = 1004, deviceId, country = "CN", sign = "" });
 
     public Task<Answer> ActivateAsync(string phone, string code, string deviceId = "device-1", string country = "CN") =>
         PostAsync("/account/activate", new { phone, token = "", messageId = 1001, deviceId, code, country });
@@ -121,7 +125,7 @@ internal sealed partial class ServerHarness : IAsyncDisposable
     /// <summary>The whole first sign-in chain, asserting each step.</summary>
     public async Task<SignedIn> SignInAsync(string phone, string deviceId = "device-1")
     {
-        var sent = await SendCodeAsync(phone);
+        var sent = await SendCodeAsync(phone, deviceId);
         Assert.True(sent.IsOk, sent.ToString());
         var activated = await ActivateAsync(phone, LastCodeFor(phone), deviceId);
         Assert.True(activated.IsOk, activated.ToString());
