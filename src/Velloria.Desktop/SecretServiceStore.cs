@@ -129,11 +129,11 @@ public sealed class SecretServiceStore : ISecretStore, IDisposable
             {
                 await connection.ConnectAsync().AsTask().WaitAsync(cancellationToken).ConfigureAwait(false);
                 var session = await CallAsync(connection, ServicePath, ServiceInterface, "OpenSession", "sv",
-                    w => { w.WriteString("plain"); w.WriteVariantString(string.Empty); },
+                    (ref MessageWriter w) => { w.WriteString("plain"); w.WriteVariantString(string.Empty); },
                     static (m, _) => { var r = m.GetBodyReader(); r.ReadVariantValue(); return r.ReadObjectPathAsString(); })
                     .WaitAsync(cancellationToken).ConfigureAwait(false);
                 var collection = await CallAsync(connection, ServicePath, ServiceInterface, "ReadAlias", "s",
-                    w => w.WriteString("default"), ReadObjectPath).WaitAsync(cancellationToken).ConfigureAwait(false);
+                    (ref MessageWriter w) => w.WriteString("default"), ReadObjectPath).WaitAsync(cancellationToken).ConfigureAwait(false);
                 if (collection == NoPrompt) throw new InvalidOperationException("the Secret Service has no default collection");
                 await UnlockAsync(connection, collection).WaitAsync(cancellationToken).ConfigureAwait(false);
                 var opened = new SecretServiceSession(connection, session, collection);
@@ -156,22 +156,22 @@ public sealed class SecretServiceStore : ISecretStore, IDisposable
     private static async Task UnlockAsync(DBusConnection connection, string collection)
     {
         var locked = await CallAsync(connection, collection, "org.freedesktop.DBus.Properties", "Get", "ss",
-            w => { w.WriteString(CollectionInterface); w.WriteString("Locked"); },
+            (ref MessageWriter w) => { w.WriteString(CollectionInterface); w.WriteString("Locked"); },
             static (m, _) => m.GetBodyReader().ReadVariantValue().GetBool()).ConfigureAwait(false);
         if (!locked) return;
         var prompt = await CallAsync(connection, ServicePath, ServiceInterface, "Unlock", "ao",
-            w => w.WriteArray(new[] { new ObjectPath(collection) }),
+            (ref MessageWriter w) => w.WriteArray(new[] { new ObjectPath(collection) }),
             static (m, _) => { var r = m.GetBodyReader(); r.ReadArrayOfObjectPath(); return r.ReadObjectPathAsString(); }).ConfigureAwait(false);
         if (prompt != NoPrompt) throw new InvalidOperationException("the default collection is locked and unlocking it needs a prompt");
     }
 
     private Task<ObjectPath[]> SearchAsync(SecretServiceSession session, string key) =>
         CallAsync(session.Connection, session.Collection, CollectionInterface, "SearchItems", "a{ss}",
-            w => WriteAttributes(w, key), static (m, _) => m.GetBodyReader().ReadArrayOfObjectPath());
+            (ref MessageWriter w) => WriteAttributes(ref w, key), static (m, _) => m.GetBodyReader().ReadArrayOfObjectPath());
 
     private static Task<byte[]> GetSecretAsync(SecretServiceSession session, ObjectPath item) =>
         CallAsync(session.Connection, item, ItemInterface, "GetSecret", "o",
-            w => w.WriteObjectPath(session.Path),
+            (ref MessageWriter w) => w.WriteObjectPath(session.Path),
             static (m, _) =>
             {
                 var r = m.GetBodyReader();
@@ -188,7 +188,7 @@ public sealed class SecretServiceStore : ISecretStore, IDisposable
     {
         var secret = Encoding.UTF8.GetBytes(value);
         return CallAsync(session.Connection, session.Collection, CollectionInterface, "CreateItem", "a{sv}(oayays)b",
-            w =>
+            (ref MessageWriter w) =>
             {
                 var properties = w.WriteDictionaryStart();
                 w.WriteDictionaryEntryStart();
@@ -216,7 +216,7 @@ public sealed class SecretServiceStore : ISecretStore, IDisposable
         [KeyAttribute] = key,
     };
 
-    private void WriteAttributes(MessageWriter w, string key)
+    private void WriteAttributes(ref MessageWriter w, string key)
     {
         var start = w.WriteDictionaryStart();
         foreach (var (name, value) in Attributes(key))
@@ -231,14 +231,19 @@ public sealed class SecretServiceStore : ISecretStore, IDisposable
     private static string ReadObjectPath(Message message, object? _) => message.GetBodyReader().ReadObjectPathAsString();
 
     private static Task<T> CallAsync<T>(DBusConnection connection, string path, string @interface, string member, string? signature,
-        Action<MessageWriter>? body, MessageValueReader<T> reader)
+        SecretServiceBody? body, MessageValueReader<T> reader)
     {
         MessageBuffer buffer;
-        using (var writer = connection.GetMessageWriter())
+        var writer = connection.GetMessageWriter();
+        try
         {
             writer.WriteMethodCallHeader(Bus, path, @interface, member, signature, MessageFlags.None);
-            body?.Invoke(writer);
+            body?.Invoke(ref writer);
             buffer = writer.CreateMessage();
+        }
+        finally
+        {
+            writer.Dispose();
         }
         return connection.CallMethodAsync(buffer, reader, null);
     }
