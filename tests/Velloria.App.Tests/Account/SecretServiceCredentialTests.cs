@@ -108,23 +108,31 @@ public sealed class SecretServiceCredentialTests : IDisposable
             Assert.Equal("credential-of-B", AppUser.Instance.pwd);
     }
 
-    public static TheoryData<string> Missing => new()
+    /// <summary>Each situation, and what the log line's reason says.</summary>
+    public static TheoryData<string, string> Missing => new()
     {
-        "no session bus",
-        "nothing at the bus address",
-        "a bus without a Secret Service",
-        "a Secret Service that does not answer",
+        { "no session bus", "no session bus" },
+        { "nothing at the bus address", "" },
+        { "a bus without a Secret Service", "org.freedesktop.secrets" },
+        { "a Secret Service that does not answer", "no answer" },
+        { "a locked collection that needs a prompt", "locked" },
     };
 
     [SkippableTheory]
     [MemberData(nameof(Missing))]
-    public void Without_a_working_secret_service_the_credential_is_kept_in_the_sealed_file_and_the_log_says_why(string situation)
+    public void Without_a_working_secret_service_the_credential_is_kept_in_the_sealed_file_and_the_log_says_why(string situation, string reason)
     {
         PrivateSecretService? bus = null;
         if (situation == "a bus without a Secret Service")
         {
             SkipUnless(PrivateSecretService.Unavailable(withKeyring: false));
             bus = PrivateSecretService.Start(withKeyring: false);
+        }
+        if (situation == "a locked collection that needs a prompt")
+        {
+            SkipUnless(PrivateSecretService.Unavailable());
+            bus = PrivateSecretService.Start();
+            bus.LockDefaultCollection();
         }
         try
         {
@@ -133,7 +141,7 @@ public sealed class SecretServiceCredentialTests : IDisposable
             {
                 "no session bus" => new SecretServiceStore(null, folder),
                 "nothing at the bus address" => new SecretServiceStore("unix:path=" + Path.Combine(folder, "no-bus-here"), folder),
-                "a bus without a Secret Service" => new SecretServiceStore(bus!.Address, folder),
+                "a bus without a Secret Service" or "a locked collection that needs a prompt" => new SecretServiceStore(bus!.Address, folder),
                 _ => new UnansweringSecretStore(),
             };
 
@@ -143,6 +151,7 @@ public sealed class SecretServiceCredentialTests : IDisposable
                 Assert.InRange(clock.Elapsed.TotalSeconds, 0, CredentialStore.StartupReadTimeout.TotalSeconds + 2);
                 var line = Assert.Single(StoreLines(engine));
                 Assert.StartsWith("Credential store: sealed file in " + folder + " (no Secret Service: ", line);
+                Assert.Contains(reason, line);
                 SignInWith(engine, "credential-in-the-file");
             }
             Assert.Equal("credential-in-the-file", InSealedFile(folder));

@@ -52,9 +52,11 @@ public sealed class PrivateSecretService : IDisposable
               </policy>
             </busconfig>
             """);
-        var start = new ProcessStartInfo("dbus-daemon") { RedirectStandardOutput = true, UseShellExecute = false };
+        var start = new ProcessStartInfo("dbus-daemon") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in new[] { "--config-file=" + config, "--nofork", "--print-address" }) start.ArgumentList.Add(arg);
         var bus = Process.Start(start) ?? throw new InvalidOperationException("dbus-daemon did not start");
+        bus.ErrorDataReceived += (_, _) => { }; // its notices (e.g. about file limits) are not the test's
+        bus.BeginErrorReadLine();
         var address = bus.StandardOutput.ReadLine();
         if (string.IsNullOrEmpty(address))
         {
@@ -125,6 +127,28 @@ public sealed class PrivateSecretService : IDisposable
             }
         }
         throw new InvalidOperationException("The keyring did not come up on the private bus: " + last);
+    }
+
+    /// <summary>Locks the keyring's login collection (the default one), as a screen lock would; opening it again needs its password.</summary>
+    public void LockDefaultCollection()
+    {
+        using var connection = new Tmds.DBus.Protocol.DBusConnection(Address);
+        connection.ConnectAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(5)).GetAwaiter().GetResult();
+        var writer = connection.GetMessageWriter();
+        Tmds.DBus.Protocol.MessageBuffer message;
+        try
+        {
+            writer.WriteMethodCallHeader("org.freedesktop.secrets", "/org/freedesktop/secrets", "org.freedesktop.Secret.Service", "Lock", "ao", Tmds.DBus.Protocol.MessageFlags.None);
+            writer.WriteArray(new[] { new Tmds.DBus.Protocol.ObjectPath("/org/freedesktop/secrets/aliases/default") });
+            message = writer.CreateMessage();
+        }
+        finally
+        {
+            writer.Dispose();
+        }
+        var locked = connection.CallMethodAsync(message, static (m, _) => m.GetBodyReader().ReadArrayOfObjectPath(), null)
+            .WaitAsync(TimeSpan.FromSeconds(5)).GetAwaiter().GetResult();
+        if (locked.Length != 1) throw new InvalidOperationException("The keyring did not lock its default collection");
     }
 
     /// <summary>Stops the keyring; the bus stays, without a Secret Service on it.</summary>
