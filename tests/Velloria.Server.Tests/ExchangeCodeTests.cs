@@ -163,10 +163,10 @@ public sealed class ExchangeCodeTests
 
         Assert.Matches("^[0-9A-HJKMNP-TV-Z]{4}(-[0-9A-HJKMNP-TV-Z]{4}){3}$", code);
         var plain = code.Replace("-", "");
-        var keyed = new ExchangeCodeHasher(System.Text.Encoding.UTF8.GetBytes("test-code-key")).Hash(plain);
+        var keyed = new ExchangeCodeHasher(System.Text.Encoding.UTF8.GetBytes(ServerHarness.CodeKey)).Hash(plain);
         Assert.Equal(1, await server.Database.ScalarAsync("SELECT COUNT(*) FROM exchange_codes WHERE code_hash = @h", ("@h", keyed)));
         Assert.Equal(0, await server.Database.ScalarAsync("SELECT COUNT(*) FROM exchange_codes WHERE code_hash LIKE @c OR label LIKE @c", ("@c", "%" + plain + "%")));
-        var otherKey = new ExchangeCodeHasher(System.Text.Encoding.UTF8.GetBytes("another-key")).Hash(plain);
+        var otherKey = new ExchangeCodeHasher(System.Text.Encoding.UTF8.GetBytes("another-velloria-code-key-0123456789")).Hash(plain);
         Assert.NotEqual(keyed, otherKey);
     }
 

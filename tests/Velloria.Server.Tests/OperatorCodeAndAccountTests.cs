@@ -9,7 +9,7 @@ public sealed class OperatorCodeAndAccountTests : IDisposable
 {
     private readonly string keyFile = Path.Combine(Directory.CreateTempSubdirectory("velloria-key-").FullName, "server-code.key");
 
-    public OperatorCodeAndAccountTests() => File.WriteAllText(keyFile, "test-code-key\n");
+    public OperatorCodeAndAccountTests() => File.WriteAllText(keyFile, ServerHarness.CodeKey + "\n");
 
     public void Dispose() => Directory.Delete(Path.GetDirectoryName(keyFile)!, recursive: true);
 

@@ -1,5 +1,6 @@
 using Velloria.Server.Hosting;
 using Velloria.Server.Storage;
+using Velloria.Server.Tests.Support;
 
 namespace Velloria.Server.Tests;
 
@@ -31,7 +32,7 @@ public sealed class SettingsTests
     [Fact]
     public void The_command_line_sets_the_options_and_secrets_come_from_the_environment()
     {
-        var environment = new Dictionary<string, string> { ["VELLORIA_CODE_KEY"] = "k", ["VELLORIA_DB"] = "Host=env" };
+        var environment = new Dictionary<string, string> { ["VELLORIA_CODE_KEY"] = ServerHarness.CodeKey, ["VELLORIA_DB"] = "Host=env" };
         var parsed = ServerCommandLine.Parse(
             ["--urls", "http://127.0.0.1:9000", "--db-provider", "postgres", "--sms-webhook", "https://relay.example/sms", "--sms-timeout", "3"],
             name => environment.GetValueOrDefault(name));
@@ -40,7 +41,7 @@ public sealed class SettingsTests
         Assert.Equal("http://127.0.0.1:9000", parsed.Options.Urls);
         Assert.Equal(DatabaseProvider.Postgres, parsed.Options.DatabaseProvider);
         Assert.Equal("Host=env", parsed.Options.ConnectionString);
-        Assert.Equal("k", parsed.Options.CodeKey);
+        Assert.Equal(ServerHarness.CodeKey, parsed.Options.CodeKey);
         Assert.Equal(TimeSpan.FromSeconds(3), parsed.Options.SmsWebhookTimeout);
         Assert.True(parsed.Options.HandleShutdownSignals);
         Assert.Equal(ServerOptions.DefaultUrls, ServerCommandLine.Parse([], _ => null).Options.Urls);
@@ -55,5 +56,53 @@ public sealed class SettingsTests
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         Assert.NotNull(ServerCommandLine.Parse(args, _ => null).Error);
+    }
+
+    private const string ShortKeyRefusal =
+        "The code key must be at least 32 bytes long (VELLORIA_CODE_KEY or --code-key-file); make one with: head -c 32 /dev/urandom | base64";
+
+    [Theory]
+    [InlineData("test-code-key", false)]
+    [InlineData("0123456789abcdef0123456789abcde", false)] // 31 bytes
+    [InlineData("0123456789abcdef0123456789abcdef", true)]
+    [InlineData("玫瑰玫瑰玫瑰玫瑰玫瑰", false)] // 10 characters, 30 bytes of UTF-8
+    [InlineData("玫瑰玫瑰玫瑰玫瑰玫瑰玫", true)] // 11 characters, 33 bytes
+    public void A_code_key_shorter_than_32_bytes_is_a_command_line_error(string key, bool taken)
+    {
+        var folder = Directory.CreateTempSubdirectory("velloria-key-").FullName;
+        try
+        {
+            var keyFile = Path.Combine(folder, "server-code.key");
+            File.WriteAllText(keyFile, key + "\n");
+            var fromEnvironment = ServerCommandLine.Parse([], name => name == "VELLORIA_CODE_KEY" ? key : null);
+            var fromFile = ServerCommandLine.Parse(["--code-key-file", keyFile], _ => null);
+
+            Assert.Equal(taken ? null : ShortKeyRefusal, fromEnvironment.Error);
+            Assert.Equal(taken ? null : ShortKeyRefusal, fromFile.Error);
+            if (taken)
+                Assert.Equal((key, key), (fromEnvironment.Options.CodeKey, fromFile.Options.CodeKey));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_short_code_key_stops_the_server_and_the_operator_commands_before_they_start()
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Sqlite);
+        var refused = await Assert.ThrowsAsync<ArgumentException>(() => ServerHarness.StartAsync(database, o => o.CodeKey = "short-key"));
+        Assert.StartsWith("The code key must be at least 32 bytes long (ServerOptions.CodeKey)", refused.Message);
+
+        var keyFile = Path.Combine(Path.GetDirectoryName(database.SqliteFile)!, "short.key");
+        File.WriteAllText(keyFile, "short-key");
+        var run = await OperatorRun.RunAsync(database, "codes", "list", "--code-key-file", keyFile);
+        Assert.Equal(Velloria.Server.Operator.OperatorExit.Usage, run.ExitCode);
+        Assert.Contains(ShortKeyRefusal, run.Error);
+
+        // No key at all is still taken: a key of the process's own, with its warning.
+        await using var server = await ServerHarness.StartAsync(database, o => o.CodeKey = null);
+        Assert.Contains(server.Log.Entries, e => e.Contains("No code key is set"));
     }
 }

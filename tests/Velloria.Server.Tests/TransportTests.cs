@@ -28,6 +28,15 @@ public sealed class TransportTests
         ("number as text", () => Form(("request", """{"phone":"+86","messageId":"1004"}""")), HttpStatusCode.BadRequest, "The field messageId has the wrong type."),
         ("text as number", () => Form(("request", """{"phone":8613800000000,"messageId":1004}""")), HttpStatusCode.BadRequest, "The field phone has the wrong type."),
         ("fraction as number", () => Form(("request", """{"messageId":1004.5}""")), HttpStatusCode.BadRequest, "The field messageId has the wrong type."),
+        ("member twice", () => Form(("request", """{"phone":"+8613800000005","messageId":1004,"phone":"+8613800000006"}""")), HttpStatusCode.BadRequest,
+            "The request has the field phone more than once."),
+        ("member twice, once escaped", () => Form(("request", """{"messageId":1004,"messageI\u0064":1001}""")), HttpStatusCode.BadRequest,
+            "The request has the field messageId more than once."),
+        ("nested member twice", () => Form(("request", """{"messageId":1004,"extra":[{"a":1,"a":2}]}""")), HttpStatusCode.BadRequest,
+            "The request has the field extra.a more than once."),
+        ("answer number past 32 bits", () => Form(("request", """{"messageId":2147482648}""")), HttpStatusCode.BadRequest, "The field messageId is out of range."),
+        ("negative number", () => Form(("request", """{"messageId":-1}""")), HttpStatusCode.BadRequest, "The field messageId is out of range."),
+        ("number past 64 bits", () => Form(("request", """{"messageId":123456789012345678901234567890}""")), HttpStatusCode.BadRequest, "The field messageId is out of range."),
     ];
 
     [Fact]
@@ -40,7 +49,7 @@ public sealed class TransportTests
             {
                 var answer = await server.SendAsync(path, body());
                 // add_game_server carries no fields of its own to check, so its type errors cannot arise.
-                if (path == "/account/gameserver" && status == HttpStatusCode.BadRequest && errMsg.StartsWith("The field", StringComparison.Ordinal))
+                if (path == "/account/gameserver" && errMsg.EndsWith("has the wrong type.", StringComparison.Ordinal))
                     continue;
                 Assert.True(answer.Status == status && answer.ErrMsg == errMsg, $"{path}, {name}: {answer}");
                 AssertCleanRefusal(answer);
@@ -91,6 +100,43 @@ public sealed class TransportTests
         Assert.Contains(server.Log.Entries, entry => entry.Contains("no such table: verification_codes"));
     }
 
+    [Fact]
+    public async Task Every_answer_tells_browsers_not_to_guess_its_type()
+    {
+        await using var server = await ServerHarness.StartAsync(TestDatabase.Sqlite);
+        const string sendCode = """{"phone":"+8613800000005","token":"","messageId":1004,"deviceId":"d","country":"CN","sign":""}""";
+        (string Case, Func<Task<HttpResponseMessage>> Send)[] cases =
+        [
+            ("answer", () => server.Http.PostAsync("/account/vcode", Form(("request", sendCode)))),
+            ("refusal of a rule", () => server.Http.PostAsync("/account/login", Form(("request", sendCode)))),
+            ("refused text", () => server.Http.PostAsync("/account/vcode", Form(("request", sendCode.Replace("\"CN\"", "\"C\\u0000N\""))))),
+            ("unreadable body", () => server.Http.PostAsync("/game", Form(("other", "{}")))),
+            ("unknown address", () => server.Http.GetAsync("/nowhere")),
+            ("wrong method", () => server.Http.GetAsync("/game")),
+            ("page", () => server.Http.GetAsync("/help")),
+            ("unknown product page", () => server.Http.GetAsync("/shop/nothing")),
+            ("failure inside the server", async () =>
+            {
+                await using (var connection = new SqliteConnection(server.Database.ConnectionString))
+                {
+                    await connection.OpenAsync();
+                    await using var command = new SqliteCommand("DROP TABLE verification_codes", connection);
+                    await command.ExecuteNonQueryAsync();
+                }
+                return await server.Http.PostAsync("/account/vcode", Form(("request", sendCode.Replace("05", "06"))));
+            }),
+        ];
+
+        var statuses = new List<int>();
+        foreach (var (name, send) in cases)
+        {
+            using var response = await send();
+            statuses.Add((int)response.StatusCode);
+            Assert.True(response.Headers.TryGetValues("X-Content-Type-Options", out var values) && values.Single() == "nosniff", $"{name}: {response}");
+        }
+        Assert.Equal([200, 200, 200, 400, 404, 405, 200, 404, 500], statuses);
+    }
+
     [Theory]
     [InlineData("/account/vcode", 1001)]
     [InlineData("/account/vcode", 0)]
@@ -114,6 +160,7 @@ public sealed class TransportTests
     [InlineData(1019, "Please sign in again.")]
     [InlineData(1004, "Unknown message number.")]
     [InlineData(0, "Unknown message number.")]
+    [InlineData(2147482647, "Unknown message number.")]
     public async Task Game_messages_without_a_handler_are_refused_with_their_number(int messageId, string errMsg)
     {
         await using var server = await ServerHarness.StartAsync(TestDatabase.Sqlite);

@@ -85,6 +85,8 @@ public sealed class VerificationCodeTests
     [InlineData("+8601012345678", "That is not a mobile phone number. Please check the number.")]
     [InlineData("+86' OR '1'='1", "That is not a mobile phone number. Please check the number.")]
     [InlineData("+86 13800000000 ext 5", "That is not a mobile phone number. Please check the number.")]
+    // The transport refuses the control character before the rules see the number.
+    [InlineData("+86138\n00000000", "The field phone contains a character that cannot be sent (a line break or another control character).")]
     public async Task Unusable_phone_numbers_get_no_code(string phone, string message)
     {
         await using var server = await ServerHarness.StartAsync(TestDatabase.Sqlite);

@@ -59,7 +59,7 @@ public static class GardenSeeder
             DataDirectory = dataDir,
             ConnectionString = "Data Source=" + database,
             // Only the schema is wanted: no code is sent or checked here.
-            CodeKey = "garden-seed",
+            CodeKey = "velloria-garden-seed-schema-only-key",
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
         });
         await server.StopAsync();

@@ -43,6 +43,24 @@ public sealed partial class NetModule : GameModule
     /// <summary>Routes one request record; a type without a route is dropped without a word.</summary>
     public void SendMessage(object reqMsg) => Send(reqMsg, resent: false);
 
+    /// <summary>The server's message when <paramref name="body"/> is a refused answer; null for anything else.</summary>
+    private static string? RefusalText(string body)
+    {
+        if (body.Length == 0) return null;
+        try
+        {
+            return SerializeUtil.JsonDeserialize<ResultBaseData>(body) is { } answer
+                && !string.Equals(answer.result, MsgResultDefine.Result_OK, StringComparison.Ordinal)
+                && !string.IsNullOrEmpty(answer.errMsg)
+                ? answer.errMsg
+                : null;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return null;
+        }
+    }
+
     internal static void Reset()
     {
         _instance = null;
@@ -82,6 +100,9 @@ public sealed partial class NetModule : GameModule
         if (record is null)
         {
             GameDebug.Log("response is null | " + type.Name);
+            // An undecoded answer (a code request's) that is a refusal is still a refusal: the user
+            // reads it, as every other one, instead of waiting for a text message that never comes.
+            if (RefusalText(res.info) is { } refusal) MessageBox.Show(NoticeTitleId, refusal, null, null);
             RequestFailed?.Invoke(type);
             return;
         }

@@ -40,5 +40,14 @@ public sealed class DataFolders
         return new DataFolders(persistent, Path.Combine(assets, "StreamingData"), Path.Combine(assets, "Resources"));
     }
 
-    public void EnsurePersistentFolder() => Directory.CreateDirectory(PersistentDataPath);
+    /// <summary>
+    /// Makes the persistent folder if it is missing: readable by the user only (0700) outside Windows,
+    /// as it holds the phone number, the credential's key and the embedded server's database.
+    /// </summary>
+    public void EnsurePersistentFolder()
+    {
+        if (Directory.Exists(PersistentDataPath)) return;
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(PersistentDataPath);
+        else Directory.CreateDirectory(PersistentDataPath, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
 }

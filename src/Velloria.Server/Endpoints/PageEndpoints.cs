@@ -7,8 +7,8 @@ namespace Velloria.Server.Endpoints;
 /// <summary>The web pages the app opens in the browser: the agreement, help, and the shop's product pages.</summary>
 internal sealed class PageEndpoints(ShopCatalogue shop, HelpCatalogue help)
 {
-    // Pages load nothing but their own inline style.
-    private const string ContentPolicy = "default-src 'none'; style-src 'unsafe-inline'; base-uri 'none'; form-action 'none'";
+    // Pages load nothing but their own inline style, and no other site may frame them.
+    private const string ContentPolicy = "default-src 'none'; style-src 'unsafe-inline'; base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
 
     public static void Map(IEndpointRouteBuilder routes)
     {
@@ -30,7 +30,8 @@ internal sealed class PageEndpoints(ShopCatalogue shop, HelpCatalogue help)
     private static IResult Page(HttpContext context, string html, int statusCode = StatusCodes.Status200OK)
     {
         context.Response.Headers.ContentSecurityPolicy = ContentPolicy;
-        context.Response.Headers.XContentTypeOptions = "nosniff";
+        // Links out of a page do not tell where they were followed from.
+        context.Response.Headers["Referrer-Policy"] = "no-referrer";
         return Results.Content(html, "text/html; charset=utf-8", System.Text.Encoding.UTF8, statusCode);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velloria.Server.Security;
 
 namespace Velloria.Server.Hosting;
 
@@ -39,8 +40,8 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
           --log-level LEVEL        Trace, Debug, Information, Warning, Error (default Information)
           --help                   show this text
 
-        Environment: VELLORIA_CODE_KEY (key of the code hashes; give every instance of one database
-        the same), VELLORIA_SMS_WEBHOOK_TOKEN (bearer token for the webhook), VELLORIA_DB.
+        Environment: VELLORIA_CODE_KEY (key of the code hashes, at least 32 bytes; give every instance
+        of one database the same), VELLORIA_SMS_WEBHOOK_TOKEN (bearer token for the webhook), VELLORIA_DB.
         """;
 
     public static ServerCommandLine Parse(IReadOnlyList<string> args, Func<string, string?> environment)
@@ -64,6 +65,8 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
             if (error is not null)
                 return Fail(options, error);
         }
+        if (options.CodeKey is { } key && !CodeKeyRules.IsLongEnough(key))
+            return Fail(options, CodeKeyRules.TooShort("VELLORIA_CODE_KEY or --code-key-file"));
         return new ServerCommandLine(options, false, null);
     }
 
@@ -92,6 +95,7 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
                 }
                 if (options.CodeKey.Length == 0)
                     return $"--code-key-file: {value} is empty.";
+                options.CodeKeyFile = value;
                 break;
             case "--phone-prefix":
                 try

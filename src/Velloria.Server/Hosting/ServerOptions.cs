@@ -38,10 +38,14 @@ public sealed class ServerOptions
     public string? HelpTablePath { get; set; }
 
     /// <summary>
-    /// Key of the verification code hashes. Instances sharing a database need the same key. Null: a
-    /// random key per process (codes then survive no restart, which is enough for one instance).
+    /// Key of the verification code hashes, at least 32 bytes of UTF-8. Instances sharing a database
+    /// need the same key. Null: a random key per process (codes then survive no restart, which is
+    /// enough for one instance).
     /// </summary>
     public string? CodeKey { get; set; }
+
+    /// <summary>The file <see cref="CodeKey"/> was read from (--code-key-file); the server warns at start when others may read it.</summary>
+    public string? CodeKeyFile { get; set; }
 
     /// <summary>Where text messages are posted as JSON {phone, text}. Null: the development gateway.</summary>
     public Uri? SmsWebhookUrl { get; set; }

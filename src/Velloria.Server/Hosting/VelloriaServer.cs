@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Velloria.Server.Accounts;
 using Velloria.Server.Endpoints;
 using Velloria.Server.Hosting;
+using Velloria.Server.Security;
 using Velloria.Server.Storage;
 using Velloria.Server.Transport;
 
@@ -21,6 +22,8 @@ public static class VelloriaServer
     /// <summary>Brings the database schema up to date, then listens; returns once requests are served.</summary>
     public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancellationToken = default)
     {
+        if (!string.IsNullOrEmpty(options.CodeKey) && !CodeKeyRules.IsLongEnough(options.CodeKey))
+            throw new ArgumentException(CodeKeyRules.TooShort("ServerOptions.CodeKey"), nameof(options));
         var database = DatabaseSettings.Resolve(options.DatabaseProvider, options.ConnectionString, options.DataDirectory ?? DefaultDataDirectory);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -48,6 +51,7 @@ public static class VelloriaServer
         var app = builder.Build();
         try
         {
+            app.UseMiddleware<NoSniffMiddleware>();
             app.UseMiddleware<ProtocolErrorMiddleware>();
             AccountEndpoints.Map(app);
             GameEndpoints.Map(app);
@@ -63,6 +67,8 @@ public static class VelloriaServer
                 listening, database.Provider, gameServer.Url);
             if (codeKeyGenerated)
                 app.Logger.LogWarning("No code key is set: verification codes can only be checked by this process. Set one when instances share a database.");
+            if (options.CodeKeyFile is { } keyFile && CodeKeyRules.OthersMayRead(keyFile))
+                app.Logger.LogWarning("The code key file {File} can be read by other users; make it readable by its owner only (chmod 600).", keyFile);
             return new RunningServer(app, listening, gameServer.Url);
         }
         catch

@@ -19,6 +19,9 @@ internal static class MessageIds
 
     public const int ResultOffset = 1000;
 
+    /// <summary>The largest request number whose answer number (+ 1000) is still a 32-bit number.</summary>
+    public const int MaxRequestNumber = int.MaxValue - ResultOffset;
+
     /// <summary>The messages the app sends to the game server.</summary>
     public static IReadOnlySet<int> GameMessages { get; } = new HashSet<int>
     {

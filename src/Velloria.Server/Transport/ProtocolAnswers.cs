@@ -22,7 +22,8 @@ internal static class ProtocolAnswers
     private static ResultBase Fill(ResultBase answer, RequestBase request, string result, string message)
     {
         answer.Phone = request.Phone ?? "";
-        answer.MessageID = request.MessageId == 0 ? 0 : request.MessageId + MessageIds.ResultOffset;
+        // The reader refuses numbers outside 0 .. MaxRequestNumber, so the sum cannot overflow.
+        answer.MessageID = request.MessageId == 0 ? 0 : checked(request.MessageId + MessageIds.ResultOffset);
         answer.Result = result;
         answer.ErrMsg = message;
         return answer;

@@ -1,8 +1,9 @@
 namespace Velloria.Server.Transport;
 
 /// <summary>
-/// Turns every failure into a JSON refusal: unreadable bodies with their status, anything
-/// unexpected with 500 and a plain message (the details go to the server log only).
+/// Turns every failure into a JSON refusal: requests the transport refuses as the rules refuse
+/// (HTTP 200, echoing the request), unreadable bodies with their status, anything unexpected with
+/// 500 and a plain message (the details go to the server log only).
 /// </summary>
 internal sealed class ProtocolErrorMiddleware(RequestDelegate next, ILogger<ProtocolErrorMiddleware> log)
 {
@@ -11,6 +12,10 @@ internal sealed class ProtocolErrorMiddleware(RequestDelegate next, ILogger<Prot
         try
         {
             await next(context);
+        }
+        catch (ProtocolRefusalException e) when (e.Echo is { } echo)
+        {
+            await WriteAsync(context, ProtocolAnswers.Refused(echo, e.Message));
         }
         catch (ProtocolRefusalException e)
         {
@@ -32,11 +37,14 @@ internal sealed class ProtocolErrorMiddleware(RequestDelegate next, ILogger<Prot
         }
     }
 
-    private static async Task WriteAsync(HttpContext context, int statusCode, string message)
+    private static Task WriteAsync(HttpContext context, int statusCode, string message) =>
+        WriteAsync(context, ProtocolAnswers.Unreadable(statusCode, message));
+
+    private static async Task WriteAsync(HttpContext context, IResult answer)
     {
         if (context.Response.HasStarted)
             return;
         context.Response.Clear();
-        await ProtocolAnswers.Unreadable(statusCode, message).ExecuteAsync(context);
+        await answer.ExecuteAsync(context);
     }
 }

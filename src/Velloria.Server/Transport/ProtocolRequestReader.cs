@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Velloria.Server.Protocol;
 
 namespace Velloria.Server.Transport;
 
@@ -6,10 +7,14 @@ namespace Velloria.Server.Transport;
 /// Reads a request of the app: a form post whose one field "request" holds a JSON object, at most
 /// <c>maxBodyBytes</c> long. A longer body is still read to its end (up to the transport limit)
 /// before it is refused, so that the refusal reaches the caller instead of a reset connection.
+/// The parsed object is checked once for every request: no member twice, no text the databases
+/// cannot store (<see cref="RequestTexts"/>), and a message number whose answer number fits.
 /// </summary>
 internal sealed class ProtocolRequestReader(int maxBodyBytes)
 {
     public const string FieldName = "request";
+    private const string PhoneField = "phone";
+    private const string MessageIdField = "messageId";
 
     /// <summary>Kestrel's own body limit: bodies beyond it are cut off with the connection.</summary>
     public static long TransportLimit(int maxBodyBytes) => Math.Max(maxBodyBytes, 1024 * 1024);
@@ -42,15 +47,38 @@ internal sealed class ProtocolRequestReader(int maxBodyBytes)
         try
         {
             using var document = JsonDocument.Parse(values[0]!, new JsonDocumentOptions { MaxDepth = ProtocolJson.MaxDepth });
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
                 throw new ProtocolRefusalException(StatusCodes.Status400BadRequest, "The request must be a JSON object.");
-            return new ProtocolRequest(document.RootElement.Clone());
+            var textRefusal = RequestTexts.Check(root);
+            CheckMessageNumber(root);
+            if (textRefusal is not null)
+                throw ProtocolRefusalException.Refused(EchoOf(root), textRefusal);
+            return new ProtocolRequest(root.Clone());
         }
         catch (JsonException)
         {
             throw new ProtocolRefusalException(StatusCodes.Status400BadRequest, "The request is not valid JSON.");
         }
     }
+
+    // The answer carries the number + 1000, which must stay a 32-bit number. A fraction or an
+    // exponent is left to the typed read, which refuses it as a number of the wrong type.
+    private static void CheckMessageNumber(JsonElement root)
+    {
+        if (RequestTexts.Member(root, MessageIdField) is not { ValueKind: JsonValueKind.Number } id || id.GetRawText().AsSpan().IndexOfAny('.', 'e', 'E') >= 0)
+            return;
+        if (!id.TryGetInt64(out var number) || number < 0 || number > MessageIds.MaxRequestNumber)
+            throw new ProtocolRefusalException(StatusCodes.Status400BadRequest, $"The field {MessageIdField} is out of range.");
+    }
+
+    // What a refusal echoes of a request whose texts were refused: the phone when it can be read as
+    // text (the answer's JSON escapes its control characters), and the number when it is one.
+    private static RequestBase EchoOf(JsonElement root) => new()
+    {
+        Phone = RequestTexts.Member(root, PhoneField) is { ValueKind: JsonValueKind.String } phone ? RequestTexts.ReadText(phone) : null,
+        MessageId = RequestTexts.Member(root, MessageIdField) is { ValueKind: JsonValueKind.Number } id && id.TryGetInt32(out var number) ? number : 0,
+    };
 
     private async Task<MemoryStream> BufferAsync(Stream body, byte[] chunk, CancellationToken cancellationToken)
     {

@@ -20,7 +20,7 @@ internal sealed partial class SignInServer : IAsyncDisposable
     private readonly string? _schema;
 
     /// <summary>The server's code key, which operator commands need to make codes it recognises.</summary>
-    public const string CodeKey = "e2e-code-key";
+    public const string CodeKey = "velloria-e2e-code-key-0123456789";
 
     private SignInServer(RunningServer server, string? folder, string? schema, ConcurrentQueue<(string Phone, string Text)> messages)
     {

@@ -107,6 +107,13 @@ public class RoutingTests
         Assert.Single(net.Log, m => m == "response is null | send_vcode");
         Assert.Single(net.Log, m => m == "response is null | feedRoseRequest");
         Assert.Empty(net.Boxes());
+
+        // A refused code request is shown like every refusal, and still reaches no handler.
+        net.Server.Reply = _ => LoopbackServer.Answer.Json("""{"result":"ERROR","errMsg":"Please wait 2 minutes before asking for a new code."}""");
+        AppNet.SendRequest(new send_vcode());
+        net.StepUntil(() => net.Boxes().Count > 0, "the refusal's box");
+        Assert.Equal("Please wait 2 minutes before asking for a new code.", net.Boxes().Single().Message!.Text);
+        Assert.Empty(vcode);
     }
 
     [Fact]

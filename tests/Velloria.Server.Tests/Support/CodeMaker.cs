@@ -17,7 +17,7 @@ internal sealed class CodeMaker : IAsyncDisposable
         store = server.Database.Provider == TestDatabase.Sqlite
             ? new SqliteVelloriaStore(server.Database.ConnectionString, server.Clock, NullLogger<SqliteVelloriaStore>.Instance, new PhoneIdentity("+86"))
             : new PostgresVelloriaStore(server.Database.ConnectionString, server.Clock, NullLogger<PostgresVelloriaStore>.Instance, new PhoneIdentity("+86"));
-        issuer = new ExchangeCodeIssuer(store, new ExchangeCodeHasher(Encoding.UTF8.GetBytes("test-code-key")), server.Clock);
+        issuer = new ExchangeCodeIssuer(store, new ExchangeCodeHasher(Encoding.UTF8.GetBytes(ServerHarness.CodeKey)), server.Clock);
     }
 
     public async Task<string> MakeAsync(CodeOrder order)

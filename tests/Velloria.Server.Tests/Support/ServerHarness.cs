@@ -11,6 +11,10 @@ namespace Velloria.Server.Tests.Support;
 /// </summary>
 internal sealed partial class ServerHarness : IAsyncDisposable
 {
+    private static readonly Velloria.Server.Accounts.PhoneIdentity Phones = new("+86");
+    /// <summary>The code key of every test server (the server takes no key shorter than 32 bytes).</summary>
+    public const string CodeKey = "velloria-test-code-key-0123456789";
+
     private readonly TestDatabase? ownDatabase;
 
     private ServerHarness(RunningServer server, FakeClock clock, ConcurrentQueue<(string Phone, string Text)> messages, CapturedLog log, TestDatabase? ownDatabase)
@@ -60,7 +64,7 @@ internal sealed partial class ServerHarness : IAsyncDisposable
             Urls = "http://127.0.0.1:0",
             ConnectionString = database.ConnectionString,
             Clock = clock,
-            CodeKey = "test-code-key",
+            CodeKey = CodeKey,
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             OnSmsSent = (phone, text) => messages.Enqueue((phone, text)),
             ConfigureLogging = logging => logging.AddProvider(log),
@@ -101,6 +105,10 @@ internal sealed partial class ServerHarness : IAsyncDisposable
     public Task<Answer> AutoActivateAsync(string phone, string pw, string deviceId = "device-1") =>
         PostAsync("/account/activate", new { phone, token = "", messageId = 1001, deviceId, country = "CN", pw });
 
+    /// <summary>The app's sign-out: the device's credential and token, to be revoked.</summary>
+    public Task<Answer> SignOutAsync(string phone, string? pw, string? token, string deviceId = "device-1") =>
+        PostAsync("/account/signout", new { phone, token, messageId = 1031, deviceId, pw });
+
     public Task<Answer> AccountLoginAsync(string phone, string token) =>
         PostAsync("/account/login", new { phone, token, messageId = 1014, deviceId = "device-1", country = "CN" });
 
@@ -111,10 +119,11 @@ internal sealed partial class ServerHarness : IAsyncDisposable
     public Task<Answer> GameLoginAsync(string phone, string token, string? gameServerUrl = null) =>
         GameAsync(gameServerUrl ?? Server.GameServerUrl, new { phone, token, messageId = 1014, deviceId = "device-1" });
 
-    /// <summary>The code of the newest text message to <paramref name="phone"/>.</summary>
+    /// <summary>The code of the newest text message to <paramref name="phone"/> (any spelling of it: messages go to its E.164 form).</summary>
     public string LastCodeFor(string phone)
     {
-        var text = Messages.Where(m => m.Phone == phone).Select(m => m.Text).LastOrDefault()
+        var number = Phones.Normalize(phone) ?? phone;
+        var text = Messages.Where(m => m.Phone == number).Select(m => m.Text).LastOrDefault()
             ?? throw new InvalidOperationException($"No text message went to {phone}.");
         return CodeInText().Match(text).Value;
     }

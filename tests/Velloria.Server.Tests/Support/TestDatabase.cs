@@ -68,6 +68,23 @@ internal sealed class TestDatabase : IAsyncDisposable
         return Convert.ToInt64(await command.ExecuteScalarAsync());
     }
 
+    /// <summary>An open connection to the database, for a test that builds an older schema or rows of its own.</summary>
+    public async Task<DbConnection> OpenAsync()
+    {
+        var connection = Open();
+        await connection.OpenAsync();
+        return connection;
+    }
+
+    /// <summary>Runs statements of the test's own.</summary>
+    public async Task ExecuteAsync(string sql)
+    {
+        await using var connection = await OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync();
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (folder is not null)
