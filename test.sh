@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Runs every test of Velloria on this machine, setting up what they need first: a virtual display
-# with the Mesa GL driver, the fonts (one CJK system font), and a PostgreSQL server with a test
-# database for the server's tests (installed with apt-get when missing; as root, or through sudo).
+# with the Mesa GL driver, the fonts (one CJK system font), D-Bus and gnome-keyring (a private
+# Secret Service), and a PostgreSQL server with a test database for the server's tests (installed
+# with apt-get when missing; as root, or through sudo).
 # Extra arguments go to `dotnet test`, e.g. ./test.sh --filter "FullyQualifiedName~Tables".
 set -euo pipefail
 cd "$(dirname "$0")"
@@ -14,6 +15,9 @@ dpkg -s fonts-dejavu-core >/dev/null 2>&1 || need+=(fonts-dejavu-core)
 # One CJK font, so that Chinese text is drawn from a system font as on users' machines.
 dpkg -s fonts-wqy-microhei >/dev/null 2>&1 || need+=(fonts-wqy-microhei)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
+# A private session bus with a real Secret Service, for the tests of the credential in the keyring.
+command -v dbus-daemon >/dev/null 2>&1 || need+=(dbus)
+command -v gnome-keyring-daemon >/dev/null 2>&1 || need+=(gnome-keyring)
 if [ ${#need[@]} -gt 0 ]; then
   echo "Installing: ${need[*]}"
   export DEBIAN_FRONTEND=noninteractive

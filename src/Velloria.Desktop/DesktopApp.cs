@@ -68,7 +68,12 @@ public static class DesktopApp
         var headlessClock = options.Headless ? new ManualClock() : null;
         using var output = script is null ? null : new ScriptConsoleOutput();
         using var engine = new EngineContext(
-            new EngineSetup { DataDir = options.DataDir, Headless = options.Headless, Clock = headlessClock },
+            new EngineSetup
+            {
+                DataDir = options.DataDir, Headless = options.Headless, Clock = headlessClock,
+                // The credential goes to the system's secret store where there is one (the app falls back to its sealed file).
+                SecretStore = PlatformSecretStore.ForThisMachine,
+            },
             AppLauncher.CreateComponentRegistry());
 
         // The app's servers: the one named on the command line, or one started here before the window

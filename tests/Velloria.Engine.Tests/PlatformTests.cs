@@ -80,4 +80,24 @@ public class PlatformTests
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
         }
     }
+
+    [Fact]
+    public void Secret_writes_run_off_the_calling_thread_in_order_past_failures_and_a_silent_store_is_given_up_on()
+    {
+        var errors = new List<Exception>();
+        var done = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var caller = Environment.CurrentManagedThreadId;
+        var threads = new System.Collections.Concurrent.ConcurrentBag<int>();
+        using (var writer = new SecretWriter(e => { lock (errors) errors.Add(e); }, TimeSpan.FromMilliseconds(200)))
+        {
+            writer.Enqueue(async _ => { await Task.Delay(50); threads.Add(Environment.CurrentManagedThreadId); done.Enqueue("slow first"); });
+            writer.Enqueue(_ => throw new InvalidOperationException("refused"));
+            writer.Enqueue(token => Task.Delay(Timeout.Infinite, token)); // never answers: cancelled after 200 ms
+            writer.Enqueue(_ => { threads.Add(Environment.CurrentManagedThreadId); done.Enqueue("last"); return Task.CompletedTask; });
+            writer.Flush();
+        }
+        Assert.Equal(["slow first", "last"], done);
+        Assert.DoesNotContain(caller, threads);
+        Assert.Collection(errors, e => Assert.Equal("refused", e.Message), e => Assert.IsAssignableFrom<OperationCanceledException>(e));
+    }
 }

@@ -5,7 +5,8 @@ namespace Velloria.App.Account;
 /// sign-in token and device identity that every request carries, and the copy of the signed-in
 /// user's account that the rose screens read. Roses arriving in an account have their gene indexes
 /// turned into gene-table ids here, once per rose record.
-/// The phone number is a plain setting; the credential lives in <see cref="ProtectedStorage"/> only.
+/// The phone number is a plain setting; the credential lives in the <see cref="CredentialStore"/> only
+/// (the system's secret store, or the sealed file).
 /// </summary>
 public sealed class AppUser
 {
@@ -72,13 +73,11 @@ public sealed class AppUser
         if (phone.Length > 0) hasUser = true;
     }
 
-    /// <summary>Stores the phone number (a plain setting) and the credential (protected storage).</summary>
+    /// <summary>Stores the phone number (a plain setting) and the credential (the credential store, written in the background).</summary>
     public void SaveData()
     {
         var settings = EngineContext.Running.Settings;
-        var storage = ProtectedStorage.ForRunningEngine();
-        storage.SetString(pwdStr, pwd);
-        storage.Save(); // queued before the settings, so the credential is on disk first
+        CredentialStore.ForRunningEngine().Write(pwdStr, pwd); // queued before the settings
         settings.SetString(phoneStr, phone);
         settings.DeleteKey(pwdStr);
         settings.Save();
@@ -91,12 +90,10 @@ public sealed class AppUser
     public void Exit()
     {
         var settings = EngineContext.Running.Settings;
-        var storage = ProtectedStorage.ForRunningEngine();
         settings.DeleteKey(phoneStr);
         settings.DeleteKey(pwdStr);
         settings.Save();
-        storage.DeleteKey(pwdStr);
-        storage.Save();
+        CredentialStore.ForRunningEngine().Delete(pwdStr);
         accountData?.giftList?.Clear();
         accountData?.roseList?.Clear();
     }
@@ -127,25 +124,26 @@ public sealed class AppUser
     {
         _instance = null;
         ProtectedStorage.Reset();
+        CredentialStore.Reset();
     }
 
     /// <summary>
-    /// The stored credential. One kept in the plain settings by an earlier version is moved into
-    /// protected storage (unless that holds one already) and deleted from the settings.
+    /// The stored credential, read once at start-up (see <see cref="CredentialStore.Read"/>). One kept in
+    /// the plain settings by an earlier version is moved into the credential store (unless that holds one
+    /// already) and deleted from the settings.
     /// </summary>
     private static string LoadCredential()
     {
         var settings = EngineContext.Running.Settings;
-        var storage = ProtectedStorage.ForRunningEngine();
-        var credential = storage.GetString(pwdStr);
+        var store = CredentialStore.ForRunningEngine();
+        var credential = store.Read(pwdStr);
         if (!settings.HasKey(pwdStr)) return credential;
 
         var plain = settings.GetString(pwdStr);
         if (credential.Length == 0 && plain.Length > 0)
         {
             credential = plain;
-            storage.SetString(pwdStr, plain);
-            storage.Save();
+            store.Write(pwdStr, plain);
         }
         settings.DeleteKey(pwdStr);
         settings.Save();

@@ -13,6 +13,8 @@ namespace Velloria.App.Account;
 /// purpose (its key name), so an encrypted value cannot be moved to another key.
 /// Both files are read once, when the storage is first used (at start-up); the key file is made then
 /// too if it is missing. Saving goes through the engine's background file writer. Values are never logged.
+/// The values may be set and saved from the secret writer's thread (a credential that the system's
+/// secret store did not take comes here), so the map is used under a lock.
 /// </summary>
 public sealed class ProtectedStorage
 {
@@ -63,12 +65,19 @@ public sealed class ProtectedStorage
         return storage;
     }
 
-    public bool HasKey(string key) => _sealed.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        lock (_sealed) return _sealed.ContainsKey(key);
+    }
 
     /// <summary>The value under <paramref name="key"/>; <paramref name="defaultValue"/> when there is none or it cannot be decrypted.</summary>
     public string GetString(string key, string defaultValue = "")
     {
-        if (!_sealed.TryGetValue(key, out var value)) return defaultValue;
+        string? value;
+        lock (_sealed)
+        {
+            if (!_sealed.TryGetValue(key, out value)) return defaultValue;
+        }
         var plain = Unseal(value, key);
         if (plain is null)
         {
@@ -78,14 +87,22 @@ public sealed class ProtectedStorage
         return plain;
     }
 
-    public void SetString(string key, string value) => _sealed[key] = Seal(value ?? string.Empty, key);
+    public void SetString(string key, string value)
+    {
+        var sealedValue = Seal(value ?? string.Empty, key);
+        lock (_sealed) _sealed[key] = sealedValue;
+    }
 
-    public void DeleteKey(string key) => _sealed.Remove(key);
+    public void DeleteKey(string key)
+    {
+        lock (_sealed) _sealed.Remove(key);
+    }
 
     /// <summary>Writes the (encrypted) values: through the background writer, or at once without one.</summary>
     public void Save()
     {
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(_sealed);
+        byte[] bytes;
+        lock (_sealed) bytes = JsonSerializer.SerializeToUtf8Bytes(_sealed);
         if (_writer is not null) _writer.Enqueue(StorePath, bytes);
         else AtomicFileWriter.WriteNow(StorePath, bytes);
     }

@@ -1,5 +1,7 @@
 namespace Velloria.App.Account;
 
+using Net = Velloria.App.Net.Net;
+
 /// <summary>
 /// The user module: starts the local user at start-up, tells once a second which roses may be fed
 /// again (24 hours after their last feeding), keeps the last reported feed state of each rose, and
@@ -59,12 +61,18 @@ public sealed class UserModule : GameModule
     public void ChangeFeedState(int id, bool state) => FlowerCanFeedMap[id] = state;
 
     /// <summary>
-    /// Signs out: forgets the stored phone number and credential, empties the account copy's rose and
-    /// gift lists, and shows the login page. The bottom bar goes too, so the login page is alone on screen.
+    /// Signs out: tells the account servers to revoke the device's credential and sessions, forgets the
+    /// stored phone number and credential, empties the account copy's rose and gift lists, and shows the
+    /// login page. The bottom bar goes too, so the login page is alone on screen. The servers' answer is
+    /// not waited for and changes nothing here (no handler, so no message box and no sign-in renewal):
+    /// the sign-out is done locally also when the servers refuse it or cannot be reached.
     /// </summary>
     public void ExitLogin()
     {
-        AppUser.Instance.Exit();
+        var user = AppUser.Instance;
+        // Built before the sign-out forgets anything: it carries the stored phone, token, device and credential.
+        if (user.phone.Length > 0) Net.SendRequest(new sign_out { pw = user.pwd });
+        user.Exit();
         var bar = UIManager.GetUILogic<BottomBarUILogic>();
         if (bar is { IsShow: true }) bar.CloseUI();
         UIManager.GetUILogic<LoginUILogic>()?.ShowLogin();

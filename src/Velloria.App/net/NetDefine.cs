@@ -9,7 +9,7 @@ public static class NetDefine
     /// <summary>Enters T → <paramref name="svrID"/> unless T has an entry already (the first one stays).</summary>
     public static void addNetReq2ServerMap<T>(int svrID) => NetRequestToServerMap.TryAdd(typeof(T), svrID);
 
-    /// <summary>Which server each request type goes to: 0 is the game server, 3 to 6 the account servers.</summary>
+    /// <summary>Which server each request type goes to: 0 is the game server, 3 to 7 the account servers.</summary>
     public static void InitReq2ServerMap()
     {
         addNetReq2ServerMap<loginRequest>(0);
@@ -25,6 +25,7 @@ public static class NetDefine
         addNetReq2ServerMap<active_account>(5);
         addNetReq2ServerMap<auto_active_account>(5);
         addNetReq2ServerMap<account_login>(6);
+        addNetReq2ServerMap<sign_out>(7);
     }
 
     /// <summary>Which record each answer decodes into; <see cref="NullMessag"/> answers are not decoded.</summary>
@@ -44,6 +45,7 @@ public static class NetDefine
         service.AddMessageMap<getDiaryListRequest, GetFeedHistoryResultData>();
         service.AddMessageMap<getRoseInfoRequest, GetFlowerInfoResultData>();
         service.AddMessageMap<exchangeRequest, ExchangeCodeResultData>();
+        service.AddMessageMap<sign_out, ResultBaseData>();
     }
 
     /// <summary>Empties the server table of requests (first-use state, for a new boot in the same process).</summary>

@@ -6,7 +6,8 @@ namespace Velloria.App.Net;
 /// the new token, each waiting request is sent again, once, carrying that new token. A request that
 /// is refused with "Token Expired" again, or a renewal that fails (refused, not sent, no answer), ends
 /// with one message box, so an expired sign-in never turns into a loop of activations and resends.
-/// Requests of the sign-in chain itself are never renewed: the chain is the renewal.
+/// Requests of the sign-in chain itself are never renewed: the chain is the renewal; nor is the
+/// sign-out, which gives the sign-in up.
 /// </summary>
 public sealed partial class NetModule
 {
@@ -65,7 +66,7 @@ public sealed partial class NetModule
     /// </summary>
     private bool TakeOverExpired(Type type, object reqMsg, bool resent)
     {
-        if (resent || IsSignInChain(type) || reqMsg is not RequestBaseData request) return false;
+        if (resent || IsSignInChain(type) || type == typeof(sign_out) || reqMsg is not RequestBaseData request) return false;
 
         if (renewing)
         {

@@ -40,6 +40,8 @@ public sealed class EngineContext : IDisposable
         Time = new FrameTime(Clock);
         Components = components;
         Writer = new AtomicFileWriter(e => Log.Error("Could not write a file: " + e.Message));
+        SecretWriter = new SecretWriter(e => Log.Error("A write to the secret store failed: " + e.GetType().Name));
+        SecretStore = setup.SecretStore?.Invoke(Folders);
         Settings = new SettingsStore(Path.Combine(Folders.PersistentDataPath, SettingsFileName), Writer);
         DeviceUniqueIdentifier = DeviceIdentity.LoadOrCreate(Folders.PersistentDataPath);
         Resources = new BuiltinResources(Folders.BuiltinResourcesPath, components, Log);
@@ -75,6 +77,12 @@ public sealed class EngineContext : IDisposable
     public AtomicFileWriter Writer { get; }
 
     public DataFolders Folders { get; }
+
+    /// <summary>The system's secret store for this data folder, as the host supplied it; null when there is none. Tests may set one.</summary>
+    public ISecretStore? SecretStore { get; set; }
+
+    /// <summary>Runs writes to <see cref="SecretStore"/> off the frame loop, in order.</summary>
+    public SecretWriter SecretWriter { get; }
 
     /// <summary>Builds asset bundles from bundle file bytes.</summary>
     public AssetBundleDecoder Bundles => _bundles ??= new AssetBundleDecoder(Components, Log);
@@ -143,6 +151,9 @@ public sealed class EngineContext : IDisposable
     public void Dispose()
     {
         Settings.SaveIfChanged();
+        // Secret writes first: one that fails falls back to a file, which the file writer then writes.
+        SecretWriter.Dispose();
+        (SecretStore as IDisposable)?.Dispose();
         Writer.Dispose();
         Log.Dispose();
         if (Current == this) Current = null;

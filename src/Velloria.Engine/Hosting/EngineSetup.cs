@@ -1,4 +1,5 @@
 using Velloria.Engine.Logging;
+using Velloria.Engine.Platform;
 using Velloria.Engine.Timing;
 
 namespace Velloria.Engine.Hosting;
@@ -20,4 +21,11 @@ public sealed class EngineSetup
     public bool LogToConsole { get; init; } = true;
 
     public IReadOnlyList<ILogSink> ExtraLogSinks { get; init; } = [];
+
+    /// <summary>
+    /// Makes the system's secret store for the engine's data folders (the desktop host supplies the
+    /// platform's one); null, or a factory that returns null, for none (the app then keeps its secrets in
+    /// its own sealed file). The engine owns what it returns and disposes it when that is disposable.
+    /// </summary>
+    public Func<DataFolders, ISecretStore?>? SecretStore { get; init; }
 }

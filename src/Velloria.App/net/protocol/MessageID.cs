@@ -36,6 +36,9 @@ public static class MessageID
     public const int DiaryHistory = 1019;
     public const int DiaryContent = 1020;
 
+    /// <summary>The app's sign-out (revokes the device's credential on the server).</summary>
+    public const int SignOutRequest = 1031;
+
     // Answers: the request's number + 1000 (there is no 1017 and no 2017).
     public const int ActiveAccountResult = 2001;
     public const int FeedFlowerResult = 2002;
@@ -56,6 +59,7 @@ public static class MessageID
     public const int DiaryResult = 2018;
     public const int DiaryHistoryResult = 2019;
     public const int DiaryContentResult = 2020;
+    public const int SignOutResult = 2031;
 
     public const int rose_status_all = 0;
     public const int rose_status_seed = 1;
