@@ -31,7 +31,8 @@ public static class DesktopApp
         var server = new Option<string?>("--server") { Description = "Use the Velloria server at this address (e.g. http://garden.example:17310) instead of starting one inside the app." };
         var size = new Option<string?>("--size") { Description = "Open the window at this size in pixels, WIDTHxHEIGHT (default 450x800)." };
         var logConsole = new Option<bool>("--log-console") { Description = "Show the log console (open at start; it opens again at the first error) and the frames-per-second monitor." };
-        var root = new RootCommand("Velloria: raise your own rose.") { dataDir, headless, frames, screenshot, debugLog, script, server, size, logConsole };
+        var credentialFile = new Option<bool>("--credential-file") { Description = "Keep the sign-in credential in the app's sealed file in the data folder, not in the system's secret store." };
+        var root = new RootCommand("Velloria: raise your own rose.") { dataDir, headless, frames, screenshot, debugLog, script, server, size, logConsole, credentialFile };
         size.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } text && WindowSize.Parse(text) is null)
@@ -48,7 +49,8 @@ public static class DesktopApp
         });
         root.SetAction(parse => Run(new DesktopOptions(
             parse.GetValue(dataDir), parse.GetValue(headless), parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(debugLog),
-            parse.GetValue(script), parse.GetValue(server), WindowSize.Parse(parse.GetValue(size) ?? "450x800"), parse.GetValue(logConsole))));
+            parse.GetValue(script), parse.GetValue(server), WindowSize.Parse(parse.GetValue(size) ?? "450x800"), parse.GetValue(logConsole),
+            parse.GetValue(credentialFile))));
         return root.Parse(args).Invoke();
     }
 
@@ -71,8 +73,9 @@ public static class DesktopApp
             new EngineSetup
             {
                 DataDir = options.DataDir, Headless = options.Headless, Clock = headlessClock,
-                // The credential goes to the system's secret store where there is one (the app falls back to its sealed file).
-                SecretStore = PlatformSecretStore.ForThisMachine,
+                // The credential goes to the system's secret store where there is one (the app falls back to
+                // its sealed file), unless the sealed file is asked for.
+                SecretStore = options.CredentialFile ? null : PlatformSecretStore.ForThisMachine,
             },
             AppLauncher.CreateComponentRegistry());
 

@@ -58,7 +58,7 @@ public class RoseScriptTests
         {
             AppStatics.ResetAll();
             code = DesktopApp.Run(new DesktopOptions(data.Path, Headless: true, Frames: null, Screenshot: null, DebugLog: true,
-                Script: ScriptPath(script)));
+                Script: ScriptPath(script), CredentialFile: true));
         }
         finally
         {

@@ -30,7 +30,8 @@ public class DesktopSignInTests
         try
         {
             AppStatics.ResetAll(); // a fresh process, as far as the app can tell
-            var code = DesktopApp.Run(options);
+            // Never the developer's own keyring: the sealed file in the test's data folder.
+            var code = DesktopApp.Run(options with { CredentialFile = true });
             return (code, printed.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         }
         finally
