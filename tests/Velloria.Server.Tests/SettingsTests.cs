@@ -48,15 +48,31 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void The_command_line_sets_the_sign_in_budgets_and_the_sweep()
+    {
+        var parsed = ServerCommandLine.Parse(
+            ["--codes-per-number", "3", "--codes-per-address", "4", "--codes-per-minute", "5", "--tries-per-code", "6",
+             "--tries-per-number", "7", "--tries-per-address", "8", "--sweep-interval", "0"], _ => null);
+
+        Assert.Null(parsed.Error);
+        var o = parsed.Options;
+        Assert.Equal((3, 4, 5, 6, 7, 8), (o.CodesPerNumber, o.CodesPerAddress, o.CodesPerMinute, o.WrongTriesPerCode, o.WrongTriesPerNumber, o.WrongTriesPerAddress));
+        Assert.Equal(TimeSpan.Zero, o.SweepInterval);
+        Assert.Equal("--codes-per-number is a whole number of at least 1.", ServerCommandLine.Parse(["--codes-per-number", "0"], _ => null).Error);
+        Assert.Equal("--phone-prefix is \"+\" and the calling code of a country, e.g. +86.", ServerCommandLine.Parse(["--phone-prefix", "+999"], _ => null).Error);
+    }
+
+    [Fact]
     public void The_command_line_sets_the_budgets_of_anonymous_requests_and_the_known_proxies()
     {
         var parsed = ServerCommandLine.Parse(
             ["--anonymous-burst", "10", "--anonymous-per-minute", "20", "--anonymous-concurrency", "2", "--anonymous-queue", "0",
-             "--known-proxy", "10.0.0.2; fd00::2"], _ => null);
+             "--anonymous-refusal-delay", "250", "--known-proxy", "10.0.0.2; fd00::2"], _ => null);
 
         Assert.Null(parsed.Error);
         var o = parsed.Options;
         Assert.Equal((10, 20, 2, 0, "10.0.0.2; fd00::2"), (o.AnonymousBurst, o.AnonymousPerMinute, o.AnonymousConcurrency, o.AnonymousQueue, o.KnownProxies));
+        Assert.Equal(TimeSpan.FromMilliseconds(250), o.AnonymousRefusalDelay);
     }
 
     [Theory]

@@ -17,7 +17,9 @@ public sealed class TrafficBudgetTests
     public async Task An_address_past_its_burst_gets_429_with_retry_after_while_signed_in_requests_go_on(string provider)
     {
         // One token a minute: nothing refills while the test runs.
-        await using var server = await ServerHarness.StartAsync(provider, o => { o.AnonymousBurst = 4; o.AnonymousPerMinute = 1; });
+        // A refusal waits before it goes out, so a flood on kept-alive connections is slowed down.
+        var delay = TimeSpan.FromMilliseconds(300);
+        await using var server = await ServerHarness.StartAsync(provider, o => { o.AnonymousBurst = 4; o.AnonymousPerMinute = 1; o.AnonymousRefusalDelay = delay; });
         var user = await server.SignInAsync(User);
 
         // Every spelling of the anonymous addresses draws on the same bucket.
@@ -29,7 +31,9 @@ public sealed class TrafficBudgetTests
                      ("/account/activate", JsonSerializer.Serialize(new { phone = User, token = "", messageId = 1001, deviceId = "d", code = "123456", country = "CN" })),
                  })
         {
+            var waited = System.Diagnostics.Stopwatch.StartNew();
             var refused = await PostAsync(server, path, request);
+            Assert.True(waited.Elapsed >= delay, $"answered after {waited.Elapsed}");
             Assert.Equal(HttpStatusCode.TooManyRequests, refused.Status);
             Assert.InRange(refused.RetryAfterSeconds, 50, 60);
             Assert.Equal("application/json; charset=utf-8", refused.ContentType);

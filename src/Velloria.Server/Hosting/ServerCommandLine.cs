@@ -42,6 +42,7 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
           --anonymous-per-minute N requests a minute that refill a client address's bucket (default 60)
           --anonymous-concurrency N  anonymous requests served at once, all addresses together (default 4)
           --anonymous-queue N      anonymous requests waiting for a place; more get 503 (default 64)
+          --anonymous-refusal-delay MS  how long a 429 or 503 of those budgets waits before it goes out (default 1000)
           --known-proxy ADDRESSES  IP addresses of proxies, ";"-separated, whose X-Forwarded-For is believed
                                    (default: none, the header is ignored)
           --log-level LEVEL        Trace, Debug, Information, Warning, Error (default Information)
@@ -156,6 +157,8 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
                 return Whole(value, 1, name, n => options.AnonymousConcurrency = n);
             case "--anonymous-queue":
                 return Whole(value, 0, name, n => options.AnonymousQueue = n);
+            case "--anonymous-refusal-delay":
+                return Whole(value, 0, name, n => options.AnonymousRefusalDelay = TimeSpan.FromMilliseconds(n));
             case "--known-proxy":
                 if (Traffic.ProxyAddressList.Parse(value, out var proxyError) is null)
                     return proxyError;

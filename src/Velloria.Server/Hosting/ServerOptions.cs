@@ -111,6 +111,13 @@ public sealed class ServerOptions
     public int AnonymousQueue { get; set; } = 64;
 
     /// <summary>
+    /// How long an anonymous request turned away by these budgets waits before its 429 or 503 goes
+    /// out: a flood on kept-alive connections then costs its sender the wait, not the server its
+    /// cores. Zero: at once.
+    /// </summary>
+    public TimeSpan AnonymousRefusalDelay { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>
     /// The proxies (IP addresses, ";"-separated) whose X-Forwarded-For names the client; null: the
     /// header is ignored and the client is the address the connection comes from.
     /// </summary>

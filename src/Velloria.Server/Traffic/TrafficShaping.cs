@@ -29,7 +29,8 @@ internal static class TrafficShaping
         services.AddRateLimiter(limiter =>
         {
             limiter.GlobalLimiter = TrafficBudgets.Limiter(options);
-            limiter.OnRejected = TrafficRefusal.WriteAsync;
+            var delay = options.AnonymousRefusalDelay;
+            limiter.OnRejected = (rejected, cancellationToken) => TrafficRefusal.WriteAsync(rejected, delay, cancellationToken);
         });
     }
 

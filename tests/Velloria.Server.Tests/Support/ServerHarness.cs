@@ -74,6 +74,7 @@ internal sealed partial class ServerHarness : IAsyncDisposable
             WrongTriesPerAddress = 100_000,
             AnonymousBurst = 100_000,
             AnonymousPerMinute = 100_000,
+            AnonymousRefusalDelay = TimeSpan.Zero,
         };
         configure?.Invoke(options);
         var server = await VelloriaServer.StartAsync(options);
