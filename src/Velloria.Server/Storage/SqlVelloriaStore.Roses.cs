@@ -25,10 +25,14 @@ internal abstract partial class SqlVelloriaStore
             Sql.NullableLong(reader, next + 2), Sql.Int(reader, next + 3), Sql.Int(reader, next + 4), Sql.Int(reader, next + 5));
     }
 
-    /// <summary>One rose by id, whatever its owner or status; null when there is none.</summary>
-    protected static async Task<RoseRow?> FindRoseAsync(DbConnection connection, DbTransaction? transaction, int roseId, CancellationToken cancellationToken)
+    /// <summary>
+    /// One rose by id, whatever its owner or status; null when there is none. With
+    /// <paramref name="lockClause"/> (<see cref="ForUpdate"/>) the row stays locked until the transaction ends.
+    /// </summary>
+    protected static async Task<RoseRow?> FindRoseAsync(DbConnection connection, DbTransaction? transaction, int roseId, CancellationToken cancellationToken,
+        string lockClause = "")
     {
-        await using var command = Sql.Command(connection, transaction, $"SELECT {RoseSelectColumns} FROM roses WHERE id = @rose", ("@rose", roseId));
+        await using var command = Sql.Command(connection, transaction, $"SELECT {RoseSelectColumns} FROM roses WHERE id = @rose{lockClause}", ("@rose", roseId));
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         return await reader.ReadAsync(cancellationToken) ? ReadRose(reader) : null;
     }
@@ -49,6 +53,12 @@ internal abstract partial class SqlVelloriaStore
             await transaction.RollbackAsync(cancellationToken);
         return result;
     }
+
+    /// <summary>
+    /// Appended to a SELECT inside a transaction to lock the rows it reads until the transaction ends:
+    /// PostgreSQL's row locks; SQLite needs none, as a write transaction holds the whole file.
+    /// </summary>
+    protected string ForUpdate => Dialect == "postgres" ? " FOR UPDATE" : "";
 
     /// <summary>
     /// The condition on roses r that the account @account (phone @phone) may look at: its own, or
