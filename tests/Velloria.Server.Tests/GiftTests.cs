@@ -205,6 +205,8 @@ public sealed class GiftTests
             Assert.Equal([roseId], (await server.AccountOfAsync(giver)).RoseIds());
         }
         Assert.Single((await server.AccountOfAsync(receiver)).RoseIds());
+        // Reads only read; the late accept touched the gift and sent it back at once, else the job does.
+        Assert.Equal(giverFirst ? 0 : 1, await server.ReturnDueGiftsAsync());
         Assert.Equal(1, await server.Database.ScalarAsync("SELECT COUNT(*) FROM gifts WHERE returned_at IS NOT NULL"));
 
         var history = await OperatorRun.RunAsync(server.Database, server.Clock, "rose", "history", roseId.ToString());
@@ -217,7 +219,7 @@ public sealed class GiftTests
     }
 
     [Theory, OnSqlite, OnPostgres]
-    public async Task Gifts_both_ways_that_expire_together_go_back_once_when_both_sides_ask_at_once(string provider)
+    public async Task Gifts_both_ways_that_expire_together_read_as_gone_back_at_once_and_go_back_once(string provider)
     {
         await using var server = await ServerHarness.StartAsync(provider);
         var (x, y) = (await server.SignInAsync(Giver), await server.SignInAsync(Receiver));
@@ -239,6 +241,11 @@ public sealed class GiftTests
         Assert.True(answers.All(a => a.IsOk), string.Join("\n", answers.Select(a => a.ToString()).Concat(server.Log.Entries)));
         Assert.Equal([roseX], answers[0].Json.GetProperty("account").RoseIds());
         Assert.Equal([roseY], answers[1].Json.GetProperty("account").RoseIds());
+        Assert.Equal(0, await server.Database.ScalarAsync("SELECT COUNT(*) FROM gifts WHERE returned_at IS NOT NULL"));
+
+        // The gift-return job, running twice at once (as on two instances), sends each back once.
+        var returned = await Task.WhenAll(server.ReturnDueGiftsAsync(), server.ReturnDueGiftsAsync());
+        Assert.Equal(2, returned.Sum());
         Assert.Equal(2, await server.Database.ScalarAsync("SELECT COUNT(*) FROM gifts WHERE returned_at IS NOT NULL"));
         Assert.Equal(2, await server.Database.ScalarAsync("SELECT COUNT(*) FROM rose_history WHERE event = 'gift_returned'"));
     }

@@ -35,6 +35,7 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
           --tries-per-number N     wrong codes per phone number in 24 hours (default 20)
           --tries-per-address N    wrong codes per client address in an hour (default 100)
           --sweep-interval SECONDS how often expired codes, budgets and sessions are deleted (default 600; 0: never)
+          --gift-return-interval SECONDS  how often gifts past their 7 days go back to their givers (default 60; 0: never)
           --starting-water N       feeding stock of a new account (default 30)
           --starting-balance N     wallet balance of a new account in thousandths (default 10000)
           --anonymous-burst N      anonymous account requests (code, activation, sign-out) one client address
@@ -149,6 +150,8 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
                     return "--sweep-interval is a number of seconds (0: never).";
                 options.SweepInterval = TimeSpan.FromSeconds(sweep);
                 break;
+            case "--gift-return-interval":
+                return Whole(value, 0, name, n => options.GiftReturnInterval = TimeSpan.FromSeconds(n));
             case "--anonymous-burst":
                 return Whole(value, 1, name, n => options.AnonymousBurst = n);
             case "--anonymous-per-minute":

@@ -88,6 +88,9 @@ public sealed class ServerOptions
     /// <summary>Wrong codes from one client address in any hour, across numbers.</summary>
     public int WrongTriesPerAddress { get; set; } = 100;
 
+    /// <summary>How often gifts not accepted within their 7 days are sent back to their givers; zero: never (writes that touch one still do).</summary>
+    public TimeSpan GiftReturnInterval { get; set; } = TimeSpan.FromMinutes(1);
+
     /// <summary>How often expired codes, spent budgets and ended sessions are deleted; zero: never.</summary>
     public TimeSpan SweepInterval { get; set; } = TimeSpan.FromMinutes(10);
 

@@ -59,6 +59,9 @@ internal static class ServerServices
         services.AddSingleton<SessionGate>();
         services.AddSingleton<SignOutService>();
         services.AddSingleton<RetentionSweeper>();
+        services.AddSingleton(new GiftReturnSchedule(options.GiftReturnInterval));
+        services.AddSingleton<GiftReturnJob>();
+        services.AddHostedService(sp => sp.GetRequiredService<GiftReturnJob>());
         services.AddHostedService(sp => sp.GetRequiredService<RetentionSweeper>());
         services.AddSingleton<GameServerAddress>();
         services.AddSingleton<AccountLoginService>();

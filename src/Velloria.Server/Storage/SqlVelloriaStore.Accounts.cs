@@ -6,7 +6,7 @@ namespace Velloria.Server.Storage;
 internal abstract partial class SqlVelloriaStore
 {
     public Task<AccountReport?> ReadAccountReportAsync(string phone, CancellationToken cancellationToken) =>
-        InTransactionAsync(async (connection, transaction) =>
+        ReadingAsync(async (connection, transaction) =>
         {
             var id = Sql.ToLong(await Sql.ScalarAsync(connection, transaction, "SELECT id FROM accounts WHERE phone = @phone", cancellationToken,
                 ("@phone", phone)));
@@ -18,8 +18,8 @@ internal abstract partial class SqlVelloriaStore
             var createdAt = Sql.ToLong(await Sql.ScalarAsync(connection, transaction, "SELECT created_at FROM accounts WHERE id = @account", cancellationToken, who)) ?? 0;
             var sent = new List<SentGiftRow>();
             await using (var command = Sql.Command(connection, transaction, $"""
-                SELECT id, rose_id, receiver_phone, sent_at FROM gifts WHERE sender_id = @account AND {OpenGift} ORDER BY id
-                """, who))
+                SELECT id, rose_id, receiver_phone, sent_at FROM gifts WHERE sender_id = @account AND {OpenGift} AND sent_at > @expiredUpTo ORDER BY id
+                """, who, ("@expiredUpTo", Gifts.GiftRule.ExpiredUpTo(now))))
             await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
             {
                 while (await reader.ReadAsync(cancellationToken))

@@ -15,6 +15,7 @@ internal abstract partial class SqlVelloriaStore
         {
             var water = Sql.ToLong(await Sql.ScalarAsync(connection, transaction,
                 $"SELECT water_num FROM accounts WHERE id = @account{ForUpdate}", cancellationToken, ("@account", feeding.AccountId)));
+            await ReturnExpiredGiftOfRoseAsync(connection, transaction, feeding.RoseId, feeding.Now, cancellationToken);
             var rose = await FindRoseAsync(connection, transaction, feeding.RoseId, cancellationToken, ForUpdate);
             var decision = FeedingRule.Decide(rose, feeding.AccountId, (int)(water ?? 0), feeding.Now);
             if (decision.Check != FeedCheck.Fed)
@@ -59,8 +60,7 @@ internal abstract partial class SqlVelloriaStore
     public async Task<RoseRow?> FindVisibleRoseAsync(long accountId, string phone, int roseId, CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync(cancellationToken);
-        var columns = string.Join(", ", RoseSelectColumns.Split(", ").Select(c => "r." + c));
-        await using var command = Sql.Command(connection, null, $"SELECT {columns} FROM roses r WHERE r.id = @rose AND {VisibleRose}",
+        await using var command = Sql.Command(connection, null, $"SELECT {RoseColumnsOf("r")} FROM roses r WHERE r.id = @rose AND {VisibleRose}",
             [.. VisibleRoseParameters(accountId, phone), ("@rose", roseId)]);
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         return await reader.ReadAsync(cancellationToken) ? ReadRose(reader) : null;

@@ -16,6 +16,8 @@ internal abstract partial class SqlVelloriaStore
         {
             var parents = new Dictionary<int, RoseRow>();
             foreach (var id in new[] { fusing.Parent1, fusing.Parent2 }.Distinct().Order())
+                await ReturnExpiredGiftOfRoseAsync(connection, transaction, id, fusing.Now, cancellationToken);
+            foreach (var id in new[] { fusing.Parent1, fusing.Parent2 }.Distinct().Order())
             {
                 if (await FindRoseAsync(connection, transaction, id, cancellationToken, ForUpdate) is { } rose)
                     parents[id] = rose;

@@ -12,6 +12,12 @@ internal abstract partial class SqlVelloriaStore
     protected static readonly string RoseSelectColumns =
         $"id, owner_id, status, parent1, parent2, {GeneColumns}, feeding_continues, last_feeding_at, last_mating_at, mating_cd, is_trading, mating_count";
 
+    /// <summary>How many columns <see cref="RoseSelectColumns"/> names.</summary>
+    protected static readonly int RoseColumnCount = RoseSelectColumns.Split(", ").Length;
+
+    /// <summary><see cref="RoseSelectColumns"/> of the table alias <paramref name="alias"/>.</summary>
+    protected static string RoseColumnsOf(string alias) => string.Join(", ", RoseSelectColumns.Split(", ").Select(c => alias + "." + c));
+
     /// <summary>Reads a rose selected with <see cref="RoseSelectColumns"/> (optionally prefixed by a table alias).</summary>
     protected static RoseRow ReadRose(DbDataReader reader)
     {

@@ -65,14 +65,22 @@ internal abstract partial class SqlVelloriaStore(IClock clock, ILogger log, Phon
         return result;
     }
 
-    /// <summary>
-    /// The whole account as every account-carrying answer sends it; null when it does not exist.
-    /// Gifts past their time that the account gave or was given go back to their givers first.
-    /// </summary>
-    protected async Task<AccountSnapshot?> ReadAccountAsync(DbConnection connection, DbTransaction transaction, long accountId, CancellationToken cancellationToken)
+    /// <summary>Runs <paramref name="work"/> on a connection of its own outside any transaction: reads that take no write lock.</summary>
+    protected async Task<T> ReadingAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, CancellationToken cancellationToken)
     {
-        await ReturnExpiredGiftsAsync(connection, transaction, accountId, clock.UtcNow.ToUnixTimeMilliseconds(), cancellationToken);
+        await using var connection = await OpenAsync(cancellationToken);
+        return await work(connection, null);
+    }
 
+    /// <summary>
+    /// The whole account as every account-carrying answer sends it; null when it does not exist. It
+    /// only reads: a gift past its time counts as gone back (its rose in its giver's garden with the
+    /// status it had, no longer among the receiver's gifts) whether or not the gift-return job has
+    /// closed it yet.
+    /// </summary>
+    protected async Task<AccountSnapshot?> ReadAccountAsync(DbConnection connection, DbTransaction? transaction, long accountId, CancellationToken cancellationToken)
+    {
+        var expiredUpTo = Gifts.GiftRule.ExpiredUpTo(clock.UtcNow.ToUnixTimeMilliseconds());
         AccountRow? account = null;
         await using (var command = Sql.Command(connection, transaction, """
             SELECT a.id, a.phone, a.name, a.country, a.water_num, a.login_count, a.last_login_at, w.address, w.balance
@@ -89,21 +97,28 @@ internal abstract partial class SqlVelloriaStore(IClock clock, ILogger log, Phon
             return null;
 
         var roses = new List<RoseRow>();
-        await using (var command = Sql.Command(connection, transaction,
-            $"SELECT {RoseSelectColumns} FROM roses WHERE owner_id = @id AND status IN ({RoseStatus.Seed}, {RoseStatus.Rose}) ORDER BY id",
-            ("@id", accountId)))
+        await using (var command = Sql.Command(connection, transaction, $"""
+            SELECT {RoseColumnsOf("r")}, g.rose_status
+            FROM roses r LEFT JOIN gifts g ON g.rose_id = r.id AND g.accepted_at IS NULL AND g.returned_at IS NULL AND g.sent_at <= @expiredUpTo
+            WHERE r.owner_id = @id AND (r.status IN ({RoseStatus.Seed}, {RoseStatus.Rose}) OR (r.status = {RoseStatus.Gift} AND g.id IS NOT NULL))
+            ORDER BY r.id
+            """, ("@id", accountId), ("@expiredUpTo", expiredUpTo)))
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
         {
+            var statusBeforeGift = RoseColumnCount;
             while (await reader.ReadAsync(cancellationToken))
-                roses.Add(ReadRose(reader));
+            {
+                var rose = ReadRose(reader);
+                roses.Add(reader.IsDBNull(statusBeforeGift) ? rose : rose with { Status = Sql.Int(reader, statusBeforeGift) });
+            }
         }
 
         var gifts = new List<GiftRow>();
         await using (var command = Sql.Command(connection, transaction, """
             SELECT g.id, g.rose_id, s.name, g.receiver_phone, g.message, g.sender_gps, g.sent_at, g.accepted_at
             FROM gifts g JOIN accounts s ON s.id = g.sender_id
-            WHERE g.receiver_phone = @phone AND g.accepted_at IS NULL AND g.returned_at IS NULL ORDER BY g.id
-            """, ("@phone", account.Phone)))
+            WHERE g.receiver_phone = @phone AND g.accepted_at IS NULL AND g.returned_at IS NULL AND g.sent_at > @expiredUpTo ORDER BY g.id
+            """, ("@phone", account.Phone), ("@expiredUpTo", expiredUpTo)))
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
         {
             while (await reader.ReadAsync(cancellationToken))

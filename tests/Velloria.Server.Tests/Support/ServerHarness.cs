@@ -122,6 +122,11 @@ internal sealed partial class ServerHarness : IAsyncDisposable
     public Task<Answer> GameLoginAsync(string phone, string token, string? gameServerUrl = null) =>
         GameAsync(gameServerUrl ?? Server.GameServerUrl, new { phone, token, messageId = 1014, deviceId = "device-1" });
 
+    /// <summary>Runs the gift-return job once now (it runs on its own every minute of real time); how many gifts it sent back.</summary>
+    public Task<int> ReturnDueGiftsAsync() =>
+        Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions
+            .GetRequiredService<Velloria.Server.Gifts.GiftReturnJob>(Server.Services).ReturnDueAsync(CancellationToken.None);
+
     /// <summary>The code of the newest text message to <paramref name="phone"/> (any spelling of it: messages go to its E.164 form).</summary>
     public string LastCodeFor(string phone)
     {
