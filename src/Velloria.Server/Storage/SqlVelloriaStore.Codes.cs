@@ -1,94 +1,88 @@
 using System.Data.Common;
+using Velloria.Server.Codes;
 
 namespace Velloria.Server.Storage;
 
 /// <summary>
-/// Exchange codes. A redemption takes its locks in the order failure budget → code → the
-/// account's share of the code → account → wallet → roses, and is undone whole when any of its
-/// conditions fails, except that a wrong code keeps the try it cost (it commits only then and
-/// when the code was redeemed).
+/// Exchange codes. A redemption locks, in this order, the account's window of wrong codes, the
+/// code, the account and its wallet (the account's share of the code is written only under the
+/// code's lock), decides with <see cref="RedemptionRule"/> on what it read, and writes what the
+/// rule decided: a wrong code only the try it cost, a redemption all it grants.
 /// </summary>
 internal abstract partial class SqlVelloriaStore
 {
     public Task<RedeemOutcome> RedeemCodeAsync(CodeRedemption redemption, CancellationToken cancellationToken) =>
         InTransactionAsync(async (connection, transaction) =>
         {
-            var (account, now, budget) = (redemption.AccountId, redemption.Now, redemption.Budget);
-
-            // A try is counted before the code is looked at; the statement that counts it refuses it
-            // once the window's budget is spent, so concurrent wrong codes cannot pass the limit.
-            var counted = Sql.ToLong(await Sql.ScalarAsync(connection, transaction, """
-                INSERT INTO exchange_failures (account_id, window_started_at, failures) VALUES (@account, @now, 1)
-                ON CONFLICT (account_id) DO UPDATE SET
-                    failures = CASE WHEN exchange_failures.window_started_at <= @windowFrom THEN 1 ELSE exchange_failures.failures + 1 END,
-                    window_started_at = CASE WHEN exchange_failures.window_started_at <= @windowFrom THEN @now ELSE exchange_failures.window_started_at END
-                WHERE exchange_failures.window_started_at <= @windowFrom OR exchange_failures.failures < @max
-                RETURNING failures
-                """, cancellationToken,
-                ("@account", account), ("@now", now), ("@windowFrom", now - budget.WindowMs), ("@max", budget.MaxFailures)));
-            if (counted is null)
+            var (account, now) = (redemption.AccountId, redemption.Now);
+            (string, object?) who = ("@account", account);
+            await Sql.ExecuteAsync(connection, transaction, """
+                INSERT INTO exchange_failures (account_id, window_started_at, failures) VALUES (@account, @now, 0)
+                ON CONFLICT (account_id) DO NOTHING
+                """, cancellationToken, who, ("@now", now));
+            FailureWindow failures;
+            await using (var command = Sql.Command(connection, transaction,
+                $"SELECT window_started_at, failures FROM exchange_failures WHERE account_id = @account{ForUpdate}", who))
+            await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
             {
-                var started = Sql.ToLong(await Sql.ScalarAsync(connection, transaction,
-                    "SELECT window_started_at FROM exchange_failures WHERE account_id = @account", cancellationToken, ("@account", account))) ?? now;
-                return new RedeemOutcome(RedeemCheck.TooManyFailures, RetryAfterMs: started + budget.WindowMs - now);
+                await reader.ReadAsync(cancellationToken);
+                failures = new FailureWindow(Sql.Long(reader, 0), Sql.Int(reader, 1));
             }
 
-            CodeTerms? code = null;
+            ExchangeCodeState? code = null;
             await using (var command = Sql.Command(connection, transaction,
-                "SELECT id, water_num, balance, seeds, per_account FROM exchange_codes WHERE code_hash = @hash", ("@hash", redemption.CodeHash)))
+                $"SELECT id, water_num, balance, seeds, per_account, max_uses, used_count, expires_at FROM exchange_codes WHERE code_hash = @hash{ForUpdate}",
+                ("@hash", redemption.CodeHash)))
             await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
             {
                 if (await reader.ReadAsync(cancellationToken))
-                    code = new CodeTerms(Sql.Int(reader, 0), Sql.Int(reader, 1), Sql.Int(reader, 2), Sql.Int(reader, 3), Sql.Int(reader, 4));
+                    code = new ExchangeCodeState(new CodeTerms(Sql.Int(reader, 0), Sql.Int(reader, 1), Sql.Int(reader, 2), Sql.Int(reader, 3), Sql.Int(reader, 4)),
+                        Sql.Int(reader, 5), Sql.Int(reader, 6), Sql.NullableLong(reader, 7));
             }
-            if (code is null)
-                return new RedeemOutcome(RedeemCheck.Unknown);
+            var uses = code is null ? 0 : (int)(Sql.ToLong(await Sql.ScalarAsync(connection, transaction,
+                "SELECT uses FROM exchange_redemptions WHERE code_id = @code AND account_id = @account", cancellationToken, ("@code", code.Terms.Id), who)) ?? 0);
+            int water = 0, balance = 0;
+            await using (var command = Sql.Command(connection, transaction,
+                $"SELECT a.water_num, w.balance FROM accounts a JOIN wallets w ON w.account_id = a.id WHERE a.id = @account{ForUpdate}", who))
+            await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
+            {
+                if (await reader.ReadAsync(cancellationToken))
+                    (water, balance) = (Sql.Int(reader, 0), Sql.Int(reader, 1));
+            }
 
-            // A known code costs no try, whatever becomes of it.
-            await Sql.ExecuteAsync(connection, transaction,
-                "UPDATE exchange_failures SET failures = failures - 1 WHERE account_id = @account AND failures > 0", cancellationToken,
-                ("@account", account));
+            var decision = RedemptionRule.Decide(failures, code, uses, water, balance, now, redemption.Budget);
+            if (decision.Failures != failures)
+                await Sql.ExecuteAsync(connection, transaction,
+                    "UPDATE exchange_failures SET window_started_at = @started, failures = @failures WHERE account_id = @account", cancellationToken,
+                    who, ("@started", decision.Failures.StartedAt), ("@failures", decision.Failures.Failures));
+            if (decision.Check != RedeemCheck.Redeemed)
+                return new RedeemOutcome(decision.Check, RetryAfterMs: decision.RetryAfterMs);
 
-            var used = await Sql.ExecuteAsync(connection, transaction, """
-                UPDATE exchange_codes SET used_count = used_count + 1
-                WHERE id = @code AND used_count < max_uses AND (expires_at IS NULL OR expires_at > @now)
-                """, cancellationToken, ("@code", code.Id), ("@now", now));
-            if (used == 0)
-                return new RedeemOutcome(await ExplainSpentCodeAsync(connection, transaction, code.Id, now, cancellationToken));
-
-            var share = Sql.ToLong(await Sql.ScalarAsync(connection, transaction, """
+            var terms = code!.Terms;
+            (string, object?)[] grant = [who, ("@code", terms.Id), ("@now", now), ("@water", terms.WaterNum), ("@balance", terms.Balance)];
+            await Sql.ExecuteAsync(connection, transaction, "UPDATE exchange_codes SET used_count = used_count + 1 WHERE id = @code", cancellationToken, grant);
+            await Sql.ExecuteAsync(connection, transaction, """
                 INSERT INTO exchange_redemptions (code_id, account_id, uses, first_redeemed_at, last_redeemed_at)
                 VALUES (@code, @account, 1, @now, @now)
                 ON CONFLICT (code_id, account_id) DO UPDATE SET
                     uses = exchange_redemptions.uses + 1, last_redeemed_at = excluded.last_redeemed_at
-                WHERE exchange_redemptions.uses < @perAccount
-                RETURNING uses
-                """, cancellationToken, ("@code", code.Id), ("@account", account), ("@now", now), ("@perAccount", code.PerAccount)));
-            if (share is null)
-                return new RedeemOutcome(RedeemCheck.AlreadyRedeemed);
-
-            var stocked = await Sql.ExecuteAsync(connection, transaction,
-                "UPDATE accounts SET water_num = water_num + @water WHERE id = @account AND water_num <= @limit - @water", cancellationToken,
-                ("@water", code.WaterNum), ("@account", account), ("@limit", int.MaxValue));
-            var paid = await Sql.ExecuteAsync(connection, transaction,
-                "UPDATE wallets SET balance = balance + @balance WHERE account_id = @account AND balance <= @limit - @balance", cancellationToken,
-                ("@balance", code.Balance), ("@account", account), ("@limit", int.MaxValue));
-            if (stocked == 0 || paid == 0)
-                return new RedeemOutcome(RedeemCheck.Full);
+                """, cancellationToken, grant);
+            await Sql.ExecuteAsync(connection, transaction, "UPDATE accounts SET water_num = water_num + @water WHERE id = @account", cancellationToken, grant);
+            await Sql.ExecuteAsync(connection, transaction, "UPDATE wallets SET balance = balance + @balance WHERE account_id = @account", cancellationToken, grant);
 
             var seeds = new List<int>();
-            for (var i = 0; i < code.Seeds; i++)
+            for (var i = 0; i < terms.Seeds; i++)
             {
                 var rose = await InsertRoseAsync(connection, transaction, account, RoseStatus.Seed, redemption.BreedSeed(), 0,
                     redemption.MatingCooldownMs, now, cancellationToken);
                 await AppendRoseHistoryAsync(connection, transaction, new RoseHistoryEntry(rose, RoseHistoryEvents.ExchangeCode, null, account, now,
-                    Note: "exchange code " + code.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)), cancellationToken);
+                    Note: "exchange code " + terms.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)), cancellationToken);
                 seeds.Add(rose);
             }
             var snapshot = await ReadAccountAsync(connection, transaction, account, cancellationToken)
                 ?? throw new InvalidOperationException("The account vanished during the redemption.");
-            return new RedeemOutcome(RedeemCheck.Redeemed, snapshot, new ExchangeGrant(code.WaterNum, code.Balance, seeds));
-        }, outcome => outcome.Check is RedeemCheck.Redeemed or RedeemCheck.Unknown, cancellationToken);
+            return new RedeemOutcome(RedeemCheck.Redeemed, snapshot, new ExchangeGrant(terms.WaterNum, terms.Balance, seeds));
+        }, cancellationToken);
 
     public Task<int?> AddExchangeCodeAsync(NewExchangeCode code, CancellationToken cancellationToken) =>
         InTransactionAsync(async (connection, transaction) => (int?)Sql.ToLong(await Sql.ScalarAsync(connection, transaction, """
@@ -113,13 +107,6 @@ internal abstract partial class SqlVelloriaStore
             codes.Add(new ExchangeCodeRow(Sql.Int(reader, 0), Sql.Text(reader, 1), Sql.Int(reader, 2), Sql.Int(reader, 3), Sql.Int(reader, 4),
                 Sql.Int(reader, 5), Sql.Int(reader, 6), Sql.Int(reader, 7), Sql.NullableLong(reader, 8), Sql.Long(reader, 9)));
         return codes;
-    }
-
-    private static async Task<RedeemCheck> ExplainSpentCodeAsync(DbConnection connection, DbTransaction transaction, int codeId, long now, CancellationToken cancellationToken)
-    {
-        var expiresAt = Sql.ToLong(await Sql.ScalarAsync(connection, transaction,
-            "SELECT expires_at FROM exchange_codes WHERE id = @code", cancellationToken, ("@code", codeId)));
-        return expiresAt is { } at && at <= now ? RedeemCheck.Expired : RedeemCheck.UsedUp;
     }
 
     /// <summary>A new rose in the garden of <paramref name="ownerId"/>; returns its id.</summary>
