@@ -13,7 +13,7 @@ namespace Velloria.Server.Accounts;
 /// the new one has been used, so a device that never saved the new one is not locked out.
 /// </summary>
 internal sealed class ActivationService(
-    IVelloriaStore store, IClock clock, SecretGenerator secrets, CodeHasher hasher, NewAccountFactory accounts, PhoneIdentity phones, SignInBudgets budgets)
+    ISignInStore store, IClock clock, SecretGenerator secrets, CodeHasher hasher, NewAccountFactory accounts, PhoneIdentity phones, SignInBudgets budgets)
 {
     public async Task<Outcome<Activation>> WithCodeAsync(string? phoneText, string? code, string? country, string? deviceId, string address,
         CancellationToken cancellationToken)

@@ -8,7 +8,7 @@ namespace Velloria.Server.Accounts;
 /// use: expired codes, budget spends past their windows, sessions past their memory, ended windows
 /// of wrong exchange codes. Several instances may sweep one database; the deletes do not mind.
 /// </summary>
-internal sealed class RetentionSweeper(IVelloriaStore store, IClock clock, RetentionPolicy policy, ILogger<RetentionSweeper> log) : BackgroundService
+internal sealed class RetentionSweeper(IStoreMaintenance store, IClock clock, RetentionPolicy policy, ILogger<RetentionSweeper> log) : BackgroundService
 {
     /// <summary>One sweep at the clock's current time.</summary>
     public async Task<SweepResult> SweepOnceAsync(CancellationToken cancellationToken)

@@ -10,7 +10,7 @@ namespace Velloria.Server.Accounts;
 /// the same device replaced, are refused with exactly "Token Expired", which makes the app renew its
 /// sign-in; any other failure asks the user to sign in again.
 /// </summary>
-internal sealed class SessionGate(IVelloriaStore store, IClock clock, PhoneIdentity phones)
+internal sealed class SessionGate(ISignInStore store, IClock clock, PhoneIdentity phones)
 {
     public async Task<Outcome<SessionInfo>> CheckAsync(string? phone, string? token, CancellationToken cancellationToken)
     {

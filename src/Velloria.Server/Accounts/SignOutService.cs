@@ -9,7 +9,7 @@ namespace Velloria.Server.Accounts;
 /// request with its credential or a token it was given. The answer is the same either way, so it
 /// tells nothing about the secrets; the app forgets them whatever the answer.
 /// </summary>
-internal sealed class SignOutService(IVelloriaStore store, IClock clock, PhoneIdentity phones, ILogger<SignOutService> log)
+internal sealed class SignOutService(ISignInStore store, IClock clock, PhoneIdentity phones, ILogger<SignOutService> log)
 {
     public async Task SignOutAsync(string? phoneText, string? deviceId, string? credential, string? token, CancellationToken cancellationToken)
     {

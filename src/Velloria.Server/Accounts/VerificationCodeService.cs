@@ -13,7 +13,7 @@ namespace Velloria.Server.Accounts;
 /// more text messages than they allow. The answer is the same whatever the number's state.
 /// </summary>
 internal sealed class VerificationCodeService(
-    IVelloriaStore store, IClock clock, SecretGenerator secrets, CodeHasher hasher, ISmsGateway sms, PhoneIdentity phones,
+    ISignInStore store, IClock clock, SecretGenerator secrets, CodeHasher hasher, ISmsGateway sms, PhoneIdentity phones,
     SignInBudgets budgets, ILogger<VerificationCodeService> log)
 {
     public async Task<Outcome<bool>> SendAsync(string? phoneText, string? deviceId, string address, CancellationToken cancellationToken)

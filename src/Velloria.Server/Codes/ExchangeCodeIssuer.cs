@@ -5,7 +5,7 @@ using Velloria.Server.Time;
 namespace Velloria.Server.Codes;
 
 /// <summary>Makes exchange codes for operators: checks the order, keeps only the code's hash, hands the code out once.</summary>
-internal sealed class ExchangeCodeIssuer(IVelloriaStore store, ExchangeCodeHasher hasher, IClock clock)
+internal sealed class ExchangeCodeIssuer(IExchangeCodeStore store, ExchangeCodeHasher hasher, IClock clock)
 {
     public const int MaxWaterNum = 1_000_000;
     public const int MaxBalance = 1_000_000_000;

@@ -8,7 +8,7 @@ using Velloria.Server.Time;
 namespace Velloria.Server.Game;
 
 /// <summary>_2ndUserAcceptGift: the rose of a gift to the caller joins the caller's garden, once.</summary>
-internal sealed class AcceptGiftHandler(IVelloriaStore store, IClock clock) : IGameMessageHandler
+internal sealed class AcceptGiftHandler(IGiftStore store, IClock clock) : IGameMessageHandler
 {
     public int MessageId => MessageIds.GetGiftRequest;
 

@@ -11,7 +11,7 @@ namespace Velloria.Server.Game;
 /// exchangeRequest: redeems an exchange code. The code is looked up by its keyed hash; wrong codes
 /// spend the account's failure budget; the answer lists what the code granted.
 /// </summary>
-internal sealed class ExchangeHandler(IVelloriaStore store, IClock clock, ExchangeCodeHasher hasher, FailureBudget budget, StarterRoseBreeder breeder)
+internal sealed class ExchangeHandler(IExchangeCodeStore store, IClock clock, ExchangeCodeHasher hasher, FailureBudget budget, StarterRoseBreeder breeder)
     : IGameMessageHandler
 {
     public int MessageId => MessageIds.ExchangeCodeRequest;

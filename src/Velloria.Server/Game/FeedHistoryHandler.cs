@@ -11,7 +11,7 @@ namespace Velloria.Server.Game;
 /// gift, newest first, at most <see cref="RosePolicy.HistoryLimit"/>. Each names the feeder by its
 /// public account id.
 /// </summary>
-internal sealed class FeedHistoryHandler(IVelloriaStore store) : IGameMessageHandler
+internal sealed class FeedHistoryHandler(IRoseStore store) : IGameMessageHandler
 {
     public int MessageId => MessageIds.DiaryHistory;
 

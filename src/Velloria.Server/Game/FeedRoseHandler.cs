@@ -10,7 +10,7 @@ namespace Velloria.Server.Game;
 /// feedRoseRequest: feeds a rose of the caller once its day-long wait is over, taking one from the
 /// feeding stock; answers the whole account and the rose fed.
 /// </summary>
-internal sealed class FeedRoseHandler(IVelloriaStore store, IClock clock) : IGameMessageHandler
+internal sealed class FeedRoseHandler(IRoseStore store, IClock clock) : IGameMessageHandler
 {
     public int MessageId => MessageIds.FeedFlowerRequest;
 

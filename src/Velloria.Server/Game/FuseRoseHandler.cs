@@ -11,7 +11,7 @@ namespace Velloria.Server.Game;
 /// matingInfoRequest: fuses two sprouted roses of the caller that are past their cool-downs and
 /// not parent and child or siblings into a new seed; answers the whole account and the new rose's id.
 /// </summary>
-internal sealed class FuseRoseHandler(IVelloriaStore store, IClock clock, FuseBreeder breeder) : IGameMessageHandler
+internal sealed class FuseRoseHandler(IRoseStore store, IClock clock, FuseBreeder breeder) : IGameMessageHandler
 {
     public int MessageId => MessageIds.MatingFlowerRequest;
 

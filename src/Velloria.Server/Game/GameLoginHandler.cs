@@ -6,7 +6,7 @@ using Velloria.Server.Time;
 namespace Velloria.Server.Game;
 
 /// <summary>loginRequest: counts the sign-in and answers the whole account.</summary>
-internal sealed class GameLoginHandler(IVelloriaStore store, IClock clock) : IGameMessageHandler
+internal sealed class GameLoginHandler(ISignInStore store, IClock clock) : IGameMessageHandler
 {
     public int MessageId => MessageIds.LoginRequest;
 

@@ -12,7 +12,7 @@ namespace Velloria.Server.Game;
 /// number <c>to</c> (any spelling of a mobile number; it is kept in its E.164 form). The answer is the same whether or not that number has an account yet: a number
 /// without one finds the gift when it first signs in.
 /// </summary>
-internal sealed class GiveRoseHandler(IVelloriaStore store, IClock clock, PhoneIdentity phones) : IGameMessageHandler
+internal sealed class GiveRoseHandler(IGiftStore store, IClock clock, PhoneIdentity phones) : IGameMessageHandler
 {
     public int MessageId => MessageIds.GiftFlowerRequest;
 

@@ -6,7 +6,7 @@ using Velloria.Server.Storage;
 namespace Velloria.Server.Game;
 
 /// <summary>getRoseInfoRequest: one rose that the caller owns or that waits for the caller as a gift; others are refused.</summary>
-internal sealed class RoseInfoHandler(IVelloriaStore store) : IGameMessageHandler
+internal sealed class RoseInfoHandler(IRoseStore store) : IGameMessageHandler
 {
     public int MessageId => MessageIds.GetFlowerInfoRequest;
 

@@ -9,7 +9,7 @@ namespace Velloria.Server.Gifts;
 /// statement that still finds it open decides). Reads do not wait for it: they already show such a
 /// gift as gone back.
 /// </summary>
-internal sealed class GiftReturnJob(IVelloriaStore store, IClock clock, GiftReturnSchedule schedule, ILogger<GiftReturnJob> log) : BackgroundService
+internal sealed class GiftReturnJob(IGiftStore store, IClock clock, GiftReturnSchedule schedule, ILogger<GiftReturnJob> log) : BackgroundService
 {
     /// <summary>Gifts sent back per transaction.</summary>
     public const int BatchSize = 200;

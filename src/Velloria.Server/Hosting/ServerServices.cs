@@ -47,6 +47,13 @@ internal static class ServerServices
         services.AddSingleton<IVelloriaStore>(sp => database.Provider == DatabaseProvider.Postgres
             ? new PostgresVelloriaStore(database.ConnectionString, options.Clock, sp.GetRequiredService<ILogger<PostgresVelloriaStore>>(), phones)
             : new SqliteVelloriaStore(database.ConnectionString, options.Clock, sp.GetRequiredService<ILogger<SqliteVelloriaStore>>(), phones));
+        // Each area gets only its part of the one store.
+        services.AddSingleton<ISignInStore>(sp => sp.GetRequiredService<IVelloriaStore>());
+        services.AddSingleton<IRoseStore>(sp => sp.GetRequiredService<IVelloriaStore>());
+        services.AddSingleton<IGiftStore>(sp => sp.GetRequiredService<IVelloriaStore>());
+        services.AddSingleton<IExchangeCodeStore>(sp => sp.GetRequiredService<IVelloriaStore>());
+        services.AddSingleton<IOperatorReads>(sp => sp.GetRequiredService<IVelloriaStore>());
+        services.AddSingleton<IStoreMaintenance>(sp => sp.GetRequiredService<IVelloriaStore>());
         if (options.SmsWebhookUrl is { } webhook)
             services.AddSingleton<ISmsGateway>(_ => new WebhookSmsGateway(new HttpClient(), webhook, options.SmsWebhookTimeout, options.SmsWebhookToken));
         else

@@ -59,7 +59,7 @@ public static class VelloriaServer
             GameEndpoints.Map(app);
             PageEndpoints.Map(app);
 
-            await app.Services.GetRequiredService<IVelloriaStore>().MigrateAsync(cancellationToken);
+            await app.Services.GetRequiredService<IStoreMaintenance>().MigrateAsync(cancellationToken);
             await app.StartAsync(cancellationToken);
 
             var listening = ListeningAddress(app);

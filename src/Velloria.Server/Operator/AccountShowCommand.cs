@@ -28,7 +28,7 @@ internal sealed class AccountShowCommand : IOperatorCommand
         var typed = invocation.Arguments.Positional[0];
         // Any spelling of the number; a stored text that is no mobile number is looked up as typed.
         var phone = invocation.Services.GetRequiredService<PhoneIdentity>().Normalize(typed) ?? typed;
-        var store = invocation.Services.GetRequiredService<IVelloriaStore>();
+        var store = invocation.Services.GetRequiredService<IOperatorReads>();
         var report = await store.ReadAccountReportAsync(phone, cancellationToken);
         if (report is null)
         {
@@ -58,7 +58,7 @@ internal sealed class AccountShowCommand : IOperatorCommand
     }
 
     // The sign-in budgets of the number, shared by new devices, and those of each device that has signed in.
-    private static async Task WriteBudgetsAsync(OperatorInvocation invocation, IVelloriaStore store, string phone, IReadOnlyList<DeviceRow> devices,
+    private static async Task WriteBudgetsAsync(OperatorInvocation invocation, IOperatorReads store, string phone, IReadOnlyList<DeviceRow> devices,
         CancellationToken cancellationToken)
     {
         var budgets = invocation.Services.GetRequiredService<SignInBudgets>();

@@ -24,7 +24,7 @@ internal sealed class AccountsDuplicatesCommand : IOperatorCommand
     {
         if (invocation.Arguments.Positional.Count != 0)
             return invocation.UsageError("accounts duplicates takes no arguments.");
-        var store = invocation.Services.GetRequiredService<IVelloriaStore>();
+        var store = invocation.Services.GetRequiredService<IOperatorReads>();
         var phones = invocation.Services.GetRequiredService<PhoneIdentity>();
         var o = invocation.Out;
 

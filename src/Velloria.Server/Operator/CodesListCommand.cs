@@ -19,7 +19,7 @@ internal sealed class CodesListCommand : IOperatorCommand
     {
         if (invocation.Arguments.Positional.Count > 0)
             return invocation.UsageError($"Unexpected \"{invocation.Arguments.Positional[0]}\".");
-        var codes = await invocation.Services.GetRequiredService<IVelloriaStore>().ListExchangeCodesAsync(cancellationToken);
+        var codes = await invocation.Services.GetRequiredService<IExchangeCodeStore>().ListExchangeCodesAsync(cancellationToken);
         if (codes.Count == 0)
             invocation.Out.WriteLine("No exchange codes.");
         foreach (var c in codes)

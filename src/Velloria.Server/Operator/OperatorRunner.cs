@@ -48,7 +48,7 @@ internal static class OperatorRunner
         services.Configure<ConsoleLoggerOptions>(console => console.LogToStandardErrorThreshold = LogLevel.Trace);
         ServerServices.Add(services, options, database);
         await using var provider = services.BuildServiceProvider();
-        await provider.GetRequiredService<IVelloriaStore>().MigrateAsync(cancellationToken);
+        await provider.GetRequiredService<IStoreMaintenance>().MigrateAsync(cancellationToken);
         return await line.Command.RunAsync(new OperatorInvocation(line.Command, line.Arguments, provider, output, error), cancellationToken);
     }
 }

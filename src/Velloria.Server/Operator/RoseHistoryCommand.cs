@@ -25,7 +25,7 @@ internal sealed class RoseHistoryCommand : IOperatorCommand
         if (positional.Count != 1 || !OperatorArguments.TryReadInt(positional[0], 1, out var roseId))
             return invocation.UsageError("Name one rose by its id, a whole number from 1.");
 
-        var history = await invocation.Services.GetRequiredService<IVelloriaStore>().ReadRoseHistoryAsync(roseId, cancellationToken);
+        var history = await invocation.Services.GetRequiredService<IOperatorReads>().ReadRoseHistoryAsync(roseId, cancellationToken);
         if (history is null)
         {
             invocation.Error.WriteLine($"There is no rose {roseId}.");

@@ -2,7 +2,8 @@ using Velloria.Server.Budgets;
 
 namespace Velloria.Server.Storage;
 
-internal partial interface IVelloriaStore
+/// <summary>What the operator commands read: accounts, budgets, duplicates, a rose's history. Nothing here writes.</summary>
+internal interface IOperatorReads
 {
     /// <summary>
     /// An account as operators see it, by phone number; null when there is none. Like every read of
@@ -18,4 +19,7 @@ internal partial interface IVelloriaStore
 
     /// <summary>Every account's id and stored phone number, by id.</summary>
     IAsyncEnumerable<(long Id, string Phone)> ListAccountPhonesAsync(CancellationToken cancellationToken);
+
+    /// <summary>A rose with its history of creation and owners; null when there is no such rose.</summary>
+    Task<RoseHistory?> ReadRoseHistoryAsync(int roseId, CancellationToken cancellationToken);
 }

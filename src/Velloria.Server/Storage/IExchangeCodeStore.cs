@@ -1,6 +1,7 @@
 namespace Velloria.Server.Storage;
 
-internal partial interface IVelloriaStore
+/// <summary>Exchange codes: redeeming, making and listing them.</summary>
+internal interface IExchangeCodeStore
 {
     /// <summary>Redeems the code with the hash once for the account, within the code's and the account's limits.</summary>
     Task<RedeemOutcome> RedeemCodeAsync(CodeRedemption redemption, CancellationToken cancellationToken);

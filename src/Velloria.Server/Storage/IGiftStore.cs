@@ -1,6 +1,7 @@
 namespace Velloria.Server.Storage;
 
-internal partial interface IVelloriaStore
+/// <summary>Giving and accepting roses, and sending back gifts past their time.</summary>
+internal interface IGiftStore
 {
     /// <summary>
     /// Takes a rose of the giver's garden into escrow as a gift to a phone number (with or without

@@ -1,6 +1,7 @@
 namespace Velloria.Server.Storage;
 
-internal partial interface IVelloriaStore
+/// <summary>Feeding, fusing and reading roses.</summary>
+internal interface IRoseStore
 {
     /// <summary>
     /// Feeds a rose of the account: takes one from the stock, sets the last feeding and the streak,
@@ -16,4 +17,10 @@ internal partial interface IVelloriaStore
 
     /// <summary>A rose that the account owns or that waits for it as a gift to <paramref name="phone"/>; null otherwise.</summary>
     Task<RoseRow?> FindVisibleRoseAsync(long accountId, string phone, int roseId, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// Fuses two roses of the account into a new seed: both parents rest for their next rung of
+    /// the cool-down ladder, the child and its history row are created; all or nothing.
+    /// </summary>
+    Task<FuseOutcome> FuseRosesAsync(NewFusing fusing, CancellationToken cancellationToken);
 }

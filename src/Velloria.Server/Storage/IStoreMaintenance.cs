@@ -1,0 +1,11 @@
+namespace Velloria.Server.Storage;
+
+/// <summary>The schema and the clean-up of what is past keeping.</summary>
+internal interface IStoreMaintenance
+{
+    /// <summary>Brings the schema up to date; safe when several instances start at once.</summary>
+    Task MigrateAsync(CancellationToken cancellationToken);
+
+    /// <summary>Deletes what is past keeping: dead codes, spent budgets, ended sessions and failure windows.</summary>
+    Task<SweepResult> SweepAsync(SweepCutoffs cutoffs, CancellationToken cancellationToken);
+}
