@@ -16,7 +16,7 @@ pg=${VELLORIA_BENCH_PG:-${VELLORIA_TEST_PG:-}}
 
 run_seconds=${BENCH_SECONDS:-10}
 warm_seconds=${BENCH_WARM_SECONDS:-3}
-connections=${BENCH_CONNECTIONS:-64}       # wrk connections per instance
+connections=${BENCH_CONNECTIONS:-32}       # wrk connections per instance
 wrk_threads=${BENCH_WRK_THREADS:-2}        # wrk threads per instance
 feed_range=${BENCH_FEED_RANGE:-60000}      # accounts one wrk process may feed in one run
 cores_first=${BENCH_CORES_FIRST:-0-2}      # the first instance

@@ -45,7 +45,7 @@ internal static class ServerServices
         services.AddSingleton(Random.Shared);
 
         services.AddSingleton<IVelloriaStore>(sp => database.Provider == DatabaseProvider.Postgres
-            ? new PostgresVelloriaStore(database.ConnectionString, options.Clock, sp.GetRequiredService<ILogger<PostgresVelloriaStore>>(), phones)
+            ? new PostgresVelloriaStore(database.ConnectionString, options.DatabasePoolSize, options.Clock, sp.GetRequiredService<ILogger<PostgresVelloriaStore>>(), phones)
             : new SqliteVelloriaStore(database.ConnectionString, options.Clock, sp.GetRequiredService<ILogger<SqliteVelloriaStore>>(), phones));
         if (options.SmsWebhookUrl is { } webhook)
             services.AddSingleton<ISmsGateway>(_ => new WebhookSmsGateway(new HttpClient(), webhook, options.SmsWebhookTimeout, options.SmsWebhookToken));
