@@ -72,11 +72,23 @@ start_instance() {
     exit 1
 }
 
+# CPU ticks (1/100 s) of the given processes, of every PostgreSQL process, and of the whole machine.
+ticks_of() { local pid; for pid in "$@"; do awk '{ print $14 + $15 }' "/proc/$pid/stat" 2>/dev/null || true; done | awk '{ t += $1 } END { print t + 0 }'; }
+cpu_sample() {
+    echo "$(ticks_of "${pids[@]}") $(ticks_of $(ps -u postgres -o pid=)) $(awk '/^cpu / { print $2 + $3 + $4 + $7 + $8 }' /proc/stat) $(date +%s%N)"
+}
+# cores_used BEFORE AFTER: cores busy in between: servers, PostgreSQL, the whole machine.
+cores_used() {
+    awk -v a="$1" -v b="$2" 'BEGIN { split(a, x, " "); split(b, y, " "); s = (y[4] - x[4]) / 1e9;
+        printf "%.1f %.1f %.1f", (y[1] - x[1]) / 100 / s, (y[2] - x[2]) / 100 / s, (y[3] - x[3]) / 100 / s }'
+}
+
 # load MODE SECONDS FIRST PORT...: one wrk per port at once, the feed ranges one after another
 # from account FIRST; prints "rps p99-ms not-ok requests" summed over the ports (p99: the worst).
 load() {
     local mode=$1 seconds=$2 first=$3; shift 3
-    local outs=() wrks=() i=0
+    local outs=() wrks=() i=0 before
+    before=$(cpu_sample)
     for port in "$@"; do
         local out="$work/wrk-$mode-$port-$RANDOM.txt"
         outs+=("$out")
@@ -88,8 +100,10 @@ load() {
         i=$((i + 1))
     done
     wait "${wrks[@]}"
-    cat "${outs[@]}" | awk '/^RESULT/ { rps += $2; if ($3 > p99) p99 = $3; bad += $4; n += $5 }
-        END { printf "%.0f %.2f %d %d\n", rps, p99 / 1000, bad, n }'
+    local cores
+    cores=$(cores_used "$before" "$(cpu_sample)")
+    cat "${outs[@]}" | awk -v cores="$cores" '/^RESULT/ { rps += $2; if ($3 > p99) p99 = $3; bad += $4; n += $5 }
+        END { printf "%.0f %.2f %d %d %s\n", rps, p99 / 1000, bad, n, cores }'
 }
 
 next_account=1
@@ -113,8 +127,9 @@ two_info=$(load info "$run_seconds" 1 "${ports[0]}" "${ports[1]}")
 echo
 echo "PostgreSQL: $(psql -qAt -c 'SHOW server_version'), max_connections $(psql -qAt -c 'SHOW max_connections');" \
     "instances on cores $cores_first and $cores_second, wrk on $cores_wrk ($connections connections per instance), ${run_seconds} s per run"
-printf "%-28s %10s %9s %8s %10s\n" "run" "req/s" "p99 ms" "not OK" "requests"
-row() { read -r rps p99 bad n <<<"$2"; printf "%-28s %10s %9s %8s %10s\n" "$1" "$rps" "$p99" "$bad" "$n"; }
+echo "Cores busy: of the server instances, of every PostgreSQL process, of the whole machine (others' work too)."
+printf "%-24s %8s %8s %7s %9s %8s %8s %8s\n" "run" "req/s" "p99 ms" "not OK" "requests" "servers" "postgres" "machine"
+row() { read -r rps p99 bad n servers postgres machine <<<"$2"; printf "%-24s %8s %8s %7s %9s %8s %8s %8s\n" "$1" "$rps" "$p99" "$bad" "$n" "$servers" "$postgres" "$machine"; }
 row "rose info, 1 instance" "$one_info"
 row "rose info, 2 instances" "$two_info"
 row "feed, 1 instance" "$one_feed"
