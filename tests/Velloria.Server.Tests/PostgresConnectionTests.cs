@@ -26,7 +26,7 @@ public sealed class PostgresConnectionTests
     }
 
     [Theory, OnPostgres]
-    public async Task A_repeated_statement_is_prepared_and_stays_prepared_when_its_connection_goes_back(string provider)
+    public async Task A_connection_goes_back_to_the_pool_unreset_with_its_repeated_statement_prepared(string provider)
     {
         await using var database = await TestDatabase.CreateAsync(provider);
         // A pool of one: every open gets the same backend.
@@ -36,15 +36,23 @@ public sealed class PostgresConnectionTests
             await using var connection = await source.OpenConnectionAsync();
             await using var command = new NpgsqlCommand("SELECT @n::int + 1 AS repeated", connection) { Parameters = { new("n", i) } };
             Assert.Equal(i + 1, await command.ExecuteScalarAsync());
+            if (i == 0)
+            {
+                // Session state that a reset (DISCARD ALL) would clear; the store itself sets none.
+                await using var set = new NpgsqlCommand("SET velloria.marker = 'kept'", connection);
+                await set.ExecuteNonQueryAsync();
+            }
         }
 
         await using var last = await source.OpenConnectionAsync();
-        await using var prepared = new NpgsqlCommand("SELECT count(*) FROM pg_prepared_statements WHERE statement LIKE '%AS repeated'", last);
-        Assert.Equal(1L, await prepared.ExecuteScalarAsync());
+        await using var state = new NpgsqlCommand("""
+            SELECT (SELECT count(*) FROM pg_prepared_statements WHERE statement LIKE '%AS repeated') || ' ' || current_setting('velloria.marker', true)
+            """, last);
+        Assert.Equal("1 kept", await state.ExecuteScalarAsync());
     }
 
     [Theory, OnPostgres]
-    public async Task Concurrent_requests_share_the_pool_and_its_connections_go_back_without_a_reset(string provider)
+    public async Task Concurrent_requests_share_a_pool_of_the_set_size(string provider)
     {
         var application = "velloria-pool-" + Guid.NewGuid().ToString("N")[..12];
         await using var server = await ServerHarness.StartAsync(provider, o =>
@@ -67,9 +75,6 @@ public sealed class PostgresConnectionTests
         Assert.All(answers, a => Assert.True(a.IsOk, a.Body));
 
         var backends = await server.Database.ScalarAsync("SELECT count(*) FROM pg_stat_activity WHERE application_name = @app", ("@app", application));
-        var discarded = await server.Database.ScalarAsync(
-            "SELECT count(*) FROM pg_stat_activity WHERE application_name = @app AND query ILIKE 'DISCARD%'", ("@app", application));
         Assert.InRange(backends, 1, 3);
-        Assert.Equal(0, discarded);
     }
 }
