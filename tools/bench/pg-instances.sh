@@ -27,7 +27,7 @@ ports=(${BENCH_PORTS:-17411 17412})
 accounts=$((feed_range * 5))
 
 schema="pginst_$$_$(date +%s)"
-server_cs="$pg;Search Path=$schema"
+server_cs="$pg;Search Path=$schema;Application Name=velloria-pg-instances"
 work=$(mktemp -d -t velloria-pg-instances-XXXXXX)
 pids=()
 
@@ -72,23 +72,34 @@ start_instance() {
     exit 1
 }
 
-# CPU ticks (1/100 s) of the given processes, of every PostgreSQL process, and of the whole machine.
-ticks_of() { local pid; for pid in "$@"; do awk '{ print $14 + $15 }' "/proc/$pid/stat" 2>/dev/null || true; done | awk '{ t += $1 } END { print t + 0 }'; }
+# CPU ticks (1/100 s) of processes, as "pid ticks" lines; PostgreSQL's backends come and go, so
+# a difference counts the processes of the second sample (those that ended in between are lost).
+ticks_of() { local pid; for pid in "$@"; do awk -v p="$pid" '{ print p, $14 + $15 }' "/proc/$pid/stat" 2>/dev/null || true; done; }
 cpu_sample() {
-    echo "$(ticks_of "${pids[@]}") $(ticks_of $(ps -u postgres -o pid=)) $(awk '/^cpu / { print $2 + $3 + $4 + $7 + $8 }' /proc/stat) $(date +%s%N)"
+    local at=$1
+    ticks_of "${pids[@]}" >"$at.servers"
+    ticks_of $(ps -u postgres -o pid=) >"$at.postgres"
+    awk '/^cpu / { print $2 + $3 + $4 + $7 + $8 }' /proc/stat >"$at.machine"
+    date +%s%N >"$at.time"
+}
+# ticks_between BEFORE AFTER KIND: ticks of the processes of KIND between the samples.
+ticks_between() {
+    awk 'NR == FNR { before[$1] = $2; next } { total += $2 - ($1 in before ? before[$1] : 0) } END { print total + 0 }' "$1.$3" "$2.$3"
 }
 # cores_used BEFORE AFTER: cores busy in between: servers, PostgreSQL, the whole machine.
 cores_used() {
-    awk -v a="$1" -v b="$2" 'BEGIN { split(a, x, " "); split(b, y, " "); s = (y[4] - x[4]) / 1e9;
-        printf "%.1f %.1f %.1f", (y[1] - x[1]) / 100 / s, (y[2] - x[2]) / 100 / s, (y[3] - x[3]) / 100 / s }'
+    local seconds
+    seconds=$(awk -v a="$(cat "$1.time")" -v b="$(cat "$2.time")" 'BEGIN { print (b - a) / 1e9 }')
+    awk -v s="$seconds" -v sv="$(ticks_between "$1" "$2" servers)" -v pg="$(ticks_between "$1" "$2" postgres)" \
+        -v m="$(( $(cat "$2.machine") - $(cat "$1.machine") ))" 'BEGIN { printf "%.1f %.1f %.1f", sv / 100 / s, pg / 100 / s, m / 100 / s }'
 }
 
 # load MODE SECONDS FIRST PORT...: one wrk per port at once, the feed ranges one after another
 # from account FIRST; prints "rps p99-ms not-ok requests" summed over the ports (p99: the worst).
 load() {
     local mode=$1 seconds=$2 first=$3; shift 3
-    local outs=() wrks=() i=0 before
-    before=$(cpu_sample)
+    local outs=() wrks=() i=0 before="$work/cpu-$RANDOM-before" after="$work/cpu-$RANDOM-after"
+    cpu_sample "$before"
     for port in "$@"; do
         local out="$work/wrk-$mode-$port-$RANDOM.txt"
         outs+=("$out")
@@ -101,7 +112,8 @@ load() {
     done
     wait "${wrks[@]}"
     local cores
-    cores=$(cores_used "$before" "$(cpu_sample)")
+    cpu_sample "$after"
+    cores=$(cores_used "$before" "$after")
     cat "${outs[@]}" | awk -v cores="$cores" '/^RESULT/ { rps += $2; if ($3 > p99) p99 = $3; bad += $4; n += $5 }
         END { printf "%.0f %.2f %d %d %s\n", rps, p99 / 1000, bad, n, cores }'
 }

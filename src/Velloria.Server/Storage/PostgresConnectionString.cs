@@ -34,6 +34,7 @@ internal static class PostgresConnectionString
     /// </summary>
     public static string WithDefaults(string connectionString, int maxPoolSize)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxPoolSize, 1);
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         // The builder lists only the keys the string set, under their canonical names.
         var named = builder.Keys.Cast<string>().ToHashSet(StringComparer.OrdinalIgnoreCase);
