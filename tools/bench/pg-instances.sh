@@ -72,13 +72,14 @@ start_instance() {
     exit 1
 }
 
-# CPU ticks (1/100 s) of processes, as "pid ticks" lines; PostgreSQL's backends come and go, so
-# a difference counts the processes of the second sample (those that ended in between are lost).
+# CPU ticks (1/100 s) of processes, as "pid ticks" lines: of the instances, and of the PostgreSQL
+# backends that serve them (by the connections' application name). Backends come and go with the
+# pools; a difference counts those of the second sample (any that ended in between are lost).
 ticks_of() { local pid; for pid in "$@"; do awk -v p="$pid" '{ print p, $14 + $15 }' "/proc/$pid/stat" 2>/dev/null || true; done; }
 cpu_sample() {
     local at=$1
     ticks_of "${pids[@]}" >"$at.servers"
-    ticks_of $(ps -u postgres -o pid=) >"$at.postgres"
+    ticks_of $(psql -qAt -c "SELECT pid FROM pg_stat_activity WHERE application_name = 'velloria-pg-instances'") >"$at.postgres"
     awk '/^cpu / { print $2 + $3 + $4 + $7 + $8 }' /proc/stat >"$at.machine"
     date +%s%N >"$at.time"
 }
@@ -86,7 +87,7 @@ cpu_sample() {
 ticks_between() {
     awk 'NR == FNR { before[$1] = $2; next } { total += $2 - ($1 in before ? before[$1] : 0) } END { print total + 0 }' "$1.$3" "$2.$3"
 }
-# cores_used BEFORE AFTER: cores busy in between: servers, PostgreSQL, the whole machine.
+# cores_used BEFORE AFTER: cores busy in between: servers, their backends, the whole machine.
 cores_used() {
     local seconds
     seconds=$(awk -v a="$(cat "$1.time")" -v b="$(cat "$2.time")" 'BEGIN { print (b - a) / 1e9 }')
@@ -139,9 +140,14 @@ two_info=$(load info "$run_seconds" 1 "${ports[0]}" "${ports[1]}")
 echo
 echo "PostgreSQL: $(psql -qAt -c 'SHOW server_version'), max_connections $(psql -qAt -c 'SHOW max_connections');" \
     "instances on cores $cores_first and $cores_second, wrk on $cores_wrk ($connections connections per instance), ${run_seconds} s per run"
-echo "Cores busy: of the server instances, of every PostgreSQL process, of the whole machine (others' work too)."
-printf "%-24s %8s %8s %7s %9s %8s %8s %8s\n" "run" "req/s" "p99 ms" "not OK" "requests" "servers" "postgres" "machine"
-row() { read -r rps p99 bad n servers postgres machine <<<"$2"; printf "%-24s %8s %8s %7s %9s %8s %8s %8s\n" "$1" "$rps" "$p99" "$bad" "$n" "$servers" "$postgres" "$machine"; }
+echo "Cores busy: of the server instances, of their PostgreSQL backends, of the whole machine (others' work too);"
+echo "pg ms/req: CPU milliseconds of those backends per request."
+printf "%-24s %8s %8s %7s %9s %8s %8s %8s %10s\n" "run" "req/s" "p99 ms" "not OK" "requests" "servers" "postgres" "machine" "pg ms/req"
+row() {
+    read -r rps p99 bad n servers postgres machine <<<"$2"
+    printf "%-24s %8s %8s %7s %9s %8s %8s %8s %10s\n" "$1" "$rps" "$p99" "$bad" "$n" "$servers" "$postgres" "$machine" \
+        "$(awk -v c="$postgres" -v r="$rps" 'BEGIN { printf "%.3f", (r > 0 ? c * 1000 / r : 0) }')"
+}
 row "rose info, 1 instance" "$one_info"
 row "rose info, 2 instances" "$two_info"
 row "feed, 1 instance" "$one_feed"
