@@ -34,12 +34,13 @@ public sealed class SettingsTests
     {
         var environment = new Dictionary<string, string> { ["VELLORIA_CODE_KEY"] = ServerHarness.CodeKey, ["VELLORIA_DB"] = "Host=env" };
         var parsed = ServerCommandLine.Parse(
-            ["--urls", "http://127.0.0.1:9000", "--db-provider", "postgres", "--sms-webhook", "https://relay.example/sms", "--sms-timeout", "3"],
+            ["--urls", "http://127.0.0.1:9000", "--db-provider", "postgres", "--db-pool-size", "12", "--sms-webhook", "https://relay.example/sms", "--sms-timeout", "3"],
             name => environment.GetValueOrDefault(name));
 
         Assert.Null(parsed.Error);
         Assert.Equal("http://127.0.0.1:9000", parsed.Options.Urls);
         Assert.Equal(DatabaseProvider.Postgres, parsed.Options.DatabaseProvider);
+        Assert.Equal(12, parsed.Options.DatabasePoolSize);
         Assert.Equal("Host=env", parsed.Options.ConnectionString);
         Assert.Equal(ServerHarness.CodeKey, parsed.Options.CodeKey);
         Assert.Equal(TimeSpan.FromSeconds(3), parsed.Options.SmsWebhookTimeout);
@@ -82,6 +83,7 @@ public sealed class SettingsTests
     [InlineData("--anonymous-queue", "-1")]
     [InlineData("--known-proxy", "10.0.0.2;proxy.example")]
     [InlineData("--db-provider", "oracle")]
+    [InlineData("--db-pool-size", "0")]
     [InlineData("--sms-webhook", "ftp://relay")]
     [InlineData("--sms-timeout", "0")]
     [InlineData("--nonsense", "1")]

@@ -19,6 +19,8 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
                                    "Host=...;Database=...;Username=...;Password=..." (PostgreSQL);
                                    default: velloria.db in the data folder; or set VELLORIA_DB
           --db-provider NAME       sqlite or postgres (default: told by the connection string)
+          --db-pool-size N         PostgreSQL connections of this instance at most (default 30; the
+                                   connection string's Maximum Pool Size wins)
           --data-dir DIR           folder of the embedded database
           --public-url URL         game server address handed to the app (default: the listening address)
           --gene-table FILE        the app's FlowerGENE.xml (default: tables/ next to the server)
@@ -90,6 +92,7 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
                     return "--db-provider is sqlite or postgres.";
                 options.DatabaseProvider = provider;
                 break;
+            case "--db-pool-size": return Whole(value, 1, name, n => options.DatabasePoolSize = n);
             case "--data-dir": options.DataDirectory = value; break;
             case "--public-url": options.PublicUrl = value; break;
             case "--gene-table": options.GeneTablePath = value; break;

@@ -23,6 +23,16 @@ public sealed class ServerOptions
     public DatabaseProvider DatabaseProvider { get; set; } = DatabaseProvider.Auto;
 
     /// <summary>
+    /// PostgreSQL connections this instance keeps at most (Npgsql's Maximum Pool Size; one named in
+    /// the connection string wins). Every instance, operator command and other client of the
+    /// database together must stay below the server's max_connections, 100 by default: 30 lets three
+    /// instances share one. Requests beyond it wait for a connection. SQLite ignores it.
+    /// </summary>
+    public int DatabasePoolSize { get; set; } = DefaultDatabasePoolSize;
+
+    public const int DefaultDatabasePoolSize = 30;
+
+    /// <summary>
     /// The game server's base address that account login hands out (no trailing slash needed).
     /// Null: the address the server listens on.
     /// </summary>

@@ -45,7 +45,7 @@ internal static class ServerServices
         services.AddSingleton(Random.Shared);
 
         services.AddSingleton<IVelloriaStore>(sp => database.Provider == DatabaseProvider.Postgres
-            ? new PostgresVelloriaStore(database.ConnectionString, options.Clock, sp.GetRequiredService<ILogger<PostgresVelloriaStore>>(), phones)
+            ? new PostgresVelloriaStore(database.ConnectionString, options.DatabasePoolSize, options.Clock, sp.GetRequiredService<ILogger<PostgresVelloriaStore>>(), phones)
             : new SqliteVelloriaStore(database.ConnectionString, options.Clock, sp.GetRequiredService<ILogger<SqliteVelloriaStore>>(), phones));
         // Each area gets only its part of the one store.
         services.AddSingleton<ISignInStore>(sp => sp.GetRequiredService<IVelloriaStore>());

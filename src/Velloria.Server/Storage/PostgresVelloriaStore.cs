@@ -9,14 +9,16 @@ namespace Velloria.Server.Storage;
 /// <summary>
 /// The shared store: PostgreSQL, which several server instances may use at once. Transactions are
 /// READ COMMITTED; the rules rely on row locks taken by their conditional statements, and
-/// migrations on a transaction-level advisory lock per schema.
+/// migrations on a transaction-level advisory lock per schema. Nothing is left on a connection
+/// past its transaction, so pooled connections go back without a reset and keep their prepared
+/// statements (see <see cref="PostgresConnectionString"/>).
 /// </summary>
-internal sealed class PostgresVelloriaStore(string connectionString, IClock clock, ILogger<PostgresVelloriaStore> log, PhoneIdentity phones)
+internal sealed class PostgresVelloriaStore(string connectionString, int maxPoolSize, IClock clock, ILogger<PostgresVelloriaStore> log, PhoneIdentity phones)
     : SqlVelloriaStore(clock, log, phones)
 {
     private const int MigrationLockKey = 17310;
     private const int BudgetLockSpace = 17311;
-    private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(connectionString);
+    private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(PostgresConnectionString.WithDefaults(connectionString, maxPoolSize));
 
     protected override string Dialect => "postgres";
 

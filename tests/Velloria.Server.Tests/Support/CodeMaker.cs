@@ -16,7 +16,7 @@ internal sealed class CodeMaker : IAsyncDisposable
     {
         store = server.Database.Provider == TestDatabase.Sqlite
             ? new SqliteVelloriaStore(server.Database.ConnectionString, server.Clock, NullLogger<SqliteVelloriaStore>.Instance, new PhoneIdentity("+86"))
-            : new PostgresVelloriaStore(server.Database.ConnectionString, server.Clock, NullLogger<PostgresVelloriaStore>.Instance, new PhoneIdentity("+86"));
+            : new PostgresVelloriaStore(server.Database.ConnectionString, ServerOptions.DefaultDatabasePoolSize, server.Clock, NullLogger<PostgresVelloriaStore>.Instance, new PhoneIdentity("+86"));
         issuer = new ExchangeCodeIssuer(store, new ExchangeCodeHasher(Encoding.UTF8.GetBytes(ServerHarness.CodeKey)), server.Clock);
     }
 
