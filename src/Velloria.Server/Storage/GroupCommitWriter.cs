@@ -134,9 +134,15 @@ internal sealed class GroupCommitWriter : IAsyncDisposable
             // IMMEDIATE: the file's write lock from the start; another process's writer is waited for
             // in the busy handler, up to the busy timeout.
             transaction = link.Connection.BeginTransaction(deferred: false);
+            var kept = false;
             foreach (var write in batch)
-                await RunInSavepointAsync(write, transaction);
-            transaction.Commit();
+                kept |= await RunInSavepointAsync(write, transaction);
+            // SQLite writes and syncs the pages a savepoint rolled back to as well, so a batch that
+            // kept nothing is rolled back instead: it has nothing to make durable.
+            if (kept)
+                transaction.Commit();
+            else
+                transaction.Rollback();
         }
         catch (Exception lost)
         {
@@ -153,7 +159,8 @@ internal sealed class GroupCommitWriter : IAsyncDisposable
             write.Answer();
     }
 
-    private async Task RunInSavepointAsync(PendingWrite write, SqliteTransaction transaction)
+    /// <summary>Runs one write in its savepoint; true when it kept its changes.</summary>
+    private async Task<bool> RunInSavepointAsync(PendingWrite write, SqliteTransaction transaction)
     {
         await Sql.ExecuteAsync(connection, transaction, "SAVEPOINT write", CancellationToken.None);
         bool keep;
@@ -171,6 +178,7 @@ internal sealed class GroupCommitWriter : IAsyncDisposable
                 throw new InvalidOperationException("SQLite rolled back the transaction of the batch after a failed statement.", thrown);
         }
         await Sql.ExecuteAsync(connection, transaction, keep ? "RELEASE write" : "ROLLBACK TO write; RELEASE write", CancellationToken.None);
+        return keep;
     }
 
     private static void RollBack(SqliteTransaction? transaction)
