@@ -54,6 +54,29 @@ public sealed class ConcurrencyTests
         Assert.True((await server.ActivateAsync(Phone, server.LastCodeFor(Phone))).IsOk);
     }
 
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Refused_and_accepted_feedings_of_different_users_at_once_keep_only_the_accepted_ones(string provider)
+    {
+        await using var server = await ServerHarness.StartAsync(provider);
+        var users = new List<SignedIn>();
+        for (var i = 0; i < 2 * Parallel; i++)
+            users.Add(await server.SignInAsync($"+86138000100{i:D2}"));
+        // The first half fed their roses today; their next feeding takes water and then finds the rose
+        // fed, so it is refused after a change that must be undone. The other half's go through.
+        var fedToday = users.Take(Parallel).ToList();
+        foreach (var user in fedToday)
+            Assert.True((await server.FeedAsync(user, user.FirstRoseId())).IsOk);
+
+        var answers = await Task.WhenAll(users.Select(user => server.FeedAsync(user, user.FirstRoseId())));
+
+        var summary = Summary(server, answers);
+        Assert.True(answers.Take(Parallel).All(a => a.ErrMsg.StartsWith("This rose has already been fed today.", StringComparison.Ordinal))
+            && answers.Skip(Parallel).All(a => a.IsOk), summary);
+        Assert.Equal(2 * Parallel, await server.Database.ScalarAsync("SELECT COUNT(*) FROM feedings"));
+        Assert.Equal(2 * Parallel, await server.Database.ScalarAsync("SELECT COUNT(*) FROM accounts WHERE water_num = 29"));
+        Assert.Equal(2 * Parallel, await server.Database.ScalarAsync("SELECT COUNT(DISTINCT rose_id) FROM feedings"));
+    }
+
     private static string Summary(ServerHarness server, IEnumerable<Answer> answers) =>
         string.Join("\n", answers.Select(a => a.ToString()).Concat(server.Log.Entries));
 }

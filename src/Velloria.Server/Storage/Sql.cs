@@ -5,8 +5,14 @@ namespace Velloria.Server.Storage;
 /// <summary>Parameterised commands on an open connection, and typed reads of their values.</summary>
 internal static class Sql
 {
+    /// <summary>
+    /// A command for <paramref name="text"/> with these parameters; dispose it after use. A
+    /// connection that keeps prepared commands (<see cref="ICommandSource"/>) hands out one of its own.
+    /// </summary>
     public static DbCommand Command(DbConnection connection, DbTransaction? transaction, string text, params (string Name, object? Value)[] parameters)
     {
+        if (connection is ICommandSource source)
+            return source.Command(transaction, text, parameters);
         var command = connection.CreateCommand();
         command.Transaction = transaction;
         command.CommandText = text;

@@ -48,17 +48,8 @@ internal abstract partial class SqlVelloriaStore
     /// <paramref name="commitWhen"/> accepts its result: a refusal found after an earlier statement
     /// already changed something rolls all of it back.
     /// </summary>
-    protected async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, Func<T, bool> commitWhen, CancellationToken cancellationToken)
-    {
-        await using var connection = await OpenAsync(cancellationToken);
-        await using var transaction = await BeginAsync(connection, cancellationToken);
-        var result = await work(connection, transaction);
-        if (commitWhen(result))
-            await transaction.CommitAsync(cancellationToken);
-        else
-            await transaction.RollbackAsync(cancellationToken);
-        return result;
-    }
+    protected Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, Func<T, bool> commitWhen, CancellationToken cancellationToken) =>
+        RunInTransactionAsync(work, commitWhen, cancellationToken);
 
     /// <summary>
     /// Appended to a SELECT inside a transaction to lock the rows it reads until the transaction ends:

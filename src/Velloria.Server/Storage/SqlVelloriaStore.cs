@@ -56,12 +56,24 @@ internal abstract partial class SqlVelloriaStore(IClock clock, ILogger log, Phon
         }, cancellationToken);
 
     /// <summary>Runs <paramref name="work"/> in one transaction; it commits when the work returns and rolls back when it throws.</summary>
-    protected async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken)
+    protected Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken) =>
+        RunInTransactionAsync(work, static _ => true, cancellationToken);
+
+    /// <summary>
+    /// The one way a transaction of the store runs: <paramref name="work"/> on a connection and
+    /// transaction; its changes are kept when <paramref name="commitWhen"/> accepts its result, and
+    /// rolled back when it refuses or the work throws. Here: a connection and a transaction of its own
+    /// (<see cref="OpenAsync"/>, <see cref="BeginAsync"/>); SQLite runs it in its writer's next batch.
+    /// </summary>
+    protected virtual async Task<T> RunInTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, Func<T, bool> commitWhen, CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync(cancellationToken);
         await using var transaction = await BeginAsync(connection, cancellationToken);
         var result = await work(connection, transaction);
-        await transaction.CommitAsync(cancellationToken);
+        if (commitWhen(result))
+            await transaction.CommitAsync(cancellationToken);
+        else
+            await transaction.RollbackAsync(cancellationToken);
         return result;
     }
 

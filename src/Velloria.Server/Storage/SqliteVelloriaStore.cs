@@ -1,6 +1,4 @@
-using System.Data;
 using System.Data.Common;
-using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 using Velloria.Server.Accounts;
 using Velloria.Server.Time;
@@ -8,26 +6,38 @@ using Velloria.Server.Time;
 namespace Velloria.Server.Storage;
 
 /// <summary>
-/// The embedded store: one SQLite file in write-ahead-log mode. Every transaction begins
-/// IMMEDIATE, so it holds the file's write lock from its first statement and transactions never
-/// interleave. Within this process they first take their turn at the store's write gate, so they
-/// wait asynchronously, signed-in work first; the busy timeout is left for writers of other
-/// processes on the same file (operator commands) and writes outside a transaction.
+/// The embedded store: one SQLite file in write-ahead-log mode, on connections of its own that are
+/// opened once with their settings: one writer and a few readers (reads outside a transaction). Every
+/// write transaction runs in the writer's group commit (<see cref="GroupCommitWriter"/>): the ones
+/// waiting together share one IMMEDIATE transaction, each in its own savepoint, and are answered once
+/// its COMMIT is on disk. Statements are prepared once per connection and reused. The busy timeout is
+/// left for writers of other processes on the same file (operator commands).
 /// </summary>
 internal sealed class SqliteVelloriaStore : SqlVelloriaStore
 {
     private const int BusyTimeoutMs = 10_000;
+    private const int MaxBatch = 64;
+    private const int MaxAnonymousPerBatch = 8;
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const UnixFileMode GroupAndOthers =
         UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute |
         UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
-    private readonly string connectionString;
-    private readonly WriteGate writers = new();
-    private readonly ConditionalWeakTable<SqliteConnection, IDisposable> turns = new();
+    private static readonly int ReaderCount = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+    private readonly SqliteLink writerLink;
+    private readonly SqliteReaders readers;
+    private readonly GroupCommitWriter writer;
 
-    public SqliteVelloriaStore(string connectionString, IClock clock, ILogger<SqliteVelloriaStore> log, PhoneIdentity phones) : base(clock, log, phones)
+    public SqliteVelloriaStore(string connectionString, IClock clock, ILogger<SqliteVelloriaStore> log, PhoneIdentity phones)
+        : this(connectionString, clock, log, phones, TimeProvider.System)
     {
-        var builder = new SqliteConnectionStringBuilder(connectionString) { Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true };
+    }
+
+    /// <param name="time">Measures how long a write waits for its turn.</param>
+    public SqliteVelloriaStore(string connectionString, IClock clock, ILogger<SqliteVelloriaStore> log, PhoneIdentity phones, TimeProvider time)
+        : base(clock, log, phones)
+    {
+        // The store owns its connections: none goes to a pool.
+        var builder = new SqliteConnectionStringBuilder(connectionString) { Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
         if (string.IsNullOrWhiteSpace(builder.DataSource) || builder.DataSource == ":memory:")
             throw new InvalidOperationException("The SQLite database must be a file (Data Source=/path/velloria.db).");
         var file = Path.GetFullPath(builder.DataSource);
@@ -35,7 +45,19 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
         if (!string.IsNullOrEmpty(folder))
             CreateFolder(folder);
         KeepPrivate(file, log);
-        this.connectionString = builder.ToString();
+        var ownConnections = builder.ToString();
+        // The writer opens first and puts the file in write-ahead-log mode, which the readers rely on.
+        writerLink = SqliteLink.Open(ownConnections, BusyTimeoutMs, "PRAGMA journal_mode = WAL;");
+        try
+        {
+            readers = SqliteReaders.Open(ownConnections, ReaderCount, BusyTimeoutMs);
+        }
+        catch
+        {
+            writerLink.Dispose();
+            throw;
+        }
+        writer = new GroupCommitWriter(writerLink, MaxBatch, MaxAnonymousPerBatch, TimeSpan.FromMilliseconds(BusyTimeoutMs), time);
     }
 
     // The database holds phone numbers: a folder the server makes for it is its user's alone.
@@ -89,72 +111,32 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
 
     protected override string SpendRowKey => "rowid";
 
-    protected override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken)
+    /// <summary>A reader, for reads outside a transaction; disposing it gives it back.</summary>
+    protected override Task<DbConnection> OpenAsync(CancellationToken cancellationToken) => readers.RentAsync(cancellationToken);
+
+    // The work goes to the writer's next batch, with the priority of the request it serves.
+    protected override async Task<T> RunInTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, Func<T, bool> commitWhen, CancellationToken cancellationToken)
     {
-        var connection = new SqliteConnection(connectionString);
-        try
+        var result = default(T)!;
+        await writer.WriteAsync(async (connection, transaction) =>
         {
-            await connection.OpenAsync(cancellationToken);
-            await Sql.ExecuteAsync(connection, null, $"PRAGMA busy_timeout = {BusyTimeoutMs}; PRAGMA foreign_keys = ON;", cancellationToken);
-            return connection;
-        }
-        catch
-        {
-            await connection.DisposeAsync();
-            throw;
-        }
+            result = await work(connection, transaction);
+            return commitWhen(result);
+        }, WritePriorityScope.Current, cancellationToken);
+        return result;
     }
 
-    protected override async Task<DbTransaction> BeginAsync(DbConnection connection, CancellationToken cancellationToken)
-    {
-        var sqlite = (SqliteConnection)connection;
-        // A connection keeps its turn until it closes, so another transaction on it begins at once.
-        if (!turns.TryGetValue(sqlite, out _))
-            turns.Add(sqlite, await TakeTurnAsync(sqlite, cancellationToken));
-        return sqlite.BeginTransaction(deferred: false);
-    }
-
-    // A writer waits no longer at the gate than it would have in the busy handler: a transaction
-    // that waits for another of this process (nested on the same store) fails instead of hanging.
-    private async Task<IDisposable> TakeTurnAsync(SqliteConnection connection, CancellationToken cancellationToken)
-    {
-        using var patience = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        patience.CancelAfter(BusyTimeoutMs);
-        IDisposable turn;
-        try
-        {
-            turn = await writers.EnterAsync(WritePriorityScope.Current, patience.Token);
-        }
-        catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
-        {
-            throw new TimeoutException($"No other writer of this store finished within {BusyTimeoutMs} ms.");
-        }
-        // Closing the connection ends its transaction on every path, so the turn is handed on then.
-        void HandOnWhenClosed(object? sender, StateChangeEventArgs change)
-        {
-            if (change.CurrentState != ConnectionState.Closed)
-                return;
-            connection.StateChange -= HandOnWhenClosed;
-            turns.Remove(connection);
-            turn.Dispose();
-        }
-        connection.StateChange += HandOnWhenClosed;
-        return turn;
-    }
+    // Transactions begin only in the writer, which runs every one (RunInTransactionAsync).
+    protected override Task<DbTransaction> BeginAsync(DbConnection connection, CancellationToken cancellationToken) =>
+        throw new NotSupportedException("SQLite write transactions run in the store's writer.");
 
     // The IMMEDIATE transaction already holds the write lock.
     protected override Task LockSchemaAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken) => Task.CompletedTask;
 
-    protected override async Task PrepareAsync(CancellationToken cancellationToken)
+    public override async ValueTask DisposeAsync()
     {
-        await using var connection = await OpenAsync(cancellationToken);
-        await Sql.ExecuteAsync(connection, null, "PRAGMA journal_mode = WAL;", cancellationToken);
-    }
-
-    public override ValueTask DisposeAsync()
-    {
-        using var connection = new SqliteConnection(connectionString);
-        SqliteConnection.ClearPool(connection);
-        return ValueTask.CompletedTask;
+        await writer.DisposeAsync();
+        readers.Dispose();
+        writerLink.Dispose();
     }
 }

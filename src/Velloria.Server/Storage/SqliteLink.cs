@@ -1,0 +1,51 @@
+using Microsoft.Data.Sqlite;
+
+namespace Velloria.Server.Storage;
+
+/// <summary>
+/// One connection of a SQLite store, opened once with its settings applied once, and the commands
+/// prepared on it. Owned by the store's writer or its readers, which dispose it with the store.
+/// </summary>
+internal sealed class SqliteLink : IDisposable
+{
+    private const int KeptStatements = 256;
+
+    private SqliteLink(SqliteConnection connection)
+    {
+        Connection = connection;
+        Commands = new PreparedCommands(connection, KeptStatements);
+    }
+
+    public SqliteConnection Connection { get; }
+
+    public PreparedCommands Commands { get; }
+
+    /// <summary>
+    /// Opens a connection: waits up to <paramref name="busyTimeoutMs"/> for another process's
+    /// writer, checks foreign keys, and syncs every commit to disk (synchronous FULL).
+    /// <paramref name="firstSettings"/> runs before them (the writer sets the journal mode).
+    /// </summary>
+    public static SqliteLink Open(string connectionString, int busyTimeoutMs, string firstSettings = "")
+    {
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            connection.Open();
+            using var settings = connection.CreateCommand();
+            settings.CommandText = $"{firstSettings} PRAGMA busy_timeout = {busyTimeoutMs}; PRAGMA foreign_keys = ON; PRAGMA synchronous = FULL;";
+            settings.ExecuteNonQuery();
+            return new SqliteLink(connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        Commands.Dispose();
+        Connection.Dispose();
+    }
+}

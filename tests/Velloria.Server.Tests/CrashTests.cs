@@ -1,0 +1,176 @@
+using System.Collections.Concurrent;
+using System.Data.Common;
+using System.Text.Json;
+using Velloria.Server.Security;
+using Velloria.Server.Storage;
+using Velloria.Server.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Velloria.Server.Tests;
+
+/// <summary>
+/// The server program killed (SIGKILL) in the middle of a load of feedings, several times over with
+/// a restart in between: every feeding it answered OK is in the database, and no feeding is half
+/// done (stock taken without the feeding row, a rose marked fed without it, or the other way round).
+/// Each request feeds a rose of its own that has exactly one feeding's stock, so each rose tells
+/// whole from half done. The kills come after a number of answers, not after a time.
+/// </summary>
+public sealed class CrashTests(ITestOutputHelper output)
+{
+    private const int Roses = 2_000;
+    private const int Rounds = 4;
+    private const int AnswersBeforeKill = 150;
+    private const int Senders = 16;
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Killed_mid_load_the_server_keeps_every_feeding_it_answered_and_none_half_done(string provider)
+    {
+        await using var database = await TestDatabase.CreateAsync(provider);
+        // A first start brings the schema; the garden is planted beside the running server.
+        var server = await ServerProcess.StartAsync(database.ConnectionString);
+        IReadOnlyList<string> requests;
+        try
+        {
+            requests = await PlantAsync(database);
+        }
+        catch
+        {
+            await server.DisposeAsync();
+            throw;
+        }
+
+        var acknowledged = new ConcurrentBag<int>();
+        var unexpected = new ConcurrentBag<string>();
+        var next = -1;
+        for (var round = 0; round < Rounds && Volatile.Read(ref next) < Roses; round++)
+        {
+            if (round > 0)
+                server = await ServerProcess.StartAsync(database.ConnectionString);
+            await using (server)
+            {
+                using var http = new HttpClient { BaseAddress = server.Address };
+                using var stop = new CancellationTokenSource();
+                var answered = 0;
+                var enough = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                var senders = Enumerable.Range(0, Senders).Select(_ => Task.Run(async () =>
+                {
+                    for (var i = Interlocked.Increment(ref next); i < Roses && !stop.IsCancellationRequested; i = Interlocked.Increment(ref next))
+                    {
+                        var ok = await FeedAsync(http, requests[i], unexpected, stop.Token);
+                        if (ok is null)
+                            return;
+                        if (ok.Value)
+                        {
+                            acknowledged.Add(i + 1);
+                            if (Interlocked.Increment(ref answered) == AnswersBeforeKill)
+                                enough.TrySetResult();
+                        }
+                    }
+                })).ToList();
+                await Task.WhenAny(enough.Task, Task.WhenAll(senders));
+                await server.KillAsync();
+                await stop.CancelAsync();
+                await Task.WhenAll(senders);
+                output.WriteLine($"round {round}: {answered} feedings answered OK before the kill");
+            }
+        }
+
+        Assert.Empty(unexpected);
+        Assert.NotEmpty(acknowledged);
+        var fed = await FedRosesAsync(database);
+        var lost = acknowledged.Where(rose => !fed.Contains(rose)).ToList();
+        Assert.True(lost.Count == 0, $"Answered OK but not in the database: {string.Join(", ", lost.Order())}");
+        output.WriteLine($"{acknowledged.Count} answered OK, {fed.Count} in the database (the rest were in flight at a kill)");
+        Assert.Equal(0, await database.ScalarAsync("""
+            SELECT COUNT(*) FROM accounts a JOIN roses r ON r.owner_id = a.id
+            LEFT JOIN (SELECT rose_id, COUNT(*) AS n FROM feedings GROUP BY rose_id) f ON f.rose_id = r.id
+            WHERE NOT ((f.n IS NULL AND a.water_num = 1 AND r.last_feeding_at IS NULL AND r.feeding_continues = 0)
+                    OR (f.n = 1 AND a.water_num = 0 AND r.last_feeding_at IS NOT NULL AND r.feeding_continues = 1))
+            """));
+        if (provider == TestDatabase.Sqlite)
+        {
+            await using var connection = await database.OpenAsync();
+            await using var check = connection.CreateCommand();
+            check.CommandText = "PRAGMA integrity_check";
+            Assert.Equal("ok", await check.ExecuteScalarAsync());
+        }
+    }
+
+    // True: answered OK; false: answered otherwise (noted as unexpected); null: no answer, the server is gone.
+    private static async Task<bool?> FeedAsync(HttpClient http, string request, ConcurrentBag<string> unexpected, CancellationToken stop)
+    {
+        try
+        {
+            using var content = new FormUrlEncodedContent([new KeyValuePair<string, string>("request", request)]);
+            using var response = await http.PostAsync("game", content, stop);
+            var text = await response.Content.ReadAsStringAsync(stop);
+            if (response.IsSuccessStatusCode && JsonDocument.Parse(text).RootElement.GetProperty("result").GetString() == "OK")
+                return true;
+            unexpected.Add($"{(int)response.StatusCode} {text}");
+            return false;
+        }
+        catch (Exception gone) when (gone is HttpRequestException or OperationCanceledException or IOException)
+        {
+            return null;
+        }
+    }
+
+    // Rose i + 1 belongs to account i + 1, which has stock for one feeding and a session for the request.
+    private static async Task<IReadOnlyList<string>> PlantAsync(TestDatabase database)
+    {
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var genes = RoseGeneColumns.Names;
+        var requests = new List<string>(Roses);
+        await using var connection = await database.OpenAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        for (var i = 0; i < Roses; i++)
+        {
+            var phone = "+8613" + (200_000_000 + i);
+            var token = "crash-token-" + i;
+            var account = await ScalarAsync(connection, transaction,
+                "INSERT INTO accounts (phone, name, country, water_num, login_count, created_at) VALUES (@phone, @name, 'CN', 1, 1, @now) RETURNING id",
+                ("@phone", phone), ("@name", "Crash " + i), ("@now", now));
+            await ScalarAsync(connection, transaction, "INSERT INTO wallets (account_id, address, balance) VALUES (@id, @address, 0) RETURNING account_id",
+                ("@id", account), ("@address", "crash-wallet-" + i));
+            var rose = await ScalarAsync(connection, transaction, $"""
+                INSERT INTO roses (owner_id, status, {string.Join(", ", genes)}, feeding_continues, mating_cd, created_at)
+                VALUES (@id, 2, {string.Join(", ", genes.Select(_ => "1"))}, 0, 0, @now) RETURNING id
+                """, ("@id", account), ("@now", now));
+            await ScalarAsync(connection, transaction, """
+                INSERT INTO sessions (account_id, device_id, token_hash, issued_at, expires_at)
+                VALUES (@id, 'device-1', @hash, @now, @expires) RETURNING account_id
+                """, ("@id", account), ("@hash", SecretHasher.Hash(token)), ("@now", now), ("@expires", now + 30L * 86_400_000));
+            Assert.Equal(i + 1, rose);
+            requests.Add(JsonSerializer.Serialize(new { phone, token, messageId = 1002, deviceId = "device-1", flowerId = rose }));
+        }
+        await transaction.CommitAsync();
+        return requests;
+    }
+
+    private static async Task<HashSet<int>> FedRosesAsync(TestDatabase database)
+    {
+        await using var connection = await database.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT rose_id FROM feedings";
+        var fed = new HashSet<int>();
+        await using var reader = await command.ExecuteReaderAsync();
+        while (await reader.ReadAsync())
+            fed.Add(Convert.ToInt32(reader.GetValue(0)));
+        return fed;
+    }
+
+    private static async Task<long> ScalarAsync(DbConnection connection, DbTransaction transaction, string sql, params (string Name, object Value)[] parameters)
+    {
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value;
+            command.Parameters.Add(parameter);
+        }
+        return Convert.ToInt64(await command.ExecuteScalarAsync());
+    }
+}
