@@ -71,7 +71,9 @@ public static class BenchPreparer
         }
         else
         {
-            await db.ExecuteAsync("ANALYZE; PRAGMA wal_checkpoint(TRUNCATE);");
+            // No ANALYZE: the server never runs it, and its statistics change SQLite's plans (with them, a
+            // column that is mostly NULL, like sessions.replaced_hash, looks unselective).
+            await db.ExecuteAsync("PRAGMA wal_checkpoint(TRUNCATE);");
         }
     }
 

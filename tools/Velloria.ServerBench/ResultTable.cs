@@ -11,7 +11,7 @@ public static class ResultTable
         var byKey = measurements.GroupBy(m => m.Key).ToDictionary(g => g.Key, g => g.Last());
         var rows = new List<string[]>
         {
-            new[] { "figure", "rps", "p50 ms", "p99 ms", "requests", "non-OK", "sock err", "against", "rps ratio", "p99 ratio" },
+            new[] { "figure", "rps", "p50 ms", "p99 ms", "requests", "non-OK", "sock err", "against", "rps ratio", "p99 ratio", "cores busy" },
         };
         foreach (var figure in Figure.All)
         {
@@ -30,16 +30,20 @@ public static class ResultTable
                 against is null ? "" : figure.Against!,
                 against is null ? "" : (m.Rps / against.Rps).ToString("F3", CultureInfo.InvariantCulture),
                 against is null ? "" : (m.P99Us / against.P99Us).ToString("F2", CultureInfo.InvariantCulture),
+                m.Busy,
             ]);
         }
         var widths = Enumerable.Range(0, rows[0].Length).Select(c => rows.Max(r => r[c].Length)).ToArray();
         var text = new StringBuilder();
         foreach (var (row, index) in rows.Select((r, i) => (r, i)))
         {
-            text.Append("| ").AppendJoin(" | ", row.Select((cell, c) => c == 0 || c == 7 ? cell.PadRight(widths[c]) : cell.PadLeft(widths[c]))).AppendLine(" |");
+            text.Append("| ").AppendJoin(" | ", row.Select((cell, c) => Left(c) ? cell.PadRight(widths[c]) : cell.PadLeft(widths[c]))).AppendLine(" |");
             if (index == 0)
-                text.Append("|").AppendJoin("|", widths.Select((w, c) => c == 0 || c == 7 ? new string('-', w + 2) : new string('-', w + 1) + ":")).AppendLine("|");
+                text.Append("|").AppendJoin("|", widths.Select((w, c) => Left(c) ? new string('-', w + 2) : new string('-', w + 1) + ":")).AppendLine("|");
         }
         return text.ToString();
     }
+
+    // Names are set flush left, numbers flush right.
+    private static bool Left(int column) => column is 0 or 7 or 10;
 }
