@@ -8,6 +8,7 @@ public sealed record Figure(string Key, string Label, string? Against)
     [
         new("hello", "baseline hello (form + JSON)", null),
         new("insert", "baseline hello + one SQLite insert", null),
+        new("insert-full", "  (same insert, synchronous=FULL)", "insert"),
         new("sqlite-info", "SQLite getRoseInfoRequest", "hello"),
         new("sqlite-diary", "SQLite getDiaryListRequest", "hello"),
         new("sqlite-login", "SQLite loginRequest", "hello"),

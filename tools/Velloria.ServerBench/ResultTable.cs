@@ -11,7 +11,7 @@ public static class ResultTable
         var byKey = measurements.GroupBy(m => m.Key).ToDictionary(g => g.Key, g => g.Last());
         var rows = new List<string[]>
         {
-            new[] { "figure", "rps", "p50 ms", "p99 ms", "requests", "non-OK", "sock err", "against", "rps ratio", "p99 ratio", "cores busy" },
+            new[] { "figure", "rps", "p50 ms", "p99 ms", "requests", "non-OK", "sock err", "against", "rps ratio", "p99 ratio", "cores used of pinned" },
         };
         foreach (var figure in Figure.All)
         {

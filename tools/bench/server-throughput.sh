@@ -39,7 +39,7 @@ usage: tools/bench/server-throughput.sh [options]
   --work DIR               where databases, request files and logs go (default $TMPDIR/velloria-server-bench)
   --fresh                  prepare the databases anew even when the work folder has them
   --no-postgres            SQLite figures only
-  --no-pin-postgres        leave the PostgreSQL server's CPU affinity alone
+  --no-pin-postgres        leave the CPU affinity of the bench database's backends alone
   --pg-host/--pg-port/--pg-user/--pg-password/--pg-database   the PostgreSQL the server uses (the database is
                            dropped and made again by the postgres OS user when prepared)
   --server-cores, --server2-cores, --wrk-cores, --pg-cores    taskset lists (defaults depend on the core count)
@@ -111,7 +111,6 @@ done
 
 pids=()
 pg_pid=""
-pg_mask=""
 cleanup() {
   for pid in "${pids[@]}"; do kill -TERM "$pid" 2>/dev/null || true; done
   for pid in "${pids[@]}"; do wait "$pid" 2>/dev/null || true; done
@@ -153,12 +152,11 @@ start_server() { # name cores port connection-string
 }
 measured_pids="" # the processes whose CPU time a figure reports
 
-# CPU time (clock ticks) of a process; for the PostgreSQL postmaster also of its processes, living and ended.
+# CPU time (clock ticks) of a process, and of the bench database's PostgreSQL backends.
 ticks() { awk '{print $14 + $15}' "/proc/$1/stat" 2>/dev/null || echo 0; }
 pg_ticks() {
-  local total
-  total=$(awk '{print $14 + $15 + $16 + $17}' "/proc/$pg_pid/stat")
-  for pid in $(ps -o pid= --ppid "$pg_pid"); do total=$((total + $(ticks "$pid"))); done
+  local total=0 pid
+  for pid in $(bench_backends); do total=$((total + $(ticks "$pid"))); done
   echo "$total"
 }
 count_cores() { local n=0 part; for part in ${1//,/ }; do if [[ "$part" == *-* ]]; then n=$((n + ${part#*-} - ${part%-*} + 1)); else n=$((n + 1)); fi; done; echo "$n"; }
@@ -239,22 +237,40 @@ prepare_postgres() { # dir
   echo "$stamp" > "$dir/stamp"
 }
 
-# PostgreSQL is pinned to its cores for the measurements (the postmaster and its processes; new backends
-# inherit the postmaster's affinity) and given back its own affinity at the end.
+# PostgreSQL is shared with other work on this machine, so only the bench database's own backends are pinned
+# to their cores (a loop catches those the servers' pools open), and only they are counted.
+bench_backends() {
+  local pid
+  for pid in $(ps -o pid= --ppid "$pg_pid" 2>/dev/null); do
+    tr '\0' ' ' < "/proc/$pid/cmdline" 2>/dev/null | grep -q " $pg_database " && echo "$pid"
+  done
+  return 0
+}
+
+find_postgres() {
+  local data_dir
+  data_dir=$(as_postgres psql -p "$pg_port" -Atc "SHOW data_directory")
+  pg_pid=$(head -1 "$data_dir/postmaster.pid")
+}
+
+pinner_pid=""
 pin_postgres_now() {
   [ "$pin_postgres" = 1 ] || return 0
-  local data_dir
-  data_dir=$(as_postgres psql -p "$pg_port" -Atc "SHOW data_directory") || return 0
-  pg_pid=$(head -1 "$data_dir/postmaster.pid")
-  pg_mask=$(taskset -p "$pg_pid" | awk '{print $NF}')
-  for pid in "$pg_pid" $(ps -o pid= --ppid "$pg_pid"); do taskset -a -p -c "$pg_cores" "$pid" > /dev/null; done
-  echo "  PostgreSQL (postmaster $pg_pid) pinned to cores $pg_cores"
+  ( while :; do
+      for pid in $(bench_backends); do taskset -a -p -c "$pg_cores" "$pid" > /dev/null 2>&1 || true; done
+      sleep 0.2
+    done ) &
+  pinner_pid=$!
+  pids+=("$pinner_pid")
+  echo "  backends of $pg_database pinned to cores $pg_cores"
 }
 
 restore_postgres() {
-  [ -n "$pg_pid" ] && [ -n "$pg_mask" ] || return 0
-  for pid in "$pg_pid" $(ps -o pid= --ppid "$pg_pid" 2>/dev/null); do taskset -a -p "$pg_mask" "$pid" > /dev/null 2>&1 || true; done
-  pg_pid=""
+  if [ -n "$pinner_pid" ]; then
+    kill "$pinner_pid" 2>/dev/null || true
+    wait "$pinner_pid" 2>/dev/null || true
+    pinner_pid=""
+  fi
 }
 
 echo "== cores: server $server_cores, second instance ${server2_cores:-(half of the server cores)}, wrk $wrk_cores, PostgreSQL $pg_cores;" \
@@ -278,6 +294,10 @@ stop_pinned "$started_pid"
 start_pinned insert "$server_cores" "$port" dotnet "$baselines_dll" insert --urls "http://127.0.0.1:$port" --db "$work/hits.db"
 measure insert "http://127.0.0.1:$port/game" "$main/info.bodies" random
 stop_pinned "$started_pid"
+# Not a baseline of any figure: the same insert with every commit synced, SQLite's default, which the server keeps.
+start_pinned insert-full "$server_cores" "$port" dotnet "$baselines_dll" insert --urls "http://127.0.0.1:$port" --db "$work/hits.db" --synchronous FULL
+measure insert-full "http://127.0.0.1:$port/game" "$main/info.bodies" random
+stop_pinned "$started_pid"
 
 echo "== server on SQLite ($((accounts * roses_per_account)) roses)"
 bench reset --db "Data Source=$main/velloria.db" --dir "$main"
@@ -297,6 +317,7 @@ done
 
 if [ "$postgres" = 1 ]; then
   pg="$work/postgres"
+  find_postgres
   pin_postgres_now
   measuring_pg=1
   echo "== server on PostgreSQL, one instance"
