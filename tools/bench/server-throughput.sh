@@ -24,7 +24,7 @@ pg_port=5432
 pg_user=velloria
 pg_password=velloria
 base_port=18410
-server_cores="" server2_cores="" wrk_cores="" pg_cores=""
+server_cores="" server2_cores="" wrk_cores="" pg_wrk_cores="" pg_cores=""
 
 usage() {
   cat <<'EOF'
@@ -42,7 +42,9 @@ usage: tools/bench/server-throughput.sh [options]
   --no-pin-postgres        leave the CPU affinity of the bench database's backends alone
   --pg-host/--pg-port/--pg-user/--pg-password/--pg-database   the PostgreSQL the server uses (the database is
                            dropped and made again by the postgres OS user when prepared)
-  --server-cores, --server2-cores, --wrk-cores, --pg-cores    taskset lists (defaults depend on the core count)
+  --server-cores, --server2-cores, --wrk-cores, --pg-wrk-cores, --pg-cores
+                           taskset lists (defaults depend on the core count; --pg-wrk-cores: wrk's cores
+                           while PostgreSQL is measured, which needs few, so that PostgreSQL gets more)
 EOF
 }
 
@@ -68,6 +70,7 @@ while [ $# -gt 0 ]; do
     --server2-cores) server2_cores="$2"; shift ;;
     --wrk-cores) wrk_cores="$2"; shift ;;
     --pg-cores) pg_cores="$2"; shift ;;
+    --pg-wrk-cores) pg_wrk_cores="$2"; shift ;;
     -h|--help) usage; exit 0 ;;
     *) echo "unknown option $1" >&2; usage >&2; exit 2 ;;
   esac
@@ -78,14 +81,16 @@ for tool in wrk taskset curl dotnet; do
   command -v "$tool" >/dev/null || { echo "server-throughput: $tool is needed (apt-get install wrk util-linux curl)" >&2; exit 2; }
 done
 
-# Core layout. With 12 or more cores every process has cores of its own, the second server instance too;
-# with fewer, wrk and PostgreSQL share the upper half and the two instances split the server's four cores.
+# Core layout. With 12 or more cores every process has cores of its own, the second server instance too,
+# and while PostgreSQL is measured wrk (a few thousand requests a second) makes do with one core so that
+# PostgreSQL gets the rest; with fewer, wrk and PostgreSQL share the upper half and the two instances split
+# the server's four cores.
 cores=$(nproc)
 last=$((cores - 1))
 if [ "$cores" -ge 12 ]; then
-  : "${server_cores:=0-3}" "${server2_cores:=4-7}" "${wrk_cores:=8-10}" "${pg_cores:=11-$last}"
+  : "${server_cores:=0-3}" "${server2_cores:=4-7}" "${wrk_cores:=8-10}" "${pg_wrk_cores:=8}" "${pg_cores:=9-$last}"
 else
-  : "${server_cores:=0-3}" "${server2_cores:=}" "${wrk_cores:=4-$last}" "${pg_cores:=4-$last}"
+  : "${server_cores:=0-3}" "${server2_cores:=}" "${wrk_cores:=4-$last}" "${pg_wrk_cores:=4-$last}" "${pg_cores:=4-$last}"
 fi
 split_cores=0
 if [ -z "$server2_cores" ]; then
@@ -242,7 +247,7 @@ prepare_postgres() { # dir
 bench_backends() {
   local pid
   for pid in $(ps -o pid= --ppid "$pg_pid" 2>/dev/null); do
-    tr '\0' ' ' < "/proc/$pid/cmdline" 2>/dev/null | grep -q " $pg_database " && echo "$pid"
+    tr '\0' ' ' 2>/dev/null < "/proc/$pid/cmdline" | grep -q " $pg_database " && echo "$pid"
   done
   return 0
 }
@@ -273,7 +278,8 @@ restore_postgres() {
   fi
 }
 
-echo "== cores: server $server_cores, second instance ${server2_cores:-(half of the server cores)}, wrk $wrk_cores, PostgreSQL $pg_cores;" \
+echo "== cores: server $server_cores, second instance ${server2_cores:-(half of the server cores)}, wrk $wrk_cores" \
+  "(with PostgreSQL $pg_wrk_cores), PostgreSQL $pg_cores;" \
   "wrk -t$threads -c$connections, $duration after $warmup warm-up"
 echo "== preparing databases in $work"
 prepare_sqlite "$work/sqlite" "$accounts" "$roses_per_account"
@@ -319,6 +325,7 @@ if [ "$postgres" = 1 ]; then
   pg="$work/postgres"
   find_postgres
   pin_postgres_now
+  wrk_cores=$pg_wrk_cores
   measuring_pg=1
   echo "== server on PostgreSQL, one instance"
   bench reset --db "$pg_conn" --dir "$pg"
