@@ -23,6 +23,7 @@ pg_host=127.0.0.1
 pg_port=5432
 pg_user=velloria
 pg_password=velloria
+pg_extra=""
 base_port=18410
 server_cores="" server2_cores="" wrk_cores="" pg_wrk_cores="" pg_cores=""
 
@@ -42,6 +43,8 @@ usage: tools/bench/server-throughput.sh [options]
   --no-pin-postgres        leave the CPU affinity of the bench database's backends alone
   --pg-host/--pg-port/--pg-user/--pg-password/--pg-database   the PostgreSQL the server uses (the database is
                            dropped and made again by the postgres OS user when prepared)
+  --pg-extra ";Key=Value"  appended to the connection string the servers get (e.g. ";Max Auto Prepare=20"
+                           to see what prepared statements would change); not used for preparing
   --server-cores, --server2-cores, --wrk-cores, --pg-wrk-cores, --pg-cores
                            taskset lists (defaults depend on the core count; --pg-wrk-cores: wrk's cores
                            while PostgreSQL is measured, which needs few, so that PostgreSQL gets more)
@@ -66,6 +69,7 @@ while [ $# -gt 0 ]; do
     --pg-user) pg_user="$2"; shift ;;
     --pg-password) pg_password="$2"; shift ;;
     --pg-database) pg_database="$2"; shift ;;
+    --pg-extra) pg_extra="$2"; shift ;;
     --server-cores) server_cores="$2"; shift ;;
     --server2-cores) server2_cores="$2"; shift ;;
     --wrk-cores) wrk_cores="$2"; shift ;;
@@ -88,7 +92,7 @@ done
 cores=$(nproc)
 last=$((cores - 1))
 if [ "$cores" -ge 12 ]; then
-  : "${server_cores:=0-3}" "${server2_cores:=4-7}" "${wrk_cores:=8-10}" "${pg_wrk_cores:=8}" "${pg_cores:=9-$last}"
+  : "${server_cores:=0-3}" "${server2_cores:=4-7}" "${wrk_cores:=8-11}" "${pg_wrk_cores:=8}" "${pg_cores:=9-$last}"
 else
   : "${server_cores:=0-3}" "${server2_cores:=}" "${wrk_cores:=4-$last}" "${pg_wrk_cores:=4-$last}" "${pg_cores:=4-$last}"
 fi
@@ -101,6 +105,7 @@ key=$(head -c 32 /dev/urandom | base64)
 export VELLORIA_CODE_KEY="$key"
 pg_admin_conn="Host=$pg_host;Port=$pg_port;Username=$pg_user;Password=$pg_password"
 pg_conn="$pg_admin_conn;Database=$pg_database"
+pg_server_conn="$pg_conn$pg_extra"
 
 mkdir -p "$work/logs"
 results="$work/results.tsv"
@@ -329,7 +334,7 @@ if [ "$postgres" = 1 ]; then
   measuring_pg=1
   echo "== server on PostgreSQL, one instance"
   bench reset --db "$pg_conn" --dir "$pg"
-  start_server server-pg "$server_cores" "$port" "$pg_conn"
+  start_server server-pg "$server_cores" "$port" "$pg_server_conn"
   one=$started_pid
   measure pg-info "http://127.0.0.1:$port/game" "$pg/info.bodies" random
   measure pg-feed "http://127.0.0.1:$port/game" "$pg/feed.bodies" walk "$feed_warm" $((feed_total - feed_warm)) 0 "$feed_warm"
@@ -344,9 +349,9 @@ if [ "$postgres" = 1 ]; then
   else
     first_cores=$server_cores second_cores=$server2_cores
   fi
-  start_server server-pg-a "$first_cores" "$port" "$pg_conn"
+  start_server server-pg-a "$first_cores" "$port" "$pg_server_conn"
   a=$started_pid
-  start_server server-pg-b "$second_cores" $((port + 1)) "$pg_conn"
+  start_server server-pg-b "$second_cores" $((port + 1)) "$pg_server_conn"
   b=$started_pid
   measured_pids="$a $b"
   hosts="127.0.0.1:$port,127.0.0.1:$((port + 1))"
