@@ -81,8 +81,8 @@ while [ $# -gt 0 ]; do
   shift
 done
 
-for tool in wrk taskset curl dotnet; do
-  command -v "$tool" >/dev/null || { echo "server-throughput: $tool is needed (apt-get install wrk util-linux curl)" >&2; exit 2; }
+for tool in wrk taskset curl dotnet /usr/bin/time; do
+  command -v "$tool" >/dev/null || { echo "server-throughput: $tool is needed (apt-get install wrk util-linux curl time)" >&2; exit 2; }
 done
 
 # Core layout. With 12 or more cores every process has cores of its own, the second server instance too,
@@ -175,13 +175,13 @@ hz=$(getconf CLK_TCK)
 cores_used() { awk -v t="$1" -v hz="$hz" -v s="$2" 'BEGIN { printf "%.1f", t / hz / s }'; }
 now_s() { date +%s.%N; }
 
-# One figure: a warm-up run, then the measured one. Options before the URL go to the load script.
+# One figure: a warm-up run, then the measured one, with the CPU time each process used meanwhile.
 measure() { # key url bodies mode [start count warm-start warm-count] [hosts] [cpu-sets]
   local figure="$1" url="$2" bodies="$3" mode="$4" start="${5:-0}" count="${6:--1}" wstart="${7:-0}" wcount="${8:--1}" hosts="${9:-}" cpu_sets="${10:-$server_cores}"
   local out="$work/logs/wrk-$figure.txt"
   BENCH_BODIES="$bodies" BENCH_MODE="$mode" BENCH_START="$wstart" BENCH_COUNT="$wcount" BENCH_THREADS="$threads" BENCH_HOSTS="$hosts" \
     taskset -c "$wrk_cores" wrk -t"$threads" -c"$connections" -d"$warmup" -s "$BENCH_DIR/velloria-load.lua" "$url" > "$work/logs/wrk-$figure-warmup.txt" 2>&1
-  local t0 s0 p0=0 servers=0 pid
+  local t0 p0=0 servers=0 pid
   for pid in $measured_pids; do servers=$((servers + $(ticks "$pid"))); done
   [ -n "$measuring_pg" ] && p0=$(pg_ticks)
   t0=$(now_s)
@@ -367,3 +367,4 @@ fi
 echo
 echo "== results (ratios: rps and p99 against the figure named; size-100k against size-1k, two instances against one)"
 bench table --results "$results"
+cp "$results" "$work/results-$(date -u +%Y%m%dT%H%M%SZ).tsv"
