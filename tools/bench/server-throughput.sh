@@ -16,6 +16,7 @@ history_accounts=1000
 feedings=20
 work="${TMPDIR:-/tmp}/velloria-server-bench"
 postgres=1
+sqlite=1
 pin_postgres=1
 fresh=0
 pg_database=velloria_bench
@@ -40,6 +41,7 @@ usage: tools/bench/server-throughput.sh [options]
   --work DIR               where databases, request files and logs go (default $TMPDIR/velloria-server-bench)
   --fresh                  prepare the databases anew even when the work folder has them
   --no-postgres            SQLite figures only
+  --no-sqlite              the baselines and the PostgreSQL figures only
   --no-pin-postgres        leave the CPU affinity of the bench database's backends alone
   --pg-host/--pg-port/--pg-user/--pg-password/--pg-database   the PostgreSQL the server uses (the database is
                            dropped and made again by the postgres OS user when prepared)
@@ -63,6 +65,7 @@ while [ $# -gt 0 ]; do
     --work) work="$2"; shift ;;
     --fresh) fresh=1 ;;
     --no-postgres) postgres=0 ;;
+    --no-sqlite) sqlite=0 ;;
     --no-pin-postgres) pin_postgres=0 ;;
     --pg-host) pg_host="$2"; shift ;;
     --pg-port) pg_port="$2"; shift ;;
@@ -202,6 +205,7 @@ measure() { # key url bodies mode [start count warm-start warm-count] [hosts] [c
   printf '%s\t%s\t%s\n' "$figure" "$line" "$cpu" >> "$results"
   printf '  %-14s %s  [cores used: %s]\n' "$figure" "$(echo "$line" | awk -F'\t' '{printf "%8.0f rps  p50 %6.2f ms  p99 %6.2f ms  %d requests  %d non-OK  %d socket errors", $1, $2/1000, $3/1000, $4, $5, $6}')" "$cpu"
   grep -E '^(NONOK|WRAPPED)' "$out" | sed 's/^/      /' || true
+  if grep -q '^NONOK' "$out"; then echo "      (the servers' logs are in $work/logs)"; fi
 }
 measuring_pg=""
 
@@ -310,6 +314,7 @@ start_pinned insert-full "$server_cores" "$port" dotnet "$baselines_dll" insert 
 measure insert-full "http://127.0.0.1:$port/game" "$main/info.bodies" random
 stop_pinned "$started_pid"
 
+if [ "$sqlite" = 1 ]; then
 echo "== server on SQLite ($((accounts * roses_per_account)) roses)"
 bench reset --db "Data Source=$main/velloria.db" --dir "$main"
 start_server server-sqlite "$server_cores" "$port" "Data Source=$main/velloria.db"
@@ -325,10 +330,18 @@ for size in 1k 100k; do
   measure "size-$size" "http://127.0.0.1:$port/game" "$work/size-$size/info.bodies" random
   stop_pinned "$started_pid"
 done
+fi
 
 if [ "$postgres" = 1 ]; then
   pg="$work/postgres"
   find_postgres
+  # The PostgreSQL server may be shared: say so when other clients leave too few connections for the bench.
+  free=$(PGPASSWORD="$pg_password" psql -h "$pg_host" -p "$pg_port" -U "$pg_user" -d "$pg_database" -Atc \
+    "SELECT current_setting('max_connections')::int - current_setting('superuser_reserved_connections')::int - COUNT(*) FROM pg_stat_activity" 2>/dev/null || echo "?")
+  echo "  $free PostgreSQL connections free; the bench needs up to $((connections + 2))"
+  if [ "$free" != "?" ] && [ "$free" -lt $((connections + 2)) ]; then
+    echo "  WARNING: too few PostgreSQL connections free: expect refused requests (logs/server-pg*.log)"
+  fi
   pin_postgres_now
   wrk_cores=$pg_wrk_cores
   measuring_pg=1
