@@ -302,31 +302,50 @@ feed_warm=$((feed_total / 10))
 port=$base_port
 
 echo "== baselines"
-rm -f "$work/hits.db" "$work/hits.db-wal" "$work/hits.db-shm"
-start_pinned hello "$server_cores" "$port" dotnet "$baselines_dll" hello --urls "http://127.0.0.1:$port"
-measure hello "http://127.0.0.1:$port/game" "$main/info.bodies" random
-stop_pinned "$started_pid"
-start_pinned insert "$server_cores" "$port" dotnet "$baselines_dll" insert --urls "http://127.0.0.1:$port" --db "$work/hits.db"
-measure insert "http://127.0.0.1:$port/game" "$main/info.bodies" random
-stop_pinned "$started_pid"
+# hello and hello + insert stay up, idle on the server's cores, and are measured again right before each
+# figure set against them, so that each ratio compares runs next to each other in time.
+rm -f "$work/hits.db" "$work/hits.db-wal" "$work/hits.db-shm" "$work/hits-full.db" "$work/hits-full.db-wal" "$work/hits-full.db-shm"
+hello_port=$((base_port + 10)) insert_port=$((base_port + 11))
+start_pinned hello "$server_cores" "$hello_port" dotnet "$baselines_dll" hello --urls "http://127.0.0.1:$hello_port"
+hello_pid=$started_pid
+measure hello "http://127.0.0.1:$hello_port/game" "$main/info.bodies" random
+start_pinned insert "$server_cores" "$insert_port" dotnet "$baselines_dll" insert --urls "http://127.0.0.1:$insert_port" --db "$work/hits.db"
+insert_pid=$started_pid
+measure insert "http://127.0.0.1:$insert_port/game" "$main/info.bodies" random
 # Not a baseline of any figure: the same insert with every commit synced, SQLite's default, which the server keeps.
-start_pinned insert-full "$server_cores" "$port" dotnet "$baselines_dll" insert --urls "http://127.0.0.1:$port" --db "$work/hits.db" --synchronous FULL
+start_pinned insert-full "$server_cores" "$port" dotnet "$baselines_dll" insert --urls "http://127.0.0.1:$port" --db "$work/hits-full.db" --synchronous FULL
 measure insert-full "http://127.0.0.1:$port/game" "$main/info.bodies" random
 stop_pinned "$started_pid"
+base_wrk_cores=$wrk_cores
+
+# The baseline (hello or insert) measured again just before a figure, as BASELINE/FIGURE; always with wrk on
+# its usual cores, also while PostgreSQL is measured (PostgreSQL is idle meanwhile).
+beside() { # figure baseline
+  local keep_wrk=$wrk_cores keep_pg=$measuring_pg keep_pids=$measured_pids base_port_now=$hello_port
+  wrk_cores=$base_wrk_cores measuring_pg="" measured_pids=$hello_pid
+  if [ "$2" = insert ]; then base_port_now=$insert_port measured_pids=$insert_pid; fi
+  measure "$2/$1" "http://127.0.0.1:$base_port_now/game" "$main/info.bodies" random
+  wrk_cores=$keep_wrk measuring_pg=$keep_pg measured_pids=$keep_pids
+}
 
 if [ "$sqlite" = 1 ]; then
 echo "== server on SQLite ($((accounts * roses_per_account)) roses)"
 bench reset --db "Data Source=$main/velloria.db" --dir "$main"
 start_server server-sqlite "$server_cores" "$port" "Data Source=$main/velloria.db"
+beside sqlite-info hello
 measure sqlite-info "http://127.0.0.1:$port/game" "$main/info.bodies" random
+beside sqlite-diary hello
 measure sqlite-diary "http://127.0.0.1:$port/game" "$main/diary.bodies" random
+beside sqlite-login hello
 measure sqlite-login "http://127.0.0.1:$port/game" "$main/login.bodies" random
+beside sqlite-feed insert
 measure sqlite-feed "http://127.0.0.1:$port/game" "$main/feed.bodies" walk "$feed_warm" $((feed_total - feed_warm)) 0 "$feed_warm"
 stop_pinned "$started_pid"
 
 echo "== data size"
 for size in 1k 100k; do
   start_server "server-size-$size" "$server_cores" "$port" "Data Source=$work/size-$size/velloria.db"
+  if [ "$size" = 1k ]; then beside size-1k hello; fi
   measure "size-$size" "http://127.0.0.1:$port/game" "$work/size-$size/info.bodies" random
   stop_pinned "$started_pid"
 done
@@ -349,7 +368,9 @@ if [ "$postgres" = 1 ]; then
   bench reset --db "$pg_conn" --dir "$pg"
   start_server server-pg "$server_cores" "$port" "$pg_server_conn"
   one=$started_pid
+  beside pg-info hello
   measure pg-info "http://127.0.0.1:$port/game" "$pg/info.bodies" random
+  beside pg-feed insert
   measure pg-feed "http://127.0.0.1:$port/game" "$pg/feed.bodies" walk "$feed_warm" $((feed_total - feed_warm)) 0 "$feed_warm"
   stop_pinned "$one"
 
