@@ -181,9 +181,10 @@ now_s() { date +%s.%N; }
 # One figure: a warm-up run, then the measured one, with the CPU time each process used meanwhile.
 measure() { # key url bodies mode [start count warm-start warm-count] [hosts] [cpu-sets]
   local figure="$1" url="$2" bodies="$3" mode="$4" start="${5:-0}" count="${6:--1}" wstart="${7:-0}" wcount="${8:--1}" hosts="${9:-}" cpu_sets="${10:-$server_cores}"
-  local out="$work/logs/wrk-$figure.txt"
+  local name=${figure//\//-for-}
+  local out="$work/logs/wrk-$name.txt"
   BENCH_BODIES="$bodies" BENCH_MODE="$mode" BENCH_START="$wstart" BENCH_COUNT="$wcount" BENCH_THREADS="$threads" BENCH_HOSTS="$hosts" \
-    taskset -c "$wrk_cores" wrk -t"$threads" -c"$connections" -d"$warmup" -s "$BENCH_DIR/velloria-load.lua" "$url" > "$work/logs/wrk-$figure-warmup.txt" 2>&1
+    taskset -c "$wrk_cores" wrk -t"$threads" -c"$connections" -d"$warmup" -s "$BENCH_DIR/velloria-load.lua" "$url" > "$work/logs/wrk-$name-warmup.txt" 2>&1
   local t0 p0=0 servers=0 pid
   for pid in $measured_pids; do servers=$((servers + $(ticks "$pid"))); done
   [ -n "$measuring_pg" ] && p0=$(pg_ticks)
