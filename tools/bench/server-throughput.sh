@@ -25,6 +25,7 @@ pg_port=5432
 pg_user=velloria
 pg_password=velloria
 pg_extra=""
+pg_pool=32
 base_port=18410
 server_cores="" server2_cores="" wrk_cores="" pg_wrk_cores="" pg_cores=""
 
@@ -45,6 +46,8 @@ usage: tools/bench/server-throughput.sh [options]
   --no-pin-postgres        leave the CPU affinity of the bench database's backends alone
   --pg-host/--pg-port/--pg-user/--pg-password/--pg-database   the PostgreSQL the server uses (the database is
                            dropped and made again by the postgres OS user when prepared)
+  --pg-pool 32             PostgreSQL connections of the servers in all (Maximum Pool Size; two instances
+                           take half each, so that both figures have the same number); 0: the servers' default
   --pg-extra ";Key=Value"  appended to the connection string the servers get (e.g. ";Max Auto Prepare=20"
                            to see what prepared statements would change); not used for preparing
   --server-cores, --server2-cores, --wrk-cores, --pg-wrk-cores, --pg-cores
@@ -73,6 +76,7 @@ while [ $# -gt 0 ]; do
     --pg-password) pg_password="$2"; shift ;;
     --pg-database) pg_database="$2"; shift ;;
     --pg-extra) pg_extra="$2"; shift ;;
+    --pg-pool) pg_pool="$2"; shift ;;
     --server-cores) server_cores="$2"; shift ;;
     --server2-cores) server2_cores="$2"; shift ;;
     --wrk-cores) wrk_cores="$2"; shift ;;
@@ -108,7 +112,10 @@ key=$(head -c 32 /dev/urandom | base64)
 export VELLORIA_CODE_KEY="$key"
 pg_admin_conn="Host=$pg_host;Port=$pg_port;Username=$pg_user;Password=$pg_password"
 pg_conn="$pg_admin_conn;Database=$pg_database"
-pg_server_conn="$pg_conn$pg_extra"
+# The servers' connection strings: a pool of pg_pool connections for one instance, half of it for each of two.
+pool_of() { if [ "$pg_pool" -gt 0 ]; then echo ";Maximum Pool Size=$1"; fi; }
+pg_server_conn="$pg_conn$(pool_of "$pg_pool")$pg_extra"
+pg_half_conn="$pg_conn$(pool_of $((pg_pool / 2)))$pg_extra"
 
 mkdir -p "$work/logs"
 results="$work/results.tsv"
@@ -358,8 +365,9 @@ if [ "$postgres" = 1 ]; then
   # The PostgreSQL server may be shared: say so when other clients leave too few connections for the bench.
   free=$(PGPASSWORD="$pg_password" psql -h "$pg_host" -p "$pg_port" -U "$pg_user" -d "$pg_database" -Atc \
     "SELECT current_setting('max_connections')::int - current_setting('superuser_reserved_connections')::int - COUNT(*) FROM pg_stat_activity" 2>/dev/null || echo "?")
-  echo "  $free PostgreSQL connections free; the bench needs up to $((connections + 2))"
-  if [ "$free" != "?" ] && [ "$free" -lt $((connections + 2)) ]; then
+  need=$(( (pg_pool > 0 ? pg_pool : connections) + 2 ))
+  echo "  $free PostgreSQL connections free; the bench needs up to $need"
+  if [ "$free" != "?" ] && [ "$free" -lt "$need" ]; then
     echo "  WARNING: too few PostgreSQL connections free: expect refused requests (logs/server-pg*.log)"
   fi
   pin_postgres_now
@@ -384,9 +392,9 @@ if [ "$postgres" = 1 ]; then
   else
     first_cores=$server_cores second_cores=$server2_cores
   fi
-  start_server server-pg-a "$first_cores" "$port" "$pg_server_conn"
+  start_server server-pg-a "$first_cores" "$port" "$pg_half_conn"
   a=$started_pid
-  start_server server-pg-b "$second_cores" $((port + 1)) "$pg_server_conn"
+  start_server server-pg-b "$second_cores" $((port + 1)) "$pg_half_conn"
   b=$started_pid
   measured_pids="$a $b"
   hosts="127.0.0.1:$port,127.0.0.1:$((port + 1))"
