@@ -25,7 +25,8 @@ pg_port=5432
 pg_user=velloria
 pg_password=velloria
 pg_extra=""
-pg_pool=32
+pg_pool=0
+timeout=10s
 base_port=18410
 server_cores="" server2_cores="" wrk_cores="" pg_wrk_cores="" pg_cores=""
 
@@ -46,8 +47,10 @@ usage: tools/bench/server-throughput.sh [options]
   --no-pin-postgres        leave the CPU affinity of the bench database's backends alone
   --pg-host/--pg-port/--pg-user/--pg-password/--pg-database   the PostgreSQL the server uses (the database is
                            dropped and made again by the postgres OS user when prepared)
-  --pg-pool 32             PostgreSQL connections of the servers in all (Maximum Pool Size; two instances
-                           take half each, so that both figures have the same number); 0: the servers' default
+  --pg-pool N              cap the servers' PostgreSQL connections at N in all (Maximum Pool Size; two
+                           instances take half each); default 0: the servers' own pools. A cap below
+                           --connections makes requests queue for connections and lowers one instance's rps
+  --timeout 10s            wrk's time-out: a slower answer counts as a socket error, not in the latency
   --pg-extra ";Key=Value"  appended to the connection string the servers get (e.g. ";Max Auto Prepare=20"
                            to see what prepared statements would change); not used for preparing
   --server-cores, --server2-cores, --wrk-cores, --pg-wrk-cores, --pg-cores
@@ -77,6 +80,7 @@ while [ $# -gt 0 ]; do
     --pg-database) pg_database="$2"; shift ;;
     --pg-extra) pg_extra="$2"; shift ;;
     --pg-pool) pg_pool="$2"; shift ;;
+    --timeout) timeout="$2"; shift ;;
     --server-cores) server_cores="$2"; shift ;;
     --server2-cores) server2_cores="$2"; shift ;;
     --wrk-cores) wrk_cores="$2"; shift ;;
@@ -191,14 +195,14 @@ measure() { # key url bodies mode [start count warm-start warm-count] [hosts] [c
   local name=${figure//\//-for-}
   local out="$work/logs/wrk-$name.txt"
   BENCH_BODIES="$bodies" BENCH_MODE="$mode" BENCH_START="$wstart" BENCH_COUNT="$wcount" BENCH_THREADS="$threads" BENCH_HOSTS="$hosts" \
-    taskset -c "$wrk_cores" wrk -t"$threads" -c"$connections" -d"$warmup" -s "$BENCH_DIR/velloria-load.lua" "$url" > "$work/logs/wrk-$name-warmup.txt" 2>&1
+    taskset -c "$wrk_cores" wrk -t"$threads" -c"$connections" -d"$warmup" --timeout "$timeout" -s "$BENCH_DIR/velloria-load.lua" "$url" > "$work/logs/wrk-$name-warmup.txt" 2>&1
   local t0 p0=0 servers=0 pid
   for pid in $measured_pids; do servers=$((servers + $(ticks "$pid"))); done
   [ -n "$measuring_pg" ] && p0=$(pg_ticks)
   t0=$(now_s)
   BENCH_BODIES="$bodies" BENCH_MODE="$mode" BENCH_START="$start" BENCH_COUNT="$count" BENCH_THREADS="$threads" BENCH_HOSTS="$hosts" \
     /usr/bin/time -f "%e %U %S" -o "$work/wrk.time" \
-    taskset -c "$wrk_cores" wrk -t"$threads" -c"$connections" -d"$duration" --latency -s "$BENCH_DIR/velloria-load.lua" "$url" > "$out" 2>&1
+    taskset -c "$wrk_cores" wrk -t"$threads" -c"$connections" -d"$duration" --timeout "$timeout" --latency -s "$BENCH_DIR/velloria-load.lua" "$url" > "$out" 2>&1
   local span s1=0
   span=$(awk -v a="$t0" -v b="$(now_s)" 'BEGIN { print b - a }')
   for pid in $measured_pids; do s1=$((s1 + $(ticks "$pid"))); done
