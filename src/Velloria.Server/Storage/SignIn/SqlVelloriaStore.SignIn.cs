@@ -119,13 +119,16 @@ internal abstract partial class SqlVelloriaStore
             return accountId;
         }, cancellationToken);
 
+    // Two lookups, each on its own unique index: an OR of the two columns may be planned as a scan.
     public async Task<SessionInfo?> FindSessionAsync(string tokenHash, CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync(cancellationToken);
         await using var command = Sql.Command(connection, null, """
-            SELECT s.account_id, a.phone, a.country, s.expires_at, s.device_id, CASE WHEN s.token_hash = @hash THEN 0 ELSE 1 END
-            FROM sessions s JOIN accounts a ON a.id = s.account_id
-            WHERE s.token_hash = @hash OR s.replaced_hash = @hash
+            SELECT s.account_id, a.phone, a.country, s.expires_at, s.device_id, 0
+            FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = @hash
+            UNION ALL
+            SELECT s.account_id, a.phone, a.country, s.expires_at, s.device_id, 1
+            FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.replaced_hash = @hash
             """, ("@hash", tokenHash));
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         return await reader.ReadAsync(cancellationToken)
