@@ -138,7 +138,7 @@ pg_pid=""
 cleanup() {
   for pid in "${pids[@]}"; do kill -TERM "$pid" 2>/dev/null || true; done
   for pid in "${pids[@]}"; do wait "$pid" 2>/dev/null || true; done
-  restore_postgres
+  if declare -F restore_postgres >/dev/null; then restore_postgres; fi
 }
 trap cleanup EXIT
 
@@ -225,7 +225,7 @@ measuring_pg=""
 lines() { wc -l < "$1" | tr -d ' '; }
 
 # A population is prepared once per work folder and kept while its numbers and the server's schema stay the same.
-schema_hash=$(cat "$ROOT"/src/Velloria.Server/Storage/Migrations/*/*.sql | sha256sum | cut -c1-16)
+schema_hash=$(cat "$ROOT"/src/Velloria.Server/Storage/Migrations/*.sql | sha256sum | cut -c1-16)
 prepared() { # dir stamp
   [ "$fresh" = 0 ] && [ -f "$1/stamp" ] && [ "$(cat "$1/stamp")" = "$2" ]
 }
