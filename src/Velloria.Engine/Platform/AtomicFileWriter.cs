@@ -10,34 +10,23 @@ namespace Velloria.Engine.Platform;
 public sealed class AtomicFileWriter : IDisposable
 {
     private readonly ConcurrentDictionary<string, byte[]> _latest = new();
-    private readonly BlockingCollection<string> _queue = new();
-    private readonly Thread _thread;
+    private readonly BackgroundQueue<string> _queue;
     private readonly Action<Exception>? _onError;
-    private readonly object _gate = new();
-    private int _pending;
 
     public AtomicFileWriter(Action<Exception>? onError = null)
     {
         _onError = onError;
-        _thread = new Thread(Run) { IsBackground = true, Name = "file-writer" };
-        _thread.Start();
+        _queue = new BackgroundQueue<string>("file-writer", Write);
     }
 
     public void Enqueue(string path, byte[] content)
     {
         _latest[path] = content;
-        lock (_gate) _pending++;
-        _queue.Add(path);
+        _queue.Enqueue(path);
     }
 
     /// <summary>Blocks until every queued write is on disk. For shutdown and tests, not for frames.</summary>
-    public void Flush()
-    {
-        lock (_gate)
-        {
-            while (_pending > 0) Monitor.Wait(_gate);
-        }
-    }
+    public void Flush() => _queue.Flush();
 
     public static void WriteNow(string path, byte[] content)
     {
@@ -51,33 +40,17 @@ public sealed class AtomicFileWriter : IDisposable
         File.Move(temp, path, overwrite: true);
     }
 
-    private void Run()
-    {
-        foreach (var path in _queue.GetConsumingEnumerable())
-        {
-            try
-            {
-                if (_latest.TryRemove(path, out var content)) WriteNow(path, content);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _onError?.Invoke(e);
-            }
-            finally
-            {
-                lock (_gate)
-                {
-                    _pending--;
-                    Monitor.PulseAll(_gate);
-                }
-            }
-        }
-    }
+    public void Dispose() => _queue.Dispose();
 
-    public void Dispose()
+    private void Write(string path)
     {
-        Flush();
-        _queue.CompleteAdding();
-        _thread.Join(TimeSpan.FromSeconds(5));
+        try
+        {
+            if (_latest.TryRemove(path, out var content)) WriteNow(path, content);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _onError?.Invoke(e);
+        }
     }
 }

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Velloria.Engine.Platform;
 
 /// <summary>
@@ -10,18 +8,14 @@ namespace Velloria.Engine.Platform;
 /// </summary>
 public sealed class SecretWriter : IDisposable
 {
-    private readonly BlockingCollection<Func<CancellationToken, Task>> _queue = new();
-    private readonly Thread _thread;
+    private readonly BackgroundQueue<Func<CancellationToken, Task>> _queue;
     private readonly Action<Exception>? _onError;
-    private readonly object _gate = new();
-    private int _pending;
 
     public SecretWriter(Action<Exception>? onError = null, TimeSpan? operationTimeout = null)
     {
         _onError = onError;
         OperationTimeout = operationTimeout ?? TimeSpan.FromSeconds(10);
-        _thread = new Thread(Run) { IsBackground = true, Name = "secret-writer" };
-        _thread.Start();
+        _queue = new BackgroundQueue<Func<CancellationToken, Task>>("secret-writer", Run);
     }
 
     public TimeSpan OperationTimeout { get; }
@@ -30,48 +24,25 @@ public sealed class SecretWriter : IDisposable
     public void Enqueue(Func<CancellationToken, Task> operation)
     {
         ArgumentNullException.ThrowIfNull(operation);
-        lock (_gate) _pending++;
-        _queue.Add(operation);
+        _queue.Enqueue(operation);
     }
 
     /// <summary>Blocks until every queued operation has ended. For shutdown and tests, not for frames.</summary>
-    public void Flush()
-    {
-        lock (_gate)
-        {
-            while (_pending > 0) Monitor.Wait(_gate);
-        }
-    }
+    public void Flush() => _queue.Flush();
 
-    private void Run()
-    {
-        foreach (var operation in _queue.GetConsumingEnumerable())
-        {
-            try
-            {
-                using var limit = new CancellationTokenSource(OperationTimeout);
-                // This thread is the writer's own: waiting here keeps the operations in order.
-                operation(limit.Token).GetAwaiter().GetResult();
-            }
-            catch (Exception e)
-            {
-                _onError?.Invoke(e);
-            }
-            finally
-            {
-                lock (_gate)
-                {
-                    _pending--;
-                    Monitor.PulseAll(_gate);
-                }
-            }
-        }
-    }
+    public void Dispose() => _queue.Dispose();
 
-    public void Dispose()
+    private void Run(Func<CancellationToken, Task> operation)
     {
-        Flush();
-        _queue.CompleteAdding();
-        _thread.Join(TimeSpan.FromSeconds(5));
+        try
+        {
+            using var limit = new CancellationTokenSource(OperationTimeout);
+            // This thread is the writer's own: waiting here keeps the operations in order.
+            operation(limit.Token).GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            _onError?.Invoke(e);
+        }
     }
 }
