@@ -40,9 +40,13 @@ internal static class Sql
         return value is DBNull ? null : value;
     }
 
-    public static long Long(DbDataReader reader, int ordinal) => Convert.ToInt64(reader.GetValue(ordinal), System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>
+    /// An integer column as a long, read without boxing: SQLite keeps every integer as 64 bits, and
+    /// PostgreSQL's 16-, 32- and 64-bit integers all read as a long.
+    /// </summary>
+    public static long Long(DbDataReader reader, int ordinal) => reader.GetInt64(ordinal);
 
-    public static int Int(DbDataReader reader, int ordinal) => Convert.ToInt32(reader.GetValue(ordinal), System.Globalization.CultureInfo.InvariantCulture);
+    public static int Int(DbDataReader reader, int ordinal) => checked((int)reader.GetInt64(ordinal));
 
     public static long? NullableLong(DbDataReader reader, int ordinal) => reader.IsDBNull(ordinal) ? null : Long(reader, ordinal);
 
