@@ -127,16 +127,16 @@ public sealed class CrashTests(ITestOutputHelper output)
         {
             var phone = "+8613" + (200_000_000 + i);
             var token = "crash-token-" + i;
-            var account = await ScalarAsync(connection, transaction,
+            var account = await DbCommands.ScalarAsync(connection, transaction,
                 "INSERT INTO accounts (phone, name, country, water_num, login_count, created_at) VALUES (@phone, @name, 'CN', 1, 1, @now) RETURNING id",
                 ("@phone", phone), ("@name", "Crash " + i), ("@now", now));
-            await ScalarAsync(connection, transaction, "INSERT INTO wallets (account_id, address, balance) VALUES (@id, @address, 0) RETURNING account_id",
+            await DbCommands.ScalarAsync(connection, transaction, "INSERT INTO wallets (account_id, address, balance) VALUES (@id, @address, 0) RETURNING account_id",
                 ("@id", account), ("@address", "crash-wallet-" + i));
-            var rose = await ScalarAsync(connection, transaction, $"""
+            var rose = await DbCommands.ScalarAsync(connection, transaction, $"""
                 INSERT INTO roses (owner_id, status, {string.Join(", ", genes)}, feeding_continues, mating_cd, created_at)
                 VALUES (@id, 2, {string.Join(", ", genes.Select(_ => "1"))}, 0, 0, @now) RETURNING id
                 """, ("@id", account), ("@now", now));
-            await ScalarAsync(connection, transaction, """
+            await DbCommands.ScalarAsync(connection, transaction, """
                 INSERT INTO sessions (account_id, device_id, token_hash, issued_at, expires_at)
                 VALUES (@id, 'device-1', @hash, @now, @expires) RETURNING account_id
                 """, ("@id", account), ("@hash", SecretHasher.Hash(token)), ("@now", now), ("@expires", now + 30L * 86_400_000));
@@ -157,20 +157,5 @@ public sealed class CrashTests(ITestOutputHelper output)
         while (await reader.ReadAsync())
             fed.Add(Convert.ToInt32(reader.GetValue(0)));
         return fed;
-    }
-
-    private static async Task<long> ScalarAsync(DbConnection connection, DbTransaction transaction, string sql, params (string Name, object Value)[] parameters)
-    {
-        await using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value;
-            command.Parameters.Add(parameter);
-        }
-        return Convert.ToInt64(await command.ExecuteScalarAsync());
     }
 }

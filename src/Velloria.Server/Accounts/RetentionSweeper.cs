@@ -1,3 +1,4 @@
+using Velloria.Server.Hosting;
 using Velloria.Server.Storage;
 using Velloria.Server.Time;
 
@@ -8,7 +9,8 @@ namespace Velloria.Server.Accounts;
 /// use: expired codes, budget spends past their windows, sessions past their memory, ended windows
 /// of wrong exchange codes. Several instances may sweep one database; the deletes do not mind.
 /// </summary>
-internal sealed class RetentionSweeper(IStoreMaintenance store, IClock clock, RetentionPolicy policy, ILogger<RetentionSweeper> log) : BackgroundService
+internal sealed class RetentionSweeper(IStoreMaintenance store, IClock clock, RetentionPolicy policy, ILogger<RetentionSweeper> log)
+    : ScheduledJob(policy.Interval, log)
 {
     /// <summary>One sweep at the clock's current time.</summary>
     public async Task<SweepResult> SweepOnceAsync(CancellationToken cancellationToken)
@@ -20,28 +22,7 @@ internal sealed class RetentionSweeper(IStoreMaintenance store, IClock clock, Re
         return swept;
     }
 
-    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
-    {
-        if (policy.Interval <= TimeSpan.Zero)
-            return;
-        using var timer = new PeriodicTimer(policy.Interval);
-        try
-        {
-            while (await timer.WaitForNextTickAsync(stoppingToken))
-            {
-                try
-                {
-                    await SweepOnceAsync(stoppingToken);
-                }
-                catch (Exception e) when (e is not OperationCanceledException)
-                {
-                    // The next sweep tries again; nothing depends on this one.
-                    log.LogWarning(e, "The sweep failed");
-                }
-            }
-        }
-        catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
-        {
-        }
-    }
+    protected override Task RunRoundAsync(CancellationToken cancellationToken) => SweepOnceAsync(cancellationToken);
+
+    protected override string FailureMessage => "The sweep failed";
 }

@@ -20,7 +20,7 @@ internal sealed class FeedRoseHandler(IRoseStore store, IClock clock) : IGameMes
         if (feed.FlowerId <= 0)
             return Outcome<ResultBase>.Refused(RoseRefusals.NoRoseChosen);
         var address = feed.Address ?? "";
-        if (address.Length > RosePolicy.MaxAddressLength || address.Any(char.IsControl))
+        if (address.Length > RosePolicy.MaxAddressLength)
             return Outcome<ResultBase>.Refused(RoseRefusals.AddressTooLong);
 
         var now = clock.UtcNow.ToUnixTimeMilliseconds();

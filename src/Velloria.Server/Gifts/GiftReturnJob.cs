@@ -1,3 +1,4 @@
+using Velloria.Server.Hosting;
 using Velloria.Server.Storage;
 using Velloria.Server.Time;
 
@@ -9,7 +10,8 @@ namespace Velloria.Server.Gifts;
 /// statement that still finds it open decides). Reads do not wait for it: they already show such a
 /// gift as gone back.
 /// </summary>
-internal sealed class GiftReturnJob(IGiftStore store, IClock clock, GiftReturnSchedule schedule, ILogger<GiftReturnJob> log) : BackgroundService
+internal sealed class GiftReturnJob(IGiftStore store, IClock clock, GiftReturnSchedule schedule, ILogger<GiftReturnJob> log)
+    : ScheduledJob(schedule.Interval, log)
 {
     /// <summary>Gifts sent back per transaction.</summary>
     public const int BatchSize = 200;
@@ -30,28 +32,8 @@ internal sealed class GiftReturnJob(IGiftStore store, IClock clock, GiftReturnSc
         return total;
     }
 
-    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
-    {
-        if (schedule.Interval <= TimeSpan.Zero)
-            return;
-        using var timer = new PeriodicTimer(schedule.Interval);
-        try
-        {
-            while (await timer.WaitForNextTickAsync(stoppingToken))
-            {
-                try
-                {
-                    await ReturnDueAsync(stoppingToken);
-                }
-                catch (Exception e) when (e is not OperationCanceledException)
-                {
-                    // The next round tries again; until then reads show the gifts as gone back all the same.
-                    log.LogWarning(e, "Sending back expired gifts failed");
-                }
-            }
-        }
-        catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
-        {
-        }
-    }
+    // Until a round succeeds, reads show the gifts as gone back all the same.
+    protected override Task RunRoundAsync(CancellationToken cancellationToken) => ReturnDueAsync(cancellationToken);
+
+    protected override string FailureMessage => "Sending back expired gifts failed";
 }

@@ -44,14 +44,6 @@ internal abstract partial class SqlVelloriaStore
     }
 
     /// <summary>
-    /// Runs <paramref name="work"/> in one transaction and keeps its changes only when
-    /// <paramref name="commitWhen"/> accepts its result: a refusal found after an earlier statement
-    /// already changed something rolls all of it back.
-    /// </summary>
-    protected Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, Func<T, bool> commitWhen, CancellationToken cancellationToken) =>
-        RunInTransactionAsync(work, commitWhen, cancellationToken);
-
-    /// <summary>
     /// Appended to a SELECT inside a transaction to lock the rows it reads until the transaction ends:
     /// PostgreSQL's row locks; SQLite needs none, as a write transaction holds the whole file.
     /// </summary>

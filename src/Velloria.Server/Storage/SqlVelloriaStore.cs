@@ -77,6 +77,18 @@ internal abstract partial class SqlVelloriaStore(IClock clock, ILogger log, Phon
         return result;
     }
 
+    /// <summary>
+    /// The roses of an account's garden: status 1 and 2, and those of status 9 whose gift is past its
+    /// time, with the status they had before it (the last column). Made on first use: the column list it
+    /// names is a static of another part of this class, not yet set while this part's statics are.
+    /// </summary>
+    private static string AccountRosesSql => field ??= $"""
+        SELECT {RoseColumnsOf("r")}, g.rose_status
+        FROM roses r LEFT JOIN gifts g ON g.rose_id = r.id AND g.accepted_at IS NULL AND g.returned_at IS NULL AND g.sent_at <= @expiredUpTo
+        WHERE r.owner_id = @id AND (r.status IN ({RoseStatus.Seed}, {RoseStatus.Rose}) OR (r.status = {RoseStatus.Gift} AND g.id IS NOT NULL))
+        ORDER BY r.id
+        """;
+
     /// <summary>Runs <paramref name="work"/> on a connection of its own outside any transaction: reads that take no write lock.</summary>
     protected async Task<T> ReadingAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, CancellationToken cancellationToken)
     {
@@ -109,12 +121,7 @@ internal abstract partial class SqlVelloriaStore(IClock clock, ILogger log, Phon
             return null;
 
         var roses = new List<RoseRow>();
-        await using (var command = Sql.Command(connection, transaction, $"""
-            SELECT {RoseColumnsOf("r")}, g.rose_status
-            FROM roses r LEFT JOIN gifts g ON g.rose_id = r.id AND g.accepted_at IS NULL AND g.returned_at IS NULL AND g.sent_at <= @expiredUpTo
-            WHERE r.owner_id = @id AND (r.status IN ({RoseStatus.Seed}, {RoseStatus.Rose}) OR (r.status = {RoseStatus.Gift} AND g.id IS NOT NULL))
-            ORDER BY r.id
-            """, ("@id", accountId), ("@expiredUpTo", expiredUpTo)))
+        await using (var command = Sql.Command(connection, transaction, AccountRosesSql, ("@id", accountId), ("@expiredUpTo", expiredUpTo)))
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
         {
             var statusBeforeGift = RoseColumnCount;

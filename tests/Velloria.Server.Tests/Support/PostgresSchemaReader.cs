@@ -17,11 +17,11 @@ internal static class PostgresSchemaReader
     public static async Task<IReadOnlySet<string>> ReadAsync(DbConnection connection)
     {
         var facts = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var row in await RowsAsync(connection,
+        foreach (var row in await DbCommands.RowsAsync(connection,
             "SELECT table_name::text FROM information_schema.tables WHERE table_schema = current_schema() AND table_type = 'BASE TABLE'"))
             facts.Add(SchemaFact.Table((string)row[0]));
 
-        var columns = await RowsAsync(connection,
+        var columns = await DbCommands.RowsAsync(connection,
             "SELECT table_name::text, column_name::text, data_type::text, is_nullable::text, column_default::text, is_identity::text " +
             "FROM information_schema.columns WHERE table_schema = current_schema() ORDER BY table_name, ordinal_position");
         foreach (var table in columns.GroupBy(c => (string)c[0]))
@@ -32,7 +32,7 @@ internal static class PostgresSchemaReader
                 column[4] as string, (string)column[5] == "YES" ? "identity" : null));
         }
 
-        var constraints = await RowsAsync(connection,
+        var constraints = await DbCommands.RowsAsync(connection,
             "SELECT t.relname::text, c.contype::text, " + string.Format(ColumnsOfKey, "c.conkey", "c.conrelid") + ", " +
             "f.relname::text, " + string.Format(ColumnsOfKey, "c.confkey", "c.confrelid") + ", " +
             "c.confupdtype::text, c.confdeltype::text, pg_get_expr(c.conbin, c.conrelid) " +
@@ -63,7 +63,7 @@ internal static class PostgresSchemaReader
             }
         }
 
-        var indexes = await RowsAsync(connection,
+        var indexes = await DbCommands.RowsAsync(connection,
             "SELECT t.relname::text, i.relname::text, x.indisunique, " +
             "ARRAY(SELECT pg_get_indexdef(x.indexrelid, k, true) FROM generate_series(1, x.indnkeyatts) AS k ORDER BY k), " +
             "pg_get_expr(x.indpred, x.indrelid) " +
@@ -86,19 +86,4 @@ internal static class PostgresSchemaReader
         "d" => "SET DEFAULT",
         _ => $"action {code}",
     };
-
-    private static async Task<List<object[]>> RowsAsync(DbConnection connection, string sql)
-    {
-        await using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        var rows = new List<object[]>();
-        await using var reader = await command.ExecuteReaderAsync();
-        while (await reader.ReadAsync())
-        {
-            var row = new object[reader.FieldCount];
-            reader.GetValues(row);
-            rows.Add(row);
-        }
-        return rows;
-    }
 }

@@ -118,29 +118,6 @@ internal static partial class SqliteSchemaReader
         }
     }
 
-    private static async Task<List<object[]>> RowsAsync(DbConnection connection, string sql, string? table = null)
-    {
-        await using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        if (table is not null)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = "@table";
-            parameter.Value = table;
-            command.Parameters.Add(parameter);
-        }
-        var rows = new List<object[]>();
-        await using var reader = await command.ExecuteReaderAsync();
-        while (await reader.ReadAsync())
-        {
-            // NULLs stay DBNull: a nullable value is read with "as".
-            var row = new object[reader.FieldCount];
-            reader.GetValues(row);
-            rows.Add(row);
-        }
-        return rows;
-    }
-
     [GeneratedRegex(@"\bAUTOINCREMENT\b", RegexOptions.IgnoreCase)]
     private static partial Regex AutoIncrement();
 
@@ -149,4 +126,8 @@ internal static partial class SqliteSchemaReader
 
     [GeneratedRegex(@"\)\s*WHERE\s+(.+)$", RegexOptions.IgnoreCase | RegexOptions.Singleline)]
     private static partial Regex PartialCondition();
+
+    // The pragma functions take the table (or index) they describe as @table.
+    private static Task<List<object[]>> RowsAsync(DbConnection connection, string sql, string? table = null) =>
+        table is null ? DbCommands.RowsAsync(connection, sql) : DbCommands.RowsAsync(connection, sql, ("@table", table));
 }

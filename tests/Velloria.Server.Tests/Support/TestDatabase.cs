@@ -56,16 +56,7 @@ internal sealed class TestDatabase : IAsyncDisposable
     {
         await using var connection = Open();
         await connection.OpenAsync();
-        await using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value;
-            command.Parameters.Add(parameter);
-        }
-        return Convert.ToInt64(await command.ExecuteScalarAsync());
+        return await DbCommands.ScalarAsync(connection, null, sql, parameters);
     }
 
     /// <summary>An open connection to the database, for a test that builds an older schema or rows of its own.</summary>

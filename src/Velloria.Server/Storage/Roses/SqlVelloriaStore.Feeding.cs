@@ -57,10 +57,13 @@ internal abstract partial class SqlVelloriaStore
         return feedings;
     }
 
+    // Made on first use: the parts it joins are statics of other parts of this class.
+    private static string VisibleRoseSql => field ??= $"SELECT {RoseColumnsOf("r")} FROM roses r WHERE r.id = @rose AND {VisibleRose}";
+
     public async Task<RoseRow?> FindVisibleRoseAsync(long accountId, string phone, int roseId, CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync(cancellationToken);
-        await using var command = Sql.Command(connection, null, $"SELECT {RoseColumnsOf("r")} FROM roses r WHERE r.id = @rose AND {VisibleRose}",
+        await using var command = Sql.Command(connection, null, VisibleRoseSql,
             [.. VisibleRoseParameters(accountId, phone), ("@rose", roseId)]);
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         return await reader.ReadAsync(cancellationToken) ? ReadRose(reader) : null;

@@ -17,11 +17,14 @@ internal abstract partial class SqlVelloriaStore
     protected virtual Task LockBudgetsAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<string> orderedKeys, CancellationToken cancellationToken) =>
         Task.CompletedTask;
 
+    private static List<string> KeysInLockOrder(IReadOnlyList<BudgetCharge> charges) =>
+        charges.Select(c => c.Key).Distinct().Order(StringComparer.Ordinal).ToList();
+
     /// <summary>Locks the budgets and decides, for each charge in its order, whether one more spend is allowed now.</summary>
     protected async Task<IReadOnlyList<BudgetDecision>> ReadBudgetsAsync(DbConnection connection, DbTransaction transaction,
         IReadOnlyList<BudgetCharge> charges, long now, CancellationToken cancellationToken)
     {
-        await LockBudgetsAsync(connection, transaction, charges.Select(c => c.Key).Distinct().Order(StringComparer.Ordinal).ToList(), cancellationToken);
+        await LockBudgetsAsync(connection, transaction, KeysInLockOrder(charges), cancellationToken);
         var decisions = new BudgetDecision[charges.Count];
         for (var i = 0; i < charges.Count; i++)
         {
@@ -43,7 +46,7 @@ internal abstract partial class SqlVelloriaStore
     /// <summary>Takes back one spend made at <paramref name="at"/> from each budget.</summary>
     protected async Task RefundAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<BudgetCharge> charges, long at, CancellationToken cancellationToken)
     {
-        await LockBudgetsAsync(connection, transaction, charges.Select(c => c.Key).Distinct().Order(StringComparer.Ordinal).ToList(), cancellationToken);
+        await LockBudgetsAsync(connection, transaction, KeysInLockOrder(charges), cancellationToken);
         foreach (var charge in charges)
             await Sql.ExecuteAsync(connection, transaction, $"""
                 DELETE FROM budget_spends WHERE {SpendRowKey} IN (
