@@ -86,7 +86,7 @@ public class TemplateThemeTests
     [InlineData("""{ "components": [ { "type": "UiLabel", "Tint": "@nowhere" } ] }""", "'Bad': unknown colour token '@nowhere'")]
     [InlineData("""{ "children": [ { "name": "Deep", "components": [ { "type": "UiLabel", "Size": [10, "@wide"] } ] } ] }""", "'Bad/Deep': unknown spacing token '@wide'")]
     [InlineData("""{ "components": [ { "type": "UiLabel", "font": "@huge" } ] }""", "'Bad': unknown type token '@huge'")]
-    [InlineData("""{ "components": [ { "type": "UiLabel", "Style": "@heading" } ] }""", "cannot take the token '@heading'")]
+    [InlineData("""{ "components": [ { "type": "UiLabel", "Style": "@heading" } ] }""", "'Bad': a FontStyle member cannot take the token '@heading'")]
     [InlineData("""{ "children": [ { "name": "Ok", "template": "UI/Button", "with": { "colour": 1 } } ] }""", "'Bad/Ok': the template 'Button' has no parameter 'colour'")]
     [InlineData("""{ "children": [ { "name": "Ok", "template": "UI/Button", "children": [ { "name": "Nope", "override": true } ] } ] }""", "'Bad/Ok': has no child 'Nope' to override")]
     [InlineData("""{ "name": "Plain", "with": { "text": "x" } }""", "'Plain': \"with\" is for an object made from a template")]

@@ -44,7 +44,10 @@ public sealed partial class ObjectTemplateReader
         var root = ReadObject(scope, doc.RootElement, null);
         foreach (var resolve in scope.Pending) resolve(root);
         if (doc.RootElement.TryGetProperty("parameters", out var declared))
+        {
+            scope.Where = root.Name;
             _parameters.AddOrUpdate(root, ReadParameters(scope, root, declared));
+        }
         CheckBindings(path, root, root.Name);
         return root;
     }

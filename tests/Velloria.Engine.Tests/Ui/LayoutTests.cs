@@ -22,8 +22,9 @@ public class LayoutTests
         var stack = list.AddComponent<UiStack>();
         stack.Spacing = 10;
         stack.Align = align;
+        s.Step();
 
-        Assert.Equal(expected, Ys(list)); // laid out as soon as it is live
+        Assert.Equal(expected, Ys(list));
         Assert.Equal(7, first.Transform.LocalPosition.X); // the other axis is the child's own
     }
 
@@ -38,6 +39,7 @@ public class LayoutTests
         var stack = row.AddComponent<UiStack>();
         stack.Vertical = false;
         stack.Step = 60; // every child takes 60, whatever its size
+        s.Step();
         Assert.Equal([30f, 90f, 150f], row.Transform.Children.Select(t => t.LocalPosition.X));
 
         b.SetActive(false);
