@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 using System.Text.Json;
 
 namespace Velloria.Engine.Templates;
@@ -85,15 +84,7 @@ public sealed partial class ObjectTemplateReader
     private static string[] RequiredBindings(Type type)
     {
         if (!type.IsDefined(typeof(BoundByTemplateAttribute), inherit: true)) return [];
-        var names = new List<string>();
-        foreach (var m in ComponentType.Of(type).Members)
-        {
-            if (!m.IsObjectReference) continue;
-            var declared = type.GetMember(m.Name, BindingFlags.Public | BindingFlags.Instance);
-            if (declared.Any(d => d.IsDefined(typeof(SetByCodeAttribute), inherit: true))) continue;
-            names.Add(m.Name);
-        }
-        return names.ToArray();
+        return ComponentType.Of(type).Members.Where(m => m.IsObjectReference).Select(m => m.Name).ToArray();
     }
 
     /// <summary>The state of one template being read: its file, the references to resolve once the tree is built, and the object being read.</summary>

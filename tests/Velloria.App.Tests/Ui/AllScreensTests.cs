@@ -1,4 +1,3 @@
-using System.Reflection;
 using Velloria.App.Tests.Support;
 using Velloria.App.Ui;
 using Velloria.Engine;
@@ -56,17 +55,14 @@ public class AllScreensTests
         Assert.All(errors, e => Assert.StartsWith("Template 'UI/Screens/ExchangeUI': 'ExchangeUI' ExchangeUI.", e));
     }
 
-    // The object and component members a template binds, left null: the ones a class marked
-    // [BoundByTemplate] expects, less those the code sets.
+    // The object and component members a template binds, left null, of a class marked [BoundByTemplate].
     private static IEnumerable<string> UnboundMembers(Component component)
     {
         var type = component.GetType();
         if (!type.IsDefined(typeof(BoundByTemplateAttribute), inherit: true)) yield break;
         foreach (var member in ComponentType.Of(type).Members)
         {
-            if (!member.IsObjectReference || member.Get(component) is not null) continue;
-            if (type.GetMember(member.Name, BindingFlags.Public | BindingFlags.Instance).Any(m => m.IsDefined(typeof(SetByCodeAttribute), true))) continue;
-            yield return member.Name;
+            if (member.IsObjectReference && member.Get(component) is null) yield return member.Name;
         }
     }
 }

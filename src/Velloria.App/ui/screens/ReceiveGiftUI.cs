@@ -41,7 +41,6 @@ public sealed class ReceiveGiftUI : BaseUIInterface
 
     /// <summary>The last confirmation box shown.</summary>
     [NotSerialized]
-    [SetByCode]
     public MessageBox? box;
 
     private UIDelegateHandle? _onSelect;
