@@ -1,6 +1,6 @@
 using System.Data.Common;
 
-namespace Velloria.Server.Storage;
+namespace Velloria.Server;
 
 /// <summary>The database to use, with the provider settled.</summary>
 internal sealed record DatabaseSettings(DatabaseProvider Provider, string ConnectionString)
