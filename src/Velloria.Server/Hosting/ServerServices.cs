@@ -44,6 +44,7 @@ internal static class ServerServices
         services.AddSingleton(new NewAccountSettings(options.StartingWaterNum, options.StartingBalance));
         services.AddSingleton(Random.Shared);
 
+        // The store depends on nothing above it: it reads the time and normalises phone numbers through these.
         var clock = options.Clock;
         Func<long> now = () => clock.UtcNow.ToUnixTimeMilliseconds();
         services.AddSingleton<IVelloriaStore>(sp => database.Provider == DatabaseProvider.Postgres
@@ -93,7 +94,7 @@ internal static class ServerServices
         return keyGenerated;
     }
 
-    /// <summary>The sign-in budgets the options set: the per-device code budget takes the per-number count, with the growing waits.</summary>
+    /// <summary>The sign-in budgets the options set; a device's code requests for a number have the number's count and the growing waits.</summary>
     private static SignInBudgets SignInBudgetsOf(ServerOptions options) => new(
         new BudgetLimit(options.CodesPerNumber, SignInBudgets.Day),
         new BudgetLimit(options.CodesPerNumber, (long)SignInBudgets.Day.TotalMilliseconds, SignInBudgets.CodeWaitsMs),
