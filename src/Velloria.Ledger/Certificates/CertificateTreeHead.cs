@@ -1,0 +1,32 @@
+namespace Velloria.Ledger;
+
+/// <summary>The signed tree head the certificate's proofs lead to, with the public key that signed it (for information: the checker brings its own).</summary>
+public sealed record CertificateTreeHead
+{
+    public long TreeSize { get; init; }
+
+    /// <summary>Unix milliseconds, as signed.</summary>
+    public long Timestamp { get; init; }
+
+    /// <summary>The timestamp for people (<see cref="LedgerTime"/>).</summary>
+    public string Time { get; init; } = "";
+
+    /// <summary>The root hash, base64.</summary>
+    public string RootHash { get; init; } = "";
+
+    /// <summary>The Ed25519 signature over the head (<see cref="TreeHead.SignedBytes"/>), base64.</summary>
+    public string Signature { get; init; } = "";
+
+    /// <summary>The signer's public key, base64.</summary>
+    public string PublicKey { get; init; } = "";
+
+    public static CertificateTreeHead Of(SignedTreeHead signed, LedgerPublicKey key) => new()
+    {
+        TreeSize = signed.Head.TreeSize,
+        Timestamp = signed.Head.Timestamp,
+        Time = LedgerTime.Format(signed.Head.Timestamp),
+        RootHash = Convert.ToBase64String(signed.Head.RootHash),
+        Signature = Convert.ToBase64String(signed.Signature),
+        PublicKey = key.ToString(),
+    };
+}
