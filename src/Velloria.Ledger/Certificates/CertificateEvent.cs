@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Velloria.Ledger;
 
 /// <summary>
@@ -6,32 +8,32 @@ namespace Velloria.Ledger;
 /// </summary>
 public sealed record CertificateEvent
 {
-    public long LeafIndex { get; init; }
+    [JsonPropertyName("leafIndex")] public long LeafIndex { get; init; }
 
-    public string Event { get; init; } = "";
+    [JsonPropertyName("event")] public string Event { get; init; } = "";
 
     /// <summary>When it happened (<see cref="LedgerTime"/>).</summary>
-    public string At { get; init; } = "";
+    [JsonPropertyName("at")] public string At { get; init; } = "";
 
     /// <summary>Public account ids (<see cref="PublicAccountId"/>), empty for none.</summary>
-    public string From { get; init; } = "";
+    [JsonPropertyName("from")] public string From { get; init; } = "";
 
-    public string To { get; init; } = "";
+    [JsonPropertyName("to")] public string To { get; init; } = "";
 
-    public int GiftId { get; init; }
+    [JsonPropertyName("giftId")] public int GiftId { get; init; }
 
-    public int Parent1 { get; init; }
+    [JsonPropertyName("parent1")] public int Parent1 { get; init; }
 
-    public int Parent2 { get; init; }
+    [JsonPropertyName("parent2")] public int Parent2 { get; init; }
 
     /// <summary>The genes of a creation; empty for other events.</summary>
-    public IReadOnlyList<int> Genes { get; init; } = [];
+    [JsonPropertyName("genes")] public IReadOnlyList<int> Genes { get; init; } = [];
 
     /// <summary>The leaf's bytes (<see cref="LedgerLeaf"/>), base64.</summary>
-    public string Leaf { get; init; } = "";
+    [JsonPropertyName("leaf")] public string Leaf { get; init; } = "";
 
     /// <summary>The audit path from the leaf to the tree head's root, from the leaf up, each hash in base64.</summary>
-    public IReadOnlyList<string> InclusionProof { get; init; } = [];
+    [JsonPropertyName("inclusionProof")] public IReadOnlyList<string> InclusionProof { get; init; } = [];
 
     /// <summary>The event as a certificate writes it, from its leaf and its proof.</summary>
     public static CertificateEvent Of(LedgerEvent e, byte[] leaf, IEnumerable<byte[]> proof) => new()

@@ -3,8 +3,8 @@ using System.Text.Json.Serialization;
 
 namespace Velloria.Ledger;
 
-/// <summary>Certificates as JSON: camelCase members, indented, read strictly (an unknown or repeated member is refused).</summary>
-[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true,
+/// <summary>Certificates as JSON: the members their types name, indented, read strictly (an unknown or repeated member is refused).</summary>
+[JsonSourceGenerationOptions(WriteIndented = true,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, AllowDuplicateProperties = false)]
 [JsonSerializable(typeof(RoseCertificate))]
 public sealed partial class CertificateJson : JsonSerializerContext

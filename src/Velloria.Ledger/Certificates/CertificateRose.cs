@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Velloria.Ledger;
 
 /// <summary>
@@ -7,25 +9,25 @@ namespace Velloria.Ledger;
 /// </summary>
 public sealed record CertificateRose
 {
-    public int Id { get; init; }
+    [JsonPropertyName("id")] public int Id { get; init; }
 
     /// <summary>The owner's public account id ("VL00000001").</summary>
-    public string Owner { get; init; } = "";
+    [JsonPropertyName("owner")] public string Owner { get; init; } = "";
 
     /// <summary>1 seed, 2 rose, 9 on offer as a gift.</summary>
-    public int Status { get; init; }
+    [JsonPropertyName("status")] public int Status { get; init; }
 
-    public int Parent1 { get; init; }
+    [JsonPropertyName("parent1")] public int Parent1 { get; init; }
 
-    public int Parent2 { get; init; }
+    [JsonPropertyName("parent2")] public int Parent2 { get; init; }
 
     /// <summary>The 26 genes, in the order of the roses table's gene columns.</summary>
-    public IReadOnlyList<int> Genes { get; init; } = [];
+    [JsonPropertyName("genes")] public IReadOnlyList<int> Genes { get; init; } = [];
 
-    public int FeedingContinues { get; init; }
+    [JsonPropertyName("feedingContinues")] public int FeedingContinues { get; init; }
 
     /// <summary>When it was last fed (<see cref="LedgerTime"/>), empty when never.</summary>
-    public string LastFeeding { get; init; } = "";
+    [JsonPropertyName("lastFeeding")] public string LastFeeding { get; init; } = "";
 
-    public int MatingCount { get; init; }
+    [JsonPropertyName("matingCount")] public int MatingCount { get; init; }
 }

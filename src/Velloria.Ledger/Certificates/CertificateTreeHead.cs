@@ -1,24 +1,26 @@
+using System.Text.Json.Serialization;
+
 namespace Velloria.Ledger;
 
 /// <summary>The signed tree head the certificate's proofs lead to, with the public key that signed it (for information: the checker brings its own).</summary>
 public sealed record CertificateTreeHead
 {
-    public long TreeSize { get; init; }
+    [JsonPropertyName("treeSize")] public long TreeSize { get; init; }
 
     /// <summary>Unix milliseconds, as signed.</summary>
-    public long Timestamp { get; init; }
+    [JsonPropertyName("timestamp")] public long Timestamp { get; init; }
 
     /// <summary>The timestamp for people (<see cref="LedgerTime"/>).</summary>
-    public string Time { get; init; } = "";
+    [JsonPropertyName("time")] public string Time { get; init; } = "";
 
     /// <summary>The root hash, base64.</summary>
-    public string RootHash { get; init; } = "";
+    [JsonPropertyName("rootHash")] public string RootHash { get; init; } = "";
 
     /// <summary>The Ed25519 signature over the head (<see cref="TreeHead.SignedBytes"/>), base64.</summary>
-    public string Signature { get; init; } = "";
+    [JsonPropertyName("signature")] public string Signature { get; init; } = "";
 
     /// <summary>The signer's public key, base64.</summary>
-    public string PublicKey { get; init; } = "";
+    [JsonPropertyName("publicKey")] public string PublicKey { get; init; } = "";
 
     public static CertificateTreeHead Of(SignedTreeHead signed, LedgerPublicKey key) => new()
     {

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Velloria.Ledger;
 
 /// <summary>
@@ -11,12 +13,12 @@ public sealed record RoseCertificate
     /// <summary>The one format there is so far.</summary>
     public const string CurrentFormat = "velloria-rose-certificate/1";
 
-    public string Format { get; init; } = CurrentFormat;
+    [JsonPropertyName("format")] public string Format { get; init; } = CurrentFormat;
 
-    public required CertificateRose Rose { get; init; }
+    [JsonPropertyName("rose")] public required CertificateRose Rose { get; init; }
 
-    public required CertificateTreeHead TreeHead { get; init; }
+    [JsonPropertyName("treeHead")] public required CertificateTreeHead TreeHead { get; init; }
 
     /// <summary>The rose's events, in the order of their leaves.</summary>
-    public required IReadOnlyList<CertificateEvent> Events { get; init; }
+    [JsonPropertyName("events")] public required IReadOnlyList<CertificateEvent> Events { get; init; }
 }

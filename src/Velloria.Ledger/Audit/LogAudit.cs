@@ -1,0 +1,141 @@
+namespace Velloria.Ledger;
+
+/// <summary>
+/// Recomputes the whole tree from the kept leaves and holds everything else the log keeps to it:
+/// the leaves' places (none missing, none moved: each leaf names its own index) and their kept
+/// hashes, every kept inner node (the proofs are made of them), the head the next append builds
+/// on, and every signed tree head (its signature under the server's key, and its root against
+/// the leaves of its size). Reads each kind once, in order, so the log can be far larger than memory.
+/// </summary>
+public static class LogAudit
+{
+    /// <param name="size">The tree size the log's head states.</param>
+    /// <param name="frontier">The frontier the log's head keeps (<see cref="MerkleFrontier.ToBytes"/>).</param>
+    /// <param name="leaves">The kept leaves below <paramref name="size"/>, by index.</param>
+    /// <param name="nodes">The kept inner nodes in the order leaves complete them: by the last leaf under them, then by level.</param>
+    /// <param name="heads">The signed tree heads by tree size.</param>
+    public static async Task<LogAuditReport> RunAsync(long size, byte[] frontier, IAsyncEnumerable<KeptLeaf> leaves, IAsyncEnumerable<KeptNode> nodes,
+        IAsyncEnumerable<KeptTreeHead> heads, LedgerPublicKey key, CancellationToken cancellationToken)
+    {
+        var report = new LogAuditReport();
+        var tree = MerkleFrontier.Empty();
+        await using var keptNodes = nodes.GetAsyncEnumerator(cancellationToken);
+        await using var keptHeads = heads.GetAsyncEnumerator(cancellationToken);
+        var nextNode = await NextAsync(keptNodes);
+        var nextHead = await NextAsync(keptHeads);
+        long? lastGoodHeadSize = null;
+        var rootsDiffer = false;
+        // The first kept node that disagrees with the leaves: a leaf under it is bad when the signed roots disagree too.
+        long? firstNodeMismatch = null;
+
+        async Task CheckHeadsAsync()
+        {
+            while (nextHead is not null && nextHead.Signed.Head.TreeSize <= tree.Size)
+            {
+                var head = nextHead.Signed.Head;
+                var name = $"Signed tree head {nextHead.Id} ({head.TreeSize} leaves, {LedgerTime.Format(head.Timestamp)})";
+                report.TreeHeads++;
+                if (!nextHead.Signed.IsSignedBy(key))
+                    report.Add($"{name} is not signed by the server's key.");
+                if (head.TreeSize < tree.Size)
+                {
+                    // Heads come by size; one of a size already passed is out of order.
+                    report.Add($"{name} came out of the order of sizes.");
+                }
+                else if (!head.RootHash.AsSpan().SequenceEqual(tree.Root()))
+                {
+                    var from = lastGoodHeadSize ?? 0;
+                    report.Add($"{name} signed a root that the kept leaves do not have: a leaf from {from} to {head.TreeSize - 1} is not what was signed.");
+                    if (!rootsDiffer)
+                        report.Suspect(from);
+                    rootsDiffer = true;
+                }
+                else if (!rootsDiffer)
+                {
+                    lastGoodHeadSize = head.TreeSize;
+                }
+                nextHead = await NextAsync(keptHeads);
+            }
+        }
+
+        await CheckHeadsAsync();
+        var expected = 0L;
+        await foreach (var kept in leaves.WithCancellation(cancellationToken))
+        {
+            if (kept.Index != expected)
+            {
+                report.Add(kept.Index > expected
+                    ? $"Leaf {expected} is missing: the next kept leaf is {kept.Index}."
+                    : $"Leaf {kept.Index} is kept twice or out of order.", expected);
+            }
+            expected = kept.Index + 1;
+            report.Leaves++;
+            if (!LedgerLeaf.TryDecode(kept.Leaf, out var e, out var problem))
+                report.Add($"Leaf {kept.Index} is no leaf: {problem}", kept.Index);
+            else if (e!.Index != kept.Index)
+                report.Add($"Leaf {kept.Index} records itself as leaf {e.Index}: leaves were moved.", Math.Min(kept.Index, e.Index));
+            var hash = MerkleHash.Leaf(kept.Leaf);
+            if (!hash.AsSpan().SequenceEqual(kept.LeafHash))
+                report.Add($"Leaf {kept.Index} was changed: its bytes no longer hash to the hash kept with it.", kept.Index);
+
+            var completed = new List<(MerkleNode Node, byte[] Hash)>();
+            tree.Append(hash, (node, h) => completed.Add((node, h)));
+            foreach (var (node, h) in completed)
+            {
+                while (nextNode is not null && Before(nextNode.Node, node))
+                {
+                    report.Add($"The kept node {Describe(nextNode.Node)} belongs to no place of the tree of these leaves.");
+                    nextNode = await NextAsync(keptNodes);
+                }
+                if (nextNode is null || nextNode.Node != node)
+                {
+                    report.Add($"The node {Describe(node)} is not kept: proofs that need it cannot be made.");
+                    continue;
+                }
+                report.Nodes++;
+                if (!nextNode.Hash.AsSpan().SequenceEqual(h))
+                {
+                    report.Add($"The kept node {Describe(node)} does not match its leaves: proofs made with it fail.");
+                    firstNodeMismatch ??= node.FirstLeaf;
+                }
+                nextNode = await NextAsync(keptNodes);
+            }
+            await CheckHeadsAsync();
+        }
+
+        if (expected != size)
+            report.Add(expected < size
+                ? $"The log's head counts {size} leaves, but the kept leaves end at {expected}: leaves were deleted."
+                : $"The kept leaves go on to {expected}, past the {size} the log's head counts.", Math.Min(expected, size));
+        else if (!tree.ToBytes().AsSpan().SequenceEqual(frontier))
+            report.Add("The log's head does not match its leaves: the next leaves would be appended to a wrong tree.");
+        for (; nextNode is not null; nextNode = await NextAsync(keptNodes))
+            report.Add($"The kept node {Describe(nextNode.Node)} belongs to no place of the tree of these leaves.");
+        for (; nextHead is not null; nextHead = await NextAsync(keptHeads))
+        {
+            report.TreeHeads++;
+            report.Add($"Signed tree head {nextHead.Id} is of {nextHead.Signed.Head.TreeSize} leaves, more than the {tree.Size} kept: leaves were deleted.");
+            if (!rootsDiffer)
+                report.Suspect(tree.Size);
+        }
+        if (rootsDiffer && firstNodeMismatch is { } underNode)
+            report.Suspect(underNode);
+        report.Root = tree.Root();
+        report.Conclude();
+        return report;
+    }
+
+    // Completion order: by the last leaf under the node, then by level.
+    private static bool Before(MerkleNode a, MerkleNode b)
+    {
+        var lastA = a.FirstLeaf + a.LeafCount - 1;
+        var lastB = b.FirstLeaf + b.LeafCount - 1;
+        return lastA < lastB || (lastA == lastB && a.Level < b.Level);
+    }
+
+    private static string Describe(MerkleNode node) =>
+        $"at level {node.Level}, position {node.Position} (leaves {node.FirstLeaf} to {node.FirstLeaf + node.LeafCount - 1})";
+
+    private static async Task<T?> NextAsync<T>(IAsyncEnumerator<T> items) where T : class =>
+        await items.MoveNextAsync() ? items.Current : null;
+}
