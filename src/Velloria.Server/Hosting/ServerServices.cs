@@ -57,6 +57,7 @@ internal static class ServerServices
         services.AddSingleton<IExchangeCodeStore>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<IOperatorReads>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<IStoreMaintenance>(sp => sp.GetRequiredService<IVelloriaStore>());
+        services.AddSingleton<ILedgerStore>(sp => sp.GetRequiredService<IVelloriaStore>());
         if (options.SmsWebhookUrl is { } webhook)
             services.AddSingleton<ISmsGateway>(_ => new WebhookSmsGateway(new HttpClient(), webhook, options.SmsWebhookTimeout, options.SmsWebhookToken));
         else

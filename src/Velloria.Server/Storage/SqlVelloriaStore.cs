@@ -15,6 +15,9 @@ internal abstract partial class SqlVelloriaStore(Func<long> clock, ILogger log, 
     /// <summary>The schema version after whose SQL the stored phone numbers are normalised.</summary>
     private const int PhoneNumbersVersion = 4;
 
+    /// <summary>The schema version that makes the ledger, after whose SQL the events recorded before it are appended.</summary>
+    private const int LedgerVersion = 6;
+
     /// <summary>The folder of this dialect's migrations.</summary>
     protected abstract string Dialect { get; }
 
@@ -35,7 +38,12 @@ internal abstract partial class SqlVelloriaStore(Func<long> clock, ILogger log, 
     {
         await PrepareAsync(cancellationToken);
         var migrations = MigrationCatalogue.For(Dialect)
-            .Select(m => m.Version == PhoneNumbersVersion ? m with { After = (c, t, ct) => PhoneNumberMigration.ApplyAsync(c, t, normalizePhone, ct) } : m)
+            .Select(m => m.Version switch
+            {
+                PhoneNumbersVersion => m with { After = (c, t, ct) => PhoneNumberMigration.ApplyAsync(c, t, normalizePhone, ct) },
+                LedgerVersion => m with { After = StartLedgerAsync },
+                _ => m,
+            })
             .ToList();
         var runner = new MigrationRunner(migrations, clock);
         var applied = await InTransactionAsync(async (connection, transaction) =>
@@ -66,16 +74,23 @@ internal abstract partial class SqlVelloriaStore(Func<long> clock, ILogger log, 
     /// transaction; its changes are kept when <paramref name="commitWhen"/> accepts its result, and
     /// rolled back when it refuses or the work throws. Here: a connection and a transaction of its own
     /// (<see cref="OpenAsync"/>, <see cref="BeginAsync"/>); SQLite runs it in its writer's next batch.
+    /// The events the work records go to the ledger at its end, in the same transaction (<see cref="RunRecordedAsync"/>).
     /// </summary>
     protected virtual async Task<T> RunInTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, Func<T, bool> commitWhen, CancellationToken cancellationToken)
     {
-        await using var connection = await OpenAsync(cancellationToken);
-        await using var transaction = await BeginAsync(connection, cancellationToken);
-        var result = await work(connection, transaction);
-        if (commitWhen(result))
-            await transaction.CommitAsync(cancellationToken);
-        else
-            await transaction.RollbackAsync(cancellationToken);
+        T result;
+        bool appended;
+        await using (var connection = await OpenAsync(cancellationToken))
+        await using (var transaction = await BeginAsync(connection, cancellationToken))
+        {
+            (result, var keep, appended) = await RunRecordedAsync(connection, transaction, work, commitWhen, cancellationToken);
+            if (keep)
+                await transaction.CommitAsync(cancellationToken);
+            else
+                await transaction.RollbackAsync(cancellationToken);
+        }
+        if (appended)
+            OnLedgerGrew();
         return result;
     }
 

@@ -118,11 +118,14 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
     protected override async Task<T> RunInTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, Func<T, bool> commitWhen, CancellationToken cancellationToken)
     {
         var result = default(T)!;
+        var appended = false;
         await writer.WriteAsync(async (connection, transaction) =>
         {
-            result = await work(connection, transaction);
-            return commitWhen(result);
+            (result, var keep, appended) = await RunRecordedAsync(connection, transaction, work, commitWhen, cancellationToken);
+            return keep;
         }, WritePriorityScope.Current, cancellationToken);
+        if (appended)
+            OnLedgerGrew();
         return result;
     }
 

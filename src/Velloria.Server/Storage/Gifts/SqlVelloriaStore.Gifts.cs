@@ -32,6 +32,7 @@ internal abstract partial class SqlVelloriaStore
                 """, cancellationToken,
                 ("@rose", gift.RoseId), ("@sender", gift.SenderId), ("@receiver", gift.ReceiverPhone), ("@message", gift.Message),
                 ("@gps", gift.SenderGps), ("@now", gift.Now), ("@status", rose!.Status)))!.Value;
+            LedgerDraft.Record(new PendingLeaf(LedgerSources.FromGift((int)giftId, gift.RoseId, gift.SenderId, gift.Now), LedgerSources.Gifts, giftId));
             var account = await ReadAccountAsync(connection, transaction, gift.SenderId, cancellationToken)
                 ?? throw new InvalidOperationException("The giver's account vanished during the give.");
             return new GiveOutcome(GiveCheck.Given, account, (int)giftId);

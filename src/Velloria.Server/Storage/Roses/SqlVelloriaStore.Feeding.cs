@@ -6,7 +6,8 @@ namespace Velloria.Server.Storage;
 /// <summary>
 /// Feeding and the feeding history. A feeding locks the account's row and then the rose's (the
 /// store's lock order), decides with <see cref="FeedingRule"/> on what it read, and writes what the
-/// rule decided; two feedings at once wait for each other's lock, so the second sees the first.
+/// rule decided, the feeding an event of the ledger; two feedings at once wait for each other's
+/// lock, so the second sees the first.
 /// </summary>
 internal abstract partial class SqlVelloriaStore
 {
@@ -30,9 +31,11 @@ internal abstract partial class SqlVelloriaStore
             await Sql.ExecuteAsync(connection, transaction, "UPDATE accounts SET water_num = water_num - 1 WHERE id = @account", cancellationToken, parameters);
             await Sql.ExecuteAsync(connection, transaction,
                 "UPDATE roses SET feeding_continues = @streak, status = @sprouted, last_feeding_at = @now WHERE id = @rose", cancellationToken, parameters);
-            await Sql.ExecuteAsync(connection, transaction, """
+            var feedingId = Sql.ToLong(await Sql.ScalarAsync(connection, transaction, """
                 INSERT INTO feedings (rose_id, feeder_id, fed_at, time_zone, address) VALUES (@rose, @account, @now, 0, @address)
-                """, cancellationToken, parameters);
+                RETURNING id
+                """, cancellationToken, parameters))!.Value;
+            LedgerDraft.Record(new PendingLeaf(LedgerSources.FromFeeding(feeding.RoseId, feeding.AccountId, feeding.Now), LedgerSources.Feedings, feedingId));
             return new FeedOutcome(FeedCheck.Fed);
         }, cancellationToken);
         // The answer's account is read once the feeding is committed, outside the write transaction,

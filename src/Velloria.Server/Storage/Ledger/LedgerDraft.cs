@@ -1,0 +1,40 @@
+namespace Velloria.Server.Storage;
+
+/// <summary>
+/// The events the running store transaction has recorded, to be appended to the ledger at its end,
+/// in the same transaction, once the work has decided to keep its changes. Appending last means the
+/// ledger's head row is the last lock a transaction takes and the one it holds the shortest, so it
+/// adds no wait to the store's lock order and no deadlock.
+/// The draft belongs to the flow of one transaction's work (an async-local), so the statements that
+/// record events need not pass it along.
+/// </summary>
+internal sealed class LedgerDraft
+{
+    private static readonly AsyncLocal<LedgerDraft?> current = new();
+    private readonly List<PendingLeaf> pending = [];
+
+    private LedgerDraft()
+    {
+    }
+
+    public IReadOnlyList<PendingLeaf> Pending => pending;
+
+    /// <summary>Starts the draft of the transaction whose work runs in the calling flow.</summary>
+    public static LedgerDraft Begin()
+    {
+        var draft = new LedgerDraft();
+        current.Value = draft;
+        return draft;
+    }
+
+    /// <summary>Ends the draft of the calling flow; events recorded after it fail.</summary>
+    public void End()
+    {
+        if (current.Value == this)
+            current.Value = null;
+    }
+
+    /// <summary>Records an event of the running transaction; throws outside a store transaction, where it could not be appended with its change.</summary>
+    public static void Record(PendingLeaf leaf) =>
+        (current.Value ?? throw new InvalidOperationException("A rose's event can only be recorded inside a store transaction.")).pending.Add(leaf);
+}

@@ -1,0 +1,184 @@
+using System.Data.Common;
+using Velloria.Ledger;
+
+namespace Velloria.Server.Storage;
+
+/// <summary>
+/// The ledger: every event a transaction records (<see cref="LedgerDraft"/>) is appended as a leaf
+/// at the end of that transaction, after its own statements: the log's head row is locked (on
+/// PostgreSQL FOR UPDATE; SQLite's write transaction holds the file), the leaves take the next
+/// indexes, the inner nodes they complete are kept, and the head is moved on. The head stays locked
+/// until the commit, so indexes have no gap and follow the order of the commits, on any number of
+/// instances. Proofs are put together from the kept leaf hashes and inner nodes.
+/// </summary>
+internal abstract partial class SqlVelloriaStore : ILedgerStore
+{
+    private const int HeadRow = 1;
+
+    public event Action? LedgerGrew;
+
+    /// <summary>Tells the ledger's listeners that leaves were committed.</summary>
+    protected void OnLedgerGrew() => LedgerGrew?.Invoke();
+
+    /// <summary>
+    /// Runs the work of one transaction with a draft for its events, and appends them when the work
+    /// keeps its changes. Returns the work's result, whether to keep it, and whether leaves were appended.
+    /// </summary>
+    protected async Task<(T Result, bool Keep, bool Appended)> RunRecordedAsync<T>(DbConnection connection, DbTransaction transaction,
+        Func<DbConnection, DbTransaction, Task<T>> work, Func<T, bool> commitWhen, CancellationToken cancellationToken)
+    {
+        var draft = LedgerDraft.Begin();
+        T result;
+        try
+        {
+            result = await work(connection, transaction);
+        }
+        finally
+        {
+            draft.End();
+        }
+        var keep = commitWhen(result);
+        var append = keep && draft.Pending.Count > 0;
+        if (append)
+            await AppendLeavesAsync(connection, transaction, draft.Pending, cancellationToken);
+        return (result, keep, append);
+    }
+
+    private static readonly string HeadSql = $"SELECT size, frontier FROM ledger_head WHERE id = {HeadRow}";
+
+    private async Task AppendLeavesAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<PendingLeaf> pending, CancellationToken cancellationToken)
+    {
+        var tree = await ReadFrontierAsync(connection, transaction, HeadSql + ForUpdate, cancellationToken);
+        var completed = new List<(MerkleNode Node, byte[] Hash)>();
+        foreach (var leaf in pending)
+        {
+            var e = leaf.Event with { Index = tree.Size };
+            var bytes = LedgerLeaf.Encode(e);
+            var hash = MerkleHash.Leaf(bytes);
+            await Sql.ExecuteAsync(connection, transaction, """
+                INSERT INTO ledger_entries (leaf_index, rose_id, source_table, source_id, leaf, leaf_hash)
+                VALUES (@index, @rose, @table, @source, @leaf, @hash)
+                """, cancellationToken,
+                ("@index", e.Index), ("@rose", e.RoseId), ("@table", leaf.SourceTable), ("@source", leaf.SourceId), ("@leaf", bytes), ("@hash", hash));
+            completed.Clear();
+            tree.Append(hash, (node, h) => completed.Add((node, h)));
+            foreach (var (node, h) in completed)
+                await Sql.ExecuteAsync(connection, transaction, "INSERT INTO ledger_nodes (level, position, hash) VALUES (@level, @position, @hash)",
+                    cancellationToken, ("@level", node.Level), ("@position", node.Position), ("@hash", h));
+        }
+        await Sql.ExecuteAsync(connection, transaction, $"UPDATE ledger_head SET size = @size, frontier = @frontier WHERE id = {HeadRow}", cancellationToken,
+            ("@size", tree.Size), ("@frontier", tree.ToBytes()));
+    }
+
+    private static async Task<MerkleFrontier> ReadFrontierAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancellationToken)
+    {
+        await using var command = Sql.Command(connection, transaction, sql);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        if (!await reader.ReadAsync(cancellationToken))
+            throw new InvalidOperationException("The ledger has no head row.");
+        return MerkleFrontier.FromBytes(Sql.Long(reader, 0), Sql.Bytes(reader, 1));
+    }
+
+    /// <summary>Makes the log's head row of an empty log; part of the migration that makes the ledger.</summary>
+    private static Task CreateLedgerHeadAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken) =>
+        Sql.ExecuteAsync(connection, transaction, $"INSERT INTO ledger_head (id, size, frontier) VALUES ({HeadRow}, 0, @frontier)", cancellationToken,
+            ("@frontier", MerkleFrontier.Empty().ToBytes()));
+
+    public async Task<LedgerState> ReadLedgerStateAsync(CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenAsync(cancellationToken);
+        var tree = await ReadFrontierAsync(connection, null, HeadSql, cancellationToken);
+        return new LedgerState(tree.Size, tree.Root());
+    }
+
+    public Task<long> AddTreeHeadAsync(SignedTreeHead head, CancellationToken cancellationToken) =>
+        InTransactionAsync(async (connection, transaction) => Sql.ToLong(await Sql.ScalarAsync(connection, transaction, """
+            INSERT INTO ledger_tree_heads (tree_size, root_hash, signed_at, signature) VALUES (@size, @root, @at, @signature)
+            RETURNING id
+            """, cancellationToken,
+            ("@size", head.Head.TreeSize), ("@root", head.Head.RootHash), ("@at", head.Head.Timestamp), ("@signature", head.Signature)))!.Value,
+            cancellationToken);
+
+    private const string TreeHeadColumns = "id, tree_size, signed_at, root_hash, signature";
+
+    private static KeptTreeHead ReadTreeHead(DbDataReader reader) =>
+        new(Sql.Long(reader, 0), new SignedTreeHead(new TreeHead(Sql.Long(reader, 1), Sql.Long(reader, 2), Sql.Bytes(reader, 3)), Sql.Bytes(reader, 4)));
+
+    public async Task<KeptTreeHead?> ReadNewestTreeHeadAsync(CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenAsync(cancellationToken);
+        await using var command = Sql.Command(connection, null, $"SELECT {TreeHeadColumns} FROM ledger_tree_heads ORDER BY id DESC LIMIT 1");
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        return await reader.ReadAsync(cancellationToken) ? ReadTreeHead(reader) : null;
+    }
+
+    public async Task<long?> ReadLastLeafOfRoseAsync(int roseId, CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenAsync(cancellationToken);
+        return Sql.ToLong(await Sql.ScalarAsync(connection, null, "SELECT MAX(leaf_index) FROM ledger_entries WHERE rose_id = @rose", cancellationToken,
+            ("@rose", roseId)));
+    }
+
+    public async Task<RoseLedger?> ReadRoseLedgerAsync(int roseId, long treeSize, CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenAsync(cancellationToken);
+        var rose = await FindRoseAsync(connection, null, roseId, cancellationToken);
+        if (rose is null)
+            return null;
+        var leaves = new List<(LedgerEvent Event, byte[] Leaf)>();
+        await using (var command = Sql.Command(connection, null,
+            "SELECT leaf_index, leaf FROM ledger_entries WHERE rose_id = @rose AND leaf_index < @size ORDER BY leaf_index", ("@rose", roseId), ("@size", treeSize)))
+        await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
+        {
+            while (await reader.ReadAsync(cancellationToken))
+            {
+                var bytes = Sql.Bytes(reader, 1);
+                if (!LedgerLeaf.TryDecode(bytes, out var e, out var problem))
+                    throw new InvalidOperationException($"Leaf {Sql.Long(reader, 0)} of rose {roseId} cannot be read: {problem}");
+                leaves.Add((e!, bytes));
+            }
+        }
+        var plans = leaves.Select(l => MerkleProofs.Inclusion(l.Event.Index, treeSize)).ToList();
+        var nodes = await ReadNodesAsync(connection, plans.SelectMany(p => p), cancellationToken);
+        var events = leaves.Select((l, i) => new ProvenEvent(l.Event, l.Leaf, Hashes(plans[i], nodes))).ToList();
+        return new RoseLedger(rose, events);
+    }
+
+    public async Task<IReadOnlyList<byte[]>?> ReadInclusionProofAsync(long index, long treeSize, CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenAsync(cancellationToken);
+        if (index < 0 || index >= treeSize || treeSize > (await ReadFrontierAsync(connection, null, HeadSql, cancellationToken)).Size)
+            return null;
+        var plan = MerkleProofs.Inclusion(index, treeSize);
+        return Hashes(plan, await ReadNodesAsync(connection, plan, cancellationToken));
+    }
+
+    public async Task<IReadOnlyList<byte[]>?> ReadConsistencyProofAsync(long first, long second, CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenAsync(cancellationToken);
+        if (first < 0 || first > second || second > (await ReadFrontierAsync(connection, null, HeadSql, cancellationToken)).Size)
+            return null;
+        var plan = MerkleProofs.Consistency(first, second);
+        return Hashes(plan, await ReadNodesAsync(connection, plan, cancellationToken));
+    }
+
+    private static List<byte[]> Hashes(IEnumerable<MerkleRange> plan, IReadOnlyDictionary<MerkleNode, byte[]> nodes) =>
+        plan.Select(range => MerkleProofs.RangeHash(range, node => nodes[node])).ToList();
+
+    /// <summary>The kept hashes of the complete subtrees the ranges are made of: leaf hashes at level 0, inner nodes above.</summary>
+    private static async Task<Dictionary<MerkleNode, byte[]>> ReadNodesAsync(DbConnection connection, IEnumerable<MerkleRange> ranges, CancellationToken cancellationToken)
+    {
+        var nodes = new Dictionary<MerkleNode, byte[]>();
+        foreach (var node in ranges.SelectMany(r => r.Nodes()).Distinct())
+        {
+            var hash = node.Level == 0
+                ? await Sql.ScalarAsync(connection, null, "SELECT leaf_hash FROM ledger_entries WHERE leaf_index = @position", cancellationToken,
+                    ("@position", node.Position))
+                : await Sql.ScalarAsync(connection, null, "SELECT hash FROM ledger_nodes WHERE level = @level AND position = @position", cancellationToken,
+                    ("@level", node.Level), ("@position", node.Position));
+            nodes[node] = hash as byte[]
+                ?? throw new InvalidOperationException($"The ledger keeps no node at level {node.Level}, position {node.Position}: run ledger verify.");
+        }
+        return nodes;
+    }
+}
