@@ -51,6 +51,7 @@ internal sealed class BenchServer : IAsyncDisposable
             Urls = "http://127.0.0.1:0",
             ConnectionString = connectionString,
             CodeKey = "velloria-load-bench-code-key-0123456789",
+            LedgerKey = Velloria.Ledger.LedgerSigningKey.Generate().Export(),
             // The flood's refusals are counted by status; the server's log would only drown the report.
             MinimumLogLevel = LogLevel.Critical,
             OnSmsSent = (phone, text) => texts[phone] = text,

@@ -22,13 +22,14 @@ public sealed record CertificateTreeHead
     /// <summary>The signer's public key, base64.</summary>
     [JsonPropertyName("publicKey")] public string PublicKey { get; init; } = "";
 
-    public static CertificateTreeHead Of(SignedTreeHead signed, LedgerPublicKey key) => new()
+    /// <summary>The head as a certificate writes it; <paramref name="key"/> null leaves the signer unnamed.</summary>
+    public static CertificateTreeHead Of(SignedTreeHead signed, LedgerPublicKey? key) => new()
     {
         TreeSize = signed.Head.TreeSize,
         Timestamp = signed.Head.Timestamp,
         Time = LedgerTime.Format(signed.Head.Timestamp),
         RootHash = Convert.ToBase64String(signed.Head.RootHash),
         Signature = Convert.ToBase64String(signed.Signature),
-        PublicKey = key.ToString(),
+        PublicKey = key?.ToString() ?? "",
     };
 }

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Velloria.Ledger;
 using Velloria.Server.Protocol;
 using Velloria.Server.Rules;
 using Velloria.Server.Storage;
@@ -10,7 +10,7 @@ namespace Velloria.Server.Accounts;
 internal static class AccountDataMapper
 {
     /// <summary>The account id users see: "VL" and the account number in eight digits.</summary>
-    public static string PublicId(long accountId) => "VL" + accountId.ToString("D8", CultureInfo.InvariantCulture);
+    public static string PublicId(long accountId) => PublicAccountId.Of(accountId);
 
     public static AccountData ToWire(AccountSnapshot snapshot) => new()
     {

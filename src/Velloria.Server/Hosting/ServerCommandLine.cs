@@ -5,8 +5,8 @@ namespace Velloria.Server.Hosting;
 
 /// <summary>
 /// The standalone program's command line. Secrets are read from the environment only, where they
-/// do not show in process listings: VELLORIA_CODE_KEY, VELLORIA_SMS_WEBHOOK_TOKEN, and VELLORIA_DB
-/// for a connection string with a password.
+/// do not show in process listings: VELLORIA_CODE_KEY, VELLORIA_LEDGER_KEY, VELLORIA_SMS_WEBHOOK_TOKEN,
+/// and VELLORIA_DB for a connection string with a password.
 /// </summary>
 internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, string? Error)
 {
@@ -27,6 +27,9 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
           --shop-table FILE        the app's ShopTable.xml
           --help-table FILE        the app's ProblemTable.xml
           --code-key-file FILE     read the code key from FILE (e.g. the app's server-code.key) instead of VELLORIA_CODE_KEY
+          --ledger-key-file FILE   the ledger's signing key (made there at the first start when missing;
+                                   default: ledger.key in the data folder) instead of VELLORIA_LEDGER_KEY
+          --ledger-sign-interval SECONDS  how often the ledger's tree head is signed anew (default 300; 0: never)
           --phone-prefix TEXT      calling code of the region whose numbers may be typed without it (default +86)
           --sms-webhook URL        post text messages as JSON {phone, text} here (default: write them to the log)
           --sms-timeout SECONDS    time-out of the SMS webhook (default 10)
@@ -52,7 +55,9 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
           --help                   show this text
 
         Environment: VELLORIA_CODE_KEY (key of the code hashes, at least 32 bytes; give every instance
-        of one database the same), VELLORIA_SMS_WEBHOOK_TOKEN (bearer token for the webhook), VELLORIA_DB.
+        of one database the same), VELLORIA_LEDGER_KEY (the ledger's Ed25519 key, 32 bytes in base64; the
+        same for every instance of one database), VELLORIA_SMS_WEBHOOK_TOKEN (bearer token for the webhook),
+        VELLORIA_DB.
         """;
 
     public static ServerCommandLine Parse(IReadOnlyList<string> args, Func<string, string?> environment)
@@ -62,6 +67,7 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
             HandleShutdownSignals = true,
             ConnectionString = NullIfEmpty(environment("VELLORIA_DB")),
             CodeKey = NullIfEmpty(environment("VELLORIA_CODE_KEY")),
+            LedgerKey = NullIfEmpty(environment("VELLORIA_LEDGER_KEY")),
             SmsWebhookToken = NullIfEmpty(environment("VELLORIA_SMS_WEBHOOK_TOKEN")),
         };
         for (var i = 0; i < args.Count; i++)
@@ -78,6 +84,8 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
         }
         if (options.CodeKey is { } key && !CodeKeyRules.IsLongEnough(key))
             return Fail(options, CodeKeyRules.TooShort("VELLORIA_CODE_KEY or --code-key-file"));
+        if (options.LedgerKey is { } ledgerKey && Ledger.LedgerKeyring.Problem(ledgerKey) is { } ledgerKeyProblem)
+            return Fail(options, ledgerKeyProblem + " (VELLORIA_LEDGER_KEY)");
         return new ServerCommandLine(options, false, null);
     }
 
@@ -109,6 +117,9 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
                     return $"--code-key-file: {value} is empty.";
                 options.CodeKeyFile = value;
                 break;
+            case "--ledger-key-file": options.LedgerKeyFile = value; break;
+            case "--ledger-sign-interval":
+                return Whole(value, 0, name, n => options.LedgerSignInterval = TimeSpan.FromSeconds(n));
             case "--phone-prefix":
                 try
                 {

@@ -57,6 +57,24 @@ public sealed class ServerOptions
     /// <summary>The file <see cref="CodeKey"/> was read from (--code-key-file); the server warns at start when others may read it.</summary>
     public string? CodeKeyFile { get; set; }
 
+    /// <summary>
+    /// The ledger's Ed25519 private key, 32 bytes in base64, which signs the tree heads. Instances
+    /// sharing a database need the same key. Null: the key in <see cref="LedgerKeyFile"/>.
+    /// </summary>
+    public string? LedgerKey { get; set; }
+
+    /// <summary>
+    /// The file of the ledger's key (its base64 text); made, readable by its owner only, at the first
+    /// start when it does not exist. Null: ledger.key in <see cref="DataDirectory"/>.
+    /// </summary>
+    public string? LedgerKeyFile { get; set; }
+
+    /// <summary>How often the ledger's tree head is signed anew, whether or not the ledger grew; zero: never.</summary>
+    public TimeSpan LedgerSignInterval { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>How long after a write that grew the ledger its new tree head is signed: writes meanwhile share the one signature.</summary>
+    public TimeSpan LedgerSignDelay { get; set; } = TimeSpan.FromSeconds(1);
+
     /// <summary>Where text messages are posted as JSON {phone, text}. Null: the development gateway.</summary>
     public Uri? SmsWebhookUrl { get; set; }
 

@@ -6,6 +6,7 @@ using Velloria.Server.Endpoints;
 using Velloria.Server.Game;
 using Velloria.Server.Roses;
 using Velloria.Server.Gifts;
+using Velloria.Server.Ledger;
 using Velloria.Server.Rules;
 using Velloria.Server.Security;
 using Velloria.Server.Sms;
@@ -20,7 +21,8 @@ namespace Velloria.Server.Hosting;
 internal static class ServerServices
 {
     /// <summary>Registers everything; returns whether the code key had to be made up for this process.</summary>
-    public static bool Add(IServiceCollection services, ServerOptions options, DatabaseSettings database)
+    /// <param name="makesLedgerKey">Whether a missing ledger key file is made (a server starting) or left missing (an operator command).</param>
+    public static bool Add(IServiceCollection services, ServerOptions options, DatabaseSettings database, bool makesLedgerKey = true)
     {
         var tables = Path.Combine(AppContext.BaseDirectory, "tables");
         var keyGenerated = string.IsNullOrEmpty(options.CodeKey);
@@ -58,6 +60,13 @@ internal static class ServerServices
         services.AddSingleton<IOperatorReads>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<IStoreMaintenance>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<ILedgerStore>(sp => sp.GetRequiredService<IVelloriaStore>());
+        var dataDirectory = options.DataDirectory ?? VelloriaServer.DefaultDataDirectory;
+        services.AddSingleton(_ => LedgerKeyring.Load(options, dataDirectory, makesLedgerKey));
+        services.AddSingleton<TreeHeadSigner>();
+        services.AddSingleton(new TreeHeadSchedule(options.LedgerSignInterval, options.LedgerSignDelay));
+        services.AddSingleton<TreeHeadJob>();
+        services.AddHostedService(sp => sp.GetRequiredService<TreeHeadJob>());
+        services.AddSingleton<CertificateMaker>();
         if (options.SmsWebhookUrl is { } webhook)
             services.AddSingleton<ISmsGateway>(_ => new WebhookSmsGateway(new HttpClient(), webhook, options.SmsWebhookTimeout, options.SmsWebhookToken));
         else
@@ -86,12 +95,14 @@ internal static class ServerServices
         services.AddSingleton<IGameMessageHandler, GiveRoseHandler>();
         services.AddSingleton<IGameMessageHandler, AcceptGiftHandler>();
         services.AddSingleton<IGameMessageHandler, ExchangeHandler>();
+        services.AddSingleton<IGameMessageHandler, RoseCertificateHandler>();
         services.AddSingleton<GameMessageDispatcher>();
 
         TrafficShaping.AddServices(services, options);
         services.AddSingleton<AccountEndpoints>();
         services.AddSingleton<GameEndpoints>();
         services.AddSingleton<PageEndpoints>();
+        services.AddSingleton<LedgerEndpoints>();
         return keyGenerated;
     }
 

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Velloria.Server.Accounts;
 using Velloria.Server.Endpoints;
 using Velloria.Server.Hosting;
+using Velloria.Server.Ledger;
 using Velloria.Server.Security;
 using Velloria.Server.Storage;
 using Velloria.Server.Traffic;
@@ -25,6 +26,8 @@ public static class VelloriaServer
     {
         if (!string.IsNullOrEmpty(options.CodeKey) && !CodeKeyRules.IsLongEnough(options.CodeKey))
             throw new ArgumentException(CodeKeyRules.TooShort("ServerOptions.CodeKey"), nameof(options));
+        if (!string.IsNullOrEmpty(options.LedgerKey) && LedgerKeyring.Problem(options.LedgerKey) is { } ledgerKeyProblem)
+            throw new ArgumentException(ledgerKeyProblem + " (ServerOptions.LedgerKey)", nameof(options));
         var database = DatabaseSettings.Resolve(options.DatabaseProvider, options.ConnectionString, options.DataDirectory ?? DefaultDataDirectory);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -58,8 +61,10 @@ public static class VelloriaServer
             AccountEndpoints.Map(app);
             GameEndpoints.Map(app);
             PageEndpoints.Map(app);
+            LedgerEndpoints.Map(app);
 
             await app.Services.GetRequiredService<IStoreMaintenance>().MigrateAsync(cancellationToken);
+            await app.Services.GetRequiredService<TreeHeadSigner>().StartAsync(database.Provider == DatabaseProvider.Postgres, cancellationToken);
             await app.StartAsync(cancellationToken);
 
             var listening = ListeningAddress(app);

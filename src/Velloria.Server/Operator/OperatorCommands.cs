@@ -12,6 +12,9 @@ internal static class OperatorCommands
         new CodesListCommand(),
         new AccountShowCommand(),
         new AccountsDuplicatesCommand(),
+        new LedgerVerifyCommand(),
+        new LedgerCertificateCommand(),
+        new LedgerVerifyCertificateCommand(),
     ];
 
     /// <summary>The command whose words <paramref name="args"/> start with (the longest match); null when none.</summary>

@@ -4,8 +4,8 @@ using Velloria.Server.Endpoints;
 namespace Velloria.Server.Traffic;
 
 /// <summary>
-/// The account requests anyone may send without a session: asking for a code, activating, signing
-/// out. They have budgets of their own, apart from the signed-in users' game requests. Told by the
+/// The requests anyone may send without a session: asking for a code, activating, signing out, and
+/// the ledger's public addresses (its head and proofs). They have budgets of their own, apart from the signed-in users' game requests. Told by the
 /// route the request matched, so spellings that reach the same endpoint count alike.
 /// </summary>
 internal static class AnonymousTraffic
@@ -15,6 +15,9 @@ internal static class AnonymousTraffic
         AccountEndpoints.CodePath,
         AccountEndpoints.ActivatePath,
         AccountEndpoints.SignOutPath,
+        LedgerEndpoints.HeadPath,
+        LedgerEndpoints.InclusionPath,
+        LedgerEndpoints.ConsistencyPath,
     };
 
     public static bool Is(HttpContext context) =>

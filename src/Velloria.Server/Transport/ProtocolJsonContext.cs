@@ -33,6 +33,8 @@ namespace Velloria.Server.Transport;
 [JsonSerializable(typeof(RoseData))]
 [JsonSerializable(typeof(RoseInfoRequest))]
 [JsonSerializable(typeof(RoseInfoResult))]
+[JsonSerializable(typeof(RoseCertificateRequest))]
+[JsonSerializable(typeof(RoseCertificateResult))]
 [JsonSerializable(typeof(SendCodeRequest))]
 [JsonSerializable(typeof(ServerData))]
 [JsonSerializable(typeof(SignOutRequest))]

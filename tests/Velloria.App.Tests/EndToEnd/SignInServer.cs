@@ -79,6 +79,7 @@ internal sealed partial class SignInServer : IAsyncDisposable
             ShopTablePath = Path.Combine(tables, "ShopTable.xml"),
             HelpTablePath = Path.Combine(tables, "ProblemTable.xml"),
             CodeKey = CodeKey,
+            LedgerKey = Velloria.Ledger.LedgerSigningKey.Generate().Export(),
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             OnSmsSent = (phone, text) =>
             {

@@ -15,6 +15,11 @@ internal sealed partial class ServerHarness : IAsyncDisposable
     /// <summary>The code key of every test server (the server takes no key shorter than 32 bytes).</summary>
     public const string CodeKey = "velloria-test-code-key-0123456789";
 
+    /// <summary>The ledger key of every test server: the bytes 1 to 32.</summary>
+    public const string LedgerKey = "AQIDBAUGBwgJCgsMDQ4PEBESExQVFhcYGRobHB0eHyA=";
+
+    public static Velloria.Ledger.LedgerPublicKey LedgerPublicKey => Velloria.Ledger.LedgerSigningKey.Parse(LedgerKey)!.PublicKey;
+
     private readonly TestDatabase? ownDatabase;
 
     private ServerHarness(RunningServer server, FakeClock clock, ConcurrentQueue<(string Phone, string Text)> messages, CapturedLog log, TestDatabase? ownDatabase)
@@ -65,6 +70,7 @@ internal sealed partial class ServerHarness : IAsyncDisposable
             ConnectionString = database.ConnectionString,
             Clock = clock,
             CodeKey = CodeKey,
+            LedgerKey = LedgerKey,
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             OnSmsSent = (phone, text) => messages.Enqueue((phone, text)),
             ConfigureLogging = logging => logging.AddProvider(log),
