@@ -61,56 +61,56 @@ public sealed class LogAuditTests
         Assert.Null(report.FirstBadLeaf);
     }
 
-    public static TheoryData<string, Action<Log>, long?, string> Tampering => new()
+    public static TheoryData<string, Action<Log>, long?, bool, string> Tampering => new()
     {
         {
             "a leaf changed, its kept hash left", log => log.Leaves[17] = log.Leaves[17] with { Leaf = Forged(log.Leaves[17].Leaf) },
-            17, "Leaf 17 was changed"
+            17, true, "Leaf 17 was changed"
         },
         {
             "a leaf changed with its hash, the nodes left", log => log.Leaves[17] = Rehashed(Forged(log.Leaves[17].Leaf), 17),
-            16, "The kept node at level 1, position 8 (leaves 16 to 17) does not match its leaves"
+            16, false, "The kept node at level 1, position 8 (leaves 16 to 17) does not match its leaves"
         },
         {
             "a leaf changed with its hash and every node", log => Rebuild(log, 17),
-            10, "signed a root that the kept leaves do not have: a leaf from 10 to 19"
+            10, false, "signed a root that the kept leaves do not have: a leaf from 10 to 19"
         },
         {
             "a leaf deleted", log => log.Leaves.RemoveAt(23),
-            23, "Leaf 23 is missing: the next kept leaf is 24"
+            23, true, "Leaf 23 is missing: the next kept leaf is 24"
         },
         {
             "the last leaves deleted", log => log.Leaves.RemoveRange(38, 2),
-            38, "the kept leaves end at 38: leaves were deleted"
+            38, true, "the kept leaves end at 38: leaves were deleted"
         },
         {
             "the last leaves deleted with the log's head set back", log => { log.Leaves.RemoveRange(38, 2); log.Size = 38; Rebuild(log, null); },
-            38, "Signed tree head 4 is of 40 leaves, more than the 38 kept"
+            38, false, "Signed tree head 4 is of 40 leaves, more than the 38 kept"
         },
         {
             "two leaves swapped", log => (log.Leaves[5], log.Leaves[6]) = (log.Leaves[6] with { Index = 5 }, log.Leaves[5] with { Index = 6 }),
-            5, "Leaf 5 records itself as leaf 6: leaves were moved"
+            5, true, "Leaf 5 records itself as leaf 6: leaves were moved"
         },
         {
             "a kept node changed", log => log.Nodes[3] = log.Nodes[3] with { Hash = Changed(log.Nodes[3].Hash) },
-            null, "does not match its leaves: proofs made with it fail"
+            null, false, "does not match its leaves: proofs made with it fail"
         },
         {
             "a kept node deleted", log => log.Nodes.RemoveAt(3),
-            null, "is not kept: proofs that need it cannot be made"
+            null, false, "is not kept: proofs that need it cannot be made"
         },
         {
             "a head signed by no one", log => log.Heads[1] = log.Heads[1] with { Signed = log.Heads[1].Signed with { Signature = new byte[64] } },
-            null, "Signed tree head 2 (20 leaves, 1970-01-01T00:00:05Z) is not signed by the server's key"
+            null, false, "Signed tree head 2 (20 leaves, 1970-01-01T00:00:05Z) is not signed by the server's key"
         },
         {
             "the log's head rewritten", log => log.Frontier = Changed(log.Frontier),
-            null, "The log's head does not match its leaves"
+            null, false, "The log's head does not match its leaves"
         },
     };
 
     [Theory, MemberData(nameof(Tampering))]
-    public async Task Tampering_is_found_with_the_first_bad_leaf(string what, Action<Log> tamper, long? firstBadLeaf, string problem)
+    public async Task Tampering_is_found_with_the_first_bad_leaf(string what, Action<Log> tamper, long? firstBadLeaf, bool exact, string problem)
     {
         var log = Log.Of(40);
         tamper(log);
@@ -119,6 +119,7 @@ public sealed class LogAuditTests
 
         Assert.False(report.Intact, what);
         Assert.Equal(firstBadLeaf, report.FirstBadLeaf);
+        Assert.Equal(exact, report.FirstBadLeafIsExact);
         Assert.Contains(report.Problems, p => p.Contains(problem, StringComparison.Ordinal));
     }
 

@@ -20,7 +20,11 @@ public sealed class LogAuditReport
     /// <summary>The root of all the leaves kept, as recomputed.</summary>
     public byte[] Root { get; internal set; } = MerkleHash.EmptyRoot();
 
+    /// <summary>The first leaf that is not as it was appended; when <see cref="FirstBadLeafIsExact"/> is false, a bad leaf lies at it or after it.</summary>
     public long? FirstBadLeaf { get; private set; }
+
+    /// <summary>Whether a problem names <see cref="FirstBadLeaf"/> itself, rather than the signed heads and kept nodes narrowing it down.</summary>
+    public bool FirstBadLeafIsExact { get; private set; }
 
     public IReadOnlyList<string> Problems => problems;
 
@@ -36,8 +40,11 @@ public sealed class LogAuditReport
     /// <summary>A problem; <paramref name="badLeaf"/> names the leaf when the problem shows which one it is.</summary>
     public void Add(string problem, long? badLeaf = null)
     {
-        if (badLeaf is { } leaf && (FirstBadLeaf is null || leaf < FirstBadLeaf))
+        if (badLeaf is { } leaf && (!FirstBadLeafIsExact || leaf < FirstBadLeaf))
+        {
             FirstBadLeaf = leaf;
+            FirstBadLeafIsExact = true;
+        }
         if (problems.Count < MaxWritten)
             problems.Add(problem);
         else

@@ -55,7 +55,9 @@ internal sealed class LedgerVerifyCommand : IOperatorCommand
         var count = report.Problems.Count + report.MoreProblems;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"The ledger is not as it was written: {count} {(count == 1 ? "problem" : "problems")} ({checkedText})."));
         if (report.FirstBadLeaf is { } bad)
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"First bad leaf: {bad}"));
+            output.WriteLine(report.FirstBadLeafIsExact
+                ? string.Create(CultureInfo.InvariantCulture, $"First bad leaf: {bad}")
+                : string.Create(CultureInfo.InvariantCulture, $"First bad leaf: {bad} or one after it (the leaves' hashes were rewritten too: the signed heads and the kept nodes narrow it down to there)"));
         foreach (var problem in report.Problems)
             output.WriteLine("  " + problem);
         if (report.MoreProblems > 0)

@@ -133,6 +133,11 @@ internal sealed partial class ServerHarness : IAsyncDisposable
         Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions
             .GetRequiredService<Velloria.Server.Gifts.GiftReturnJob>(Server.Services).ReturnDueAsync(CancellationToken.None);
 
+    /// <summary>Signs the ledger's tree head now (the server signs on its own a second after writes and on its schedule).</summary>
+    public Task<Velloria.Ledger.KeptTreeHead> SignTreeHeadAsync() =>
+        Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions
+            .GetRequiredService<Velloria.Server.Ledger.TreeHeadSigner>(Server.Services).SignAsync(CancellationToken.None);
+
     /// <summary>The code of the newest text message to <paramref name="phone"/> (any spelling of it: messages go to its E.164 form).</summary>
     public string LastCodeFor(string phone)
     {
