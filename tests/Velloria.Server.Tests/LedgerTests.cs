@@ -1,6 +1,7 @@
 using Velloria.Ledger;
 using Velloria.Server.Codes;
 using Velloria.Server.Operator;
+using Velloria.Server.Storage;
 using Velloria.Server.Tests.Support;
 
 namespace Velloria.Server.Tests;
@@ -174,6 +175,54 @@ public sealed class LedgerTests
         Assert.Equal(12, leaves.Select(l => (l.Table, l.SourceId)).Count(s => s.Table == "feedings"));
         var verify = await LedgerRows.VerifyAsync(database);
         Assert.True(verify.ExitCode == OperatorExit.Ok, verify.ToString());
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task The_events_recorded_before_the_ledger_are_its_first_leaves_in_the_order_they_happened(string provider)
+    {
+        await using var database = await TestDatabase.CreateAsync(provider);
+        await using (var connection = await database.OpenAsync())
+        {
+            await using var transaction = await connection.BeginTransactionAsync();
+            await new MigrationRunner(MigrationCatalogue.For(provider).Where(m => m.Version <= 5).ToList(), () => 0).ApplyAsync(connection, transaction, default);
+            var genes = string.Join(", ", RoseGeneColumns.Names);
+            await using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = $"""
+                INSERT INTO accounts (phone, name, country, water_num, created_at) VALUES ('+8613800000801', 'Gardener 0801', 'CN', 30, 1000);
+                INSERT INTO accounts (phone, name, country, water_num, created_at) VALUES ('+8613800000802', 'Gardener 0802', 'CN', 30, 1500);
+                INSERT INTO wallets (account_id, address, balance) VALUES (1, '0x01', 0);
+                INSERT INTO wallets (account_id, address, balance) VALUES (2, '0x02', 0);
+                INSERT INTO roses (owner_id, status, {genes}, feeding_continues, mating_cd, created_at)
+                VALUES (2, 2, {string.Join(", ", RoseGeneColumns.Names.Select((_, i) => (i + 1).ToString()))}, 1, 86400000, 1000);
+                INSERT INTO rose_history (rose_id, event, from_account_id, to_account_id, note, at) VALUES (1, 'starter', NULL, 1, '', 1000);
+                INSERT INTO gifts (rose_id, sender_id, receiver_phone, sent_at, accepted_at, rose_status) VALUES (1, 1, '+8613800000802', 2000, 4000, 2);
+                INSERT INTO feedings (rose_id, feeder_id, fed_at) VALUES (1, 1, 1500);
+                INSERT INTO rose_history (rose_id, event, from_account_id, to_account_id, gift_id, note, at) VALUES (1, 'gift_accepted', 1, 2, 1, '', 4000);
+                """;
+            await command.ExecuteNonQueryAsync();
+            await transaction.CommitAsync();
+        }
+
+        await using var server = await ServerHarness.StartAsync(database);
+
+        var leaves = await LedgerRows.ReadAsync(database);
+        Assert.Equal(
+        [
+            (LedgerEventKinds.Starter, 1000L, "rose_history"),
+            (LedgerEventKinds.Feeding, 1500L, "feedings"),
+            (LedgerEventKinds.GiftSent, 2000L, "gifts"),
+            (LedgerEventKinds.GiftAccepted, 4000L, "rose_history"),
+        ], leaves.Select(l => (l.Event.Kind, l.Event.At, l.Table)));
+        Assert.Equal(Enumerable.Range(1, LedgerEvent.GeneCount), leaves[0].Event.Genes);
+        var verify = await LedgerRows.VerifyAsync(database);
+        Assert.True(verify.ExitCode == OperatorExit.Ok, verify.ToString());
+        var user = await server.SignInAsync("+8613800000801");
+        Assert.True((await server.CertificateAsync(user, 1)).IsOk is false); // the rose is no longer the giver's
+        var receiver = await server.SignInAsync("+8613800000802");
+        var certificate = await server.CertificateAsync(receiver, 1);
+        Assert.True(certificate.IsOk, certificate.ToString());
+        Assert.Equal(4, certificate.Json.GetProperty("certificate").GetProperty("events").GetArrayLength());
     }
 
     private static IEnumerable<string> Providers() =>

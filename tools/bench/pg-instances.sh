@@ -56,10 +56,13 @@ dll="$root/src/Velloria.Server/bin/Release/net10.0/Velloria.Server.dll"
 
 psql -qAt -c "CREATE SCHEMA $schema"
 
+# Both instances sign the ledger's tree heads with one key, as instances of one database must.
+ledger_key="$(head -c 32 /dev/urandom | base64)"
+
 # start_instance PORT CORES: the standalone server program, pinned, logging warnings only.
 start_instance() {
     local port=$1 cores=$2
-    VELLORIA_DB="$server_cs" VELLORIA_CODE_KEY="velloria-pg-instances-bench-code-key-0123456789" \
+    VELLORIA_DB="$server_cs" VELLORIA_CODE_KEY="velloria-pg-instances-bench-code-key-0123456789" VELLORIA_LEDGER_KEY="$ledger_key" \
         taskset -c "$cores" dotnet "$dll" --urls "http://127.0.0.1:$port" --log-level Warning \
         >"$work/server-$port.log" 2>&1 &
     pids+=($!)

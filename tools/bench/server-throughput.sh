@@ -116,6 +116,8 @@ fi
 
 key=$(head -c 32 /dev/urandom | base64)
 export VELLORIA_CODE_KEY="$key"
+# The ledger's signing key, the same for every instance (else each would make one in the user's data folder).
+export VELLORIA_LEDGER_KEY="$(head -c 32 /dev/urandom | base64)"
 pg_admin_conn="Host=$pg_host;Port=$pg_port;Username=$pg_user;Password=$pg_password"
 pg_conn="$pg_admin_conn;Database=$pg_database"
 # The servers' connection strings: a pool of pg_pool connections for one instance, half of it for each of two.

@@ -5,7 +5,7 @@ namespace Velloria.Server.Tests.Support;
 /// <summary>An operator command run in the test's process against a test database, with what it wrote.</summary>
 internal sealed record OperatorRun(int ExitCode, string Output, string Error)
 {
-    /// <summary>Runs <c>Velloria.Server ARGS --db (the database)</c>.</summary>
+    /// <summary>Runs <c>Velloria.Server ARGS --db (the database)</c> with the test servers' ledger key.</summary>
     public static Task<OperatorRun> RunAsync(TestDatabase database, params string[] args) => RunAsync(database, null, args);
 
     /// <summary>Runs <c>Velloria.Server ARGS --db (the database)</c> on the given clock (e.g. the test server's).</summary>
@@ -15,6 +15,8 @@ internal sealed record OperatorRun(int ExitCode, string Output, string Error)
             ?? throw new InvalidOperationException("The arguments name no operator command.");
         if (clock is not null)
             line.Options.Clock = clock;
+        // The operator has the test servers' ledger key, as one of the server's machine would; never a key file of this machine's.
+        line.Options.LedgerKey ??= ServerHarness.LedgerKey;
         using var output = new StringWriter();
         using var error = new StringWriter();
         var exit = await OperatorRunner.RunAsync(line, output, error);

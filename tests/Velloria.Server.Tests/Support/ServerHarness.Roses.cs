@@ -17,6 +17,10 @@ internal sealed partial class ServerHarness
     public Task<Answer> FuseAsync(SignedIn user, int parent1, int parent2) =>
         GameAsync(user.GameServerUrl, new { phone = user.Phone, token = user.Token, messageId = 1015, deviceId = "device-1", parent1, parent2 });
 
+    /// <summary>The app's request of a rose's certificate.</summary>
+    public Task<Answer> CertificateAsync(SignedIn user, int roseId) =>
+        GameAsync(user.GameServerUrl, new { phone = user.Phone, token = user.Token, messageId = 1032, deviceId = "device-1", flowerId = roseId });
+
     /// <summary>Moves the clock and signs in again, as the app does once its token has expired.</summary>
     public async Task<SignedIn> AdvanceAsync(SignedIn user, TimeSpan by)
     {

@@ -26,6 +26,7 @@ internal sealed partial class ServerProcess : IAsyncDisposable
             start.ArgumentList.Add(argument);
         start.Environment["VELLORIA_DB"] = connectionString;
         start.Environment["VELLORIA_CODE_KEY"] = ServerHarness.CodeKey;
+        start.Environment["VELLORIA_LEDGER_KEY"] = ServerHarness.LedgerKey;
         var process = Process.Start(start) ?? throw new InvalidOperationException("The server program did not start.");
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
         var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
