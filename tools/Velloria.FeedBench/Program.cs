@@ -4,40 +4,83 @@ using Velloria.FeedBench;
 
 // Feedings as fast as wrk can send them: each request feeds a rose of its own, so every OK answer is
 // a committed write. Starts the server program on a fresh SQLite file, plants the accounts, runs wrk
-// and reports its latencies and the feedings that reached the database. Run by hand (tools/README.md).
+// and reports its latencies and the feedings that reached the database. With --baseline it measures
+// a second server program beside it, round after round, each round both on fresh files, and prints
+// the first's rate against the baseline's (e.g. the build before the ledger: tools/bench/ledger-cost.sh).
+// Run by hand (tools/README.md).
 var accounts = IntOption("--accounts", 200_000);
 var seconds = IntOption("--seconds", 10);
 var connections = IntOption("--connections", 64);
 var threads = IntOption("--threads", 4);
+var rounds = IntOption("--rounds", 3);
+var serverCores = Option("--server-cores");
+var wrkCores = Option("--wrk-cores");
 var serverDll = Option("--server") ?? Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Velloria.Server", "bin",
     AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug", "net10.0", "Velloria.Server.dll");
+var baselineDll = Option("--baseline");
 
-var folder = Directory.CreateTempSubdirectory("velloria-feedbench-").FullName;
-try
+if (baselineDll is null)
 {
-    await using var server = await ServerProcess.StartAsync(Path.GetFullPath(serverDll), folder);
-    var database = Path.Combine(folder, "velloria.db");
-    var bodies = await FeedGarden.PlantAsync(database, accounts);
-    var lines = Path.Combine(folder, "bodies.txt");
-    await File.WriteAllLinesAsync(lines, bodies);
-    var script = Path.Combine(folder, "feed.lua");
-    await File.WriteAllTextAsync(script, WrkScript(lines, threads));
-    Console.WriteLine($"server pid {server.Id}; {accounts} accounts with a rose each; wrk -t{threads} -c{connections} -d{seconds}s");
-
-    var before = await FeedGarden.CountFeedingsAsync(database);
-    var wrk = Process.Start(new ProcessStartInfo("wrk",
-        ["-t" + threads, "-c" + connections, "-d" + seconds + "s", "--latency", "-s", script, new Uri(server.Address, "game").ToString()]))
-        ?? throw new InvalidOperationException("wrk did not start.");
-    await wrk.WaitForExitAsync();
-    var fed = await FeedGarden.CountFeedingsAsync(database) - before;
-    Console.WriteLine($"feedings committed: {fed} ({fed / (double)seconds:F0} a second)");
-    if (fed >= accounts)
-        Console.WriteLine("every rose was fed: the later requests were refusals; plant more accounts (--accounts)");
-    return 0;
+    var single = await MeasureAsync(Path.GetFullPath(serverDll), "server", showWrk: true);
+    return single > 0 ? 0 : 1;
 }
-finally
+
+Console.WriteLine($"{rounds} rounds of {seconds} s each: the server against the baseline, {accounts} accounts with a rose each, wrk -t{threads} -c{connections}");
+var ratios = new List<double>();
+for (var round = 1; round <= rounds; round++)
 {
-    try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    // The order alternates, so that neither program is always the one that runs on a warmer machine.
+    var baselineFirst = round % 2 == 1;
+    var baseline = baselineFirst ? await MeasureAsync(Path.GetFullPath(baselineDll), "baseline", false) : 0;
+    var measured = await MeasureAsync(Path.GetFullPath(serverDll), "server", false);
+    if (!baselineFirst)
+        baseline = await MeasureAsync(Path.GetFullPath(baselineDll), "baseline", false);
+    var ratio = measured / baseline;
+    ratios.Add(ratio);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"round {round}: server {measured:F0} feedings/s, baseline {baseline:F0} feedings/s, ratio {ratio:F3}"));
+}
+var median = ratios.Order().ElementAt(ratios.Count / 2);
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"median ratio {median:F3} (the server's rate against the baseline's; {(1 - median) * 100:F1} % less throughput)"));
+return 0;
+
+// One run on a fresh file: start the program, plant, load, count; the committed feedings a second.
+async Task<double> MeasureAsync(string dll, string label, bool showWrk)
+{
+    var folder = Directory.CreateTempSubdirectory("velloria-feedbench-").FullName;
+    try
+    {
+        await using var server = await ServerProcess.StartAsync(dll, folder, serverCores);
+        var database = Path.Combine(folder, "velloria.db");
+        var bodies = await FeedGarden.PlantAsync(database, accounts);
+        var lines = Path.Combine(folder, "bodies.txt");
+        await File.WriteAllLinesAsync(lines, bodies);
+        var script = Path.Combine(folder, "feed.lua");
+        await File.WriteAllTextAsync(script, WrkScript(lines, threads));
+        if (showWrk)
+            Console.WriteLine($"{label} pid {server.Id}; {accounts} accounts with a rose each; wrk -t{threads} -c{connections} -d{seconds}s");
+
+        var before = await FeedGarden.CountFeedingsAsync(database);
+        string[] wrkArguments = ["-t" + threads, "-c" + connections, "-d" + seconds + "s", "--latency", "-s", script, new Uri(server.Address, "game").ToString()];
+        var start = wrkCores is null ? new ProcessStartInfo("wrk", wrkArguments) : new ProcessStartInfo("taskset", ["-c", wrkCores, "wrk", .. wrkArguments]);
+        start.RedirectStandardOutput = !showWrk;
+        using var wrk = Process.Start(start) ?? throw new InvalidOperationException("wrk did not start.");
+        if (!showWrk)
+            await wrk.StandardOutput.ReadToEndAsync();
+        await wrk.WaitForExitAsync();
+        var fed = await FeedGarden.CountFeedingsAsync(database) - before;
+        var rate = fed / (double)seconds;
+        if (showWrk)
+            Console.WriteLine($"feedings committed: {fed} ({rate:F0} a second)");
+        if (fed >= accounts)
+            Console.WriteLine($"{label}: every rose was fed: the later requests were refusals; plant more accounts (--accounts)");
+        return rate;
+    }
+    finally
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
 }
 
 // Each wrk thread walks its own share of the bodies (every threads-th one), so no rose is fed twice.

@@ -19,11 +19,13 @@ internal sealed class ServerProcess : IAsyncDisposable
 
     public int Id => process.Id;
 
-    public static async Task<ServerProcess> StartAsync(string serverDll, string dataDirectory)
+    /// <param name="cores">A taskset core list to pin the server to; null: unpinned.</param>
+    public static async Task<ServerProcess> StartAsync(string serverDll, string dataDirectory, string? cores = null)
     {
         var port = FreePort();
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in new[] { serverDll, "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDirectory, "--log-level", "Warning" })
+        var start = new ProcessStartInfo(cores is null ? "dotnet" : "taskset") { RedirectStandardOutput = true, RedirectStandardError = true };
+        string[] pinning = cores is null ? [] : ["-c", cores, "dotnet"];
+        foreach (var argument in (string[])[.. pinning, serverDll, "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDirectory, "--log-level", "Warning"])
             start.ArgumentList.Add(argument);
         var process = Process.Start(start) ?? throw new InvalidOperationException("The server did not start.");
         process.OutputDataReceived += (_, line) => { if (line.Data is not null) Console.Error.WriteLine("server: " + line.Data); };
