@@ -12,7 +12,6 @@ public sealed class LogAuditTests
     public sealed class Log
     {
         public List<KeptLeaf> Leaves { get; } = [];
-        public List<KeptNode> Nodes { get; } = [];
         public List<KeptTreeHead> Heads { get; } = [];
         public long Size { get; set; }
         public byte[] Frontier { get; set; } = [];
@@ -25,8 +24,9 @@ public sealed class LogAuditTests
             {
                 var leaf = LedgerLeaf.Encode(new LedgerEvent(i, LedgerEventKinds.Feeding, 1000 + i, 1 + i % 3, 0, 7, 0, 0, 0, []));
                 var hash = MerkleHash.Leaf(leaf);
-                log.Leaves.Add(new KeptLeaf(i, leaf, hash));
-                edge.Append(hash, (node, h) => log.Nodes.Add(new KeptNode(node, h)));
+                var nodes = new List<byte>();
+                edge.Append(hash, (_, h) => nodes.AddRange(h));
+                log.Leaves.Add(new KeptLeaf(i, leaf, hash, [.. nodes]));
                 if (edge.Size % 10 == 0)
                     log.Heads.Add(new KeptTreeHead(log.Heads.Count + 1, Key.Sign(new TreeHead(edge.Size, 5000 + i, edge.Root()))));
             }
@@ -36,7 +36,7 @@ public sealed class LogAuditTests
         }
 
         public Task<LogAuditReport> AuditAsync(LedgerPublicKey? key = null) =>
-            LogAudit.RunAsync(Size, Frontier, Stream(Leaves), Stream(Nodes), Stream(Heads), key ?? Key.PublicKey, CancellationToken.None);
+            LogAudit.RunAsync(Size, Frontier, Stream(Leaves), Stream(Heads), key ?? Key.PublicKey, CancellationToken.None);
 
         private static async IAsyncEnumerable<T> Stream<T>(IEnumerable<T> items)
         {
@@ -57,7 +57,7 @@ public sealed class LogAuditTests
 
         Assert.True(report.Intact, string.Join("\n", report.Problems));
         Assert.Equal((40, 4), (report.Leaves, report.TreeHeads));
-        Assert.Equal(log.Nodes.Count, report.Nodes);
+        Assert.Equal(38, report.Nodes); // every complete inner node of 40 leaves: 40 less one per bit of 40
         Assert.Null(report.FirstBadLeaf);
     }
 
@@ -68,7 +68,7 @@ public sealed class LogAuditTests
             17, true, "Leaf 17 was changed"
         },
         {
-            "a leaf changed with its hash, the nodes left", log => log.Leaves[17] = Rehashed(Forged(log.Leaves[17].Leaf), 17),
+            "a leaf changed with its hash, the nodes left", log => log.Leaves[17] = Rehashed(log.Leaves[17]),
             16, false, "The kept node at level 1, position 8 (leaves 16 to 17) does not match its leaves"
         },
         {
@@ -92,12 +92,12 @@ public sealed class LogAuditTests
             5, true, "Leaf 5 records itself as leaf 6: leaves were moved"
         },
         {
-            "a kept node changed", log => log.Nodes[3] = log.Nodes[3] with { Hash = Changed(log.Nodes[3].Hash) },
-            null, false, "does not match its leaves: proofs made with it fail"
+            "a kept node changed", log => log.Leaves[7] = log.Leaves[7] with { Nodes = Changed(log.Leaves[7].Nodes) },
+            null, false, "The kept node at level 3, position 0 (leaves 0 to 7) does not match its leaves"
         },
         {
-            "a kept node deleted", log => log.Nodes.RemoveAt(3),
-            null, false, "is not kept: proofs that need it cannot be made"
+            "a kept node deleted", log => log.Leaves[7] = log.Leaves[7] with { Nodes = log.Leaves[7].Nodes[..64] },
+            null, false, "Leaf 7 keeps 2 inner nodes, not the 3 it completes"
         },
         {
             "a head signed by no one", log => log.Heads[1] = log.Heads[1] with { Signed = log.Heads[1].Signed with { Signature = new byte[64] } },
@@ -145,18 +145,26 @@ public sealed class LogAuditTests
         return LedgerLeaf.Encode(e! with { ToAccount = 8 });
     }
 
-    private static KeptLeaf Rehashed(byte[] leaf, long index) => new(index, leaf, MerkleHash.Leaf(leaf));
+    // The leaf forged and its hash with it; the nodes kept with it stay.
+    private static KeptLeaf Rehashed(KeptLeaf kept)
+    {
+        var forged = Forged(kept.Leaf);
+        return kept with { Leaf = forged, LeafHash = MerkleHash.Leaf(forged) };
+    }
 
     // Rewrites what a careful forger can: the leaf (when one is named), every hash and node, and
     // the log's head. Only the signatures stay as they were.
     private static void Rebuild(Log log, int? changedLeaf)
     {
         if (changedLeaf is { } at)
-            log.Leaves[at] = Rehashed(Forged(log.Leaves[at].Leaf), at);
-        log.Nodes.Clear();
+            log.Leaves[at] = Rehashed(log.Leaves[at]);
         var edge = MerkleFrontier.Empty();
-        foreach (var leaf in log.Leaves)
-            edge.Append(leaf.LeafHash, (node, h) => log.Nodes.Add(new KeptNode(node, h)));
+        for (var i = 0; i < log.Leaves.Count; i++)
+        {
+            var nodes = new List<byte>();
+            edge.Append(log.Leaves[i].LeafHash, (_, h) => nodes.AddRange(h));
+            log.Leaves[i] = log.Leaves[i] with { Index = i, Nodes = [.. nodes] };
+        }
         log.Frontier = edge.ToBytes();
     }
 }

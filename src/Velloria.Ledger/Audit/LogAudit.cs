@@ -2,26 +2,24 @@ namespace Velloria.Ledger;
 
 /// <summary>
 /// Recomputes the whole tree from the kept leaves and holds everything else the log keeps to it:
-/// the leaves' places (none missing, none moved: each leaf names its own index) and their kept
-/// hashes, every kept inner node (the proofs are made of them), the head the next append builds
-/// on, and every signed tree head (its signature under the server's key, and its root against
-/// the leaves of its size). Reads each kind once, in order, so the log can be far larger than memory.
+/// the leaves' places (none missing, none moved: each leaf names its own index), their kept hashes
+/// and the inner nodes kept with them (the proofs are made of them), the head the next append
+/// builds on, and every signed tree head (its signature under the server's key, and its root
+/// against the leaves of its size). Reads the leaves and the heads once each, in order, so the log
+/// can be far larger than memory.
 /// </summary>
 public static class LogAudit
 {
     /// <param name="size">The tree size the log's head states.</param>
     /// <param name="frontier">The frontier the log's head keeps (<see cref="MerkleFrontier.ToBytes"/>).</param>
     /// <param name="leaves">The kept leaves below <paramref name="size"/>, by index.</param>
-    /// <param name="nodes">The kept inner nodes in the order leaves complete them: by the last leaf under them, then by level.</param>
     /// <param name="heads">The signed tree heads by tree size.</param>
-    public static async Task<LogAuditReport> RunAsync(long size, byte[] frontier, IAsyncEnumerable<KeptLeaf> leaves, IAsyncEnumerable<KeptNode> nodes,
+    public static async Task<LogAuditReport> RunAsync(long size, byte[] frontier, IAsyncEnumerable<KeptLeaf> leaves,
         IAsyncEnumerable<KeptTreeHead> heads, LedgerPublicKey key, CancellationToken cancellationToken)
     {
         var report = new LogAuditReport();
         var tree = MerkleFrontier.Empty();
-        await using var keptNodes = nodes.GetAsyncEnumerator(cancellationToken);
         await using var keptHeads = heads.GetAsyncEnumerator(cancellationToken);
-        var nextNode = await NextAsync(keptNodes);
         var nextHead = await NextAsync(keptHeads);
         long? lastGoodHeadSize = null;
         var rootsDiffer = false;
@@ -80,25 +78,21 @@ public static class LogAudit
 
             var completed = new List<(MerkleNode Node, byte[] Hash)>();
             tree.Append(hash, (node, h) => completed.Add((node, h)));
-            foreach (var (node, h) in completed)
+            // The nodes the leaf completes in the tree of the leaves as they are kept: at the leaf's
+            // own place when it is where it should be.
+            if (kept.Nodes.Length != MerkleNode.CompletedCount(kept.Index) * MerkleHash.Size)
+                report.Add($"Leaf {kept.Index} keeps {kept.Nodes.Length / MerkleHash.Size} inner nodes, not the {MerkleNode.CompletedCount(kept.Index)} it completes: proofs that need them cannot be made.");
+            else if (kept.Index == tree.Size - 1)
             {
-                while (nextNode is not null && Before(nextNode.Node, node))
+                for (var i = 0; i < completed.Count; i++)
                 {
-                    report.Add($"The kept node {Describe(nextNode.Node)} belongs to no place of the tree of these leaves.");
-                    nextNode = await NextAsync(keptNodes);
+                    report.Nodes++;
+                    if (!kept.Nodes.AsSpan(i * MerkleHash.Size, MerkleHash.Size).SequenceEqual(completed[i].Hash))
+                    {
+                        report.Add($"The kept node {Describe(completed[i].Node)} does not match its leaves: proofs made with it fail.");
+                        firstNodeMismatch ??= completed[i].Node.FirstLeaf;
+                    }
                 }
-                if (nextNode is null || nextNode.Node != node)
-                {
-                    report.Add($"The node {Describe(node)} is not kept: proofs that need it cannot be made.");
-                    continue;
-                }
-                report.Nodes++;
-                if (!nextNode.Hash.AsSpan().SequenceEqual(h))
-                {
-                    report.Add($"The kept node {Describe(node)} does not match its leaves: proofs made with it fail.");
-                    firstNodeMismatch ??= node.FirstLeaf;
-                }
-                nextNode = await NextAsync(keptNodes);
             }
             await CheckHeadsAsync();
         }
@@ -109,8 +103,6 @@ public static class LogAudit
                 : $"The kept leaves go on to {expected}, past the {size} the log's head counts.", Math.Min(expected, size));
         else if (!tree.ToBytes().AsSpan().SequenceEqual(frontier))
             report.Add("The log's head does not match its leaves: the next leaves would be appended to a wrong tree.");
-        for (; nextNode is not null; nextNode = await NextAsync(keptNodes))
-            report.Add($"The kept node {Describe(nextNode.Node)} belongs to no place of the tree of these leaves.");
         for (; nextHead is not null; nextHead = await NextAsync(keptHeads))
         {
             report.TreeHeads++;
@@ -123,14 +115,6 @@ public static class LogAudit
         report.Root = tree.Root();
         report.Conclude();
         return report;
-    }
-
-    // Completion order: by the last leaf under the node, then by level.
-    private static bool Before(MerkleNode a, MerkleNode b)
-    {
-        var lastA = a.FirstLeaf + a.LeafCount - 1;
-        var lastB = b.FirstLeaf + b.LeafCount - 1;
-        return lastA < lastB || (lastA == lastB && a.Level < b.Level);
     }
 
     private static string Describe(MerkleNode node) =>

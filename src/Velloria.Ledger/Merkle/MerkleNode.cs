@@ -10,4 +10,13 @@ public readonly record struct MerkleNode(int Level, long Position)
     public long FirstLeaf => Position << Level;
 
     public long LeafCount => 1L << Level;
+
+    /// <summary>The leaf whose append completes this node: the last one under it.</summary>
+    public long CompletedBy => FirstLeaf + LeafCount - 1;
+
+    /// <summary>
+    /// The inner nodes leaf <paramref name="index"/> completes, lowest first: one for each of the
+    /// index's trailing one bits (a log keeps their hashes with the leaf, in this order).
+    /// </summary>
+    public static int CompletedCount(long index) => System.Numerics.BitOperations.TrailingZeroCount(~index);
 }

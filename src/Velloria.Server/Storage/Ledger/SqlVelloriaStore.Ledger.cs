@@ -7,9 +7,10 @@ namespace Velloria.Server.Storage;
 /// The ledger: every event a transaction records (<see cref="LedgerDraft"/>) is appended as a leaf
 /// at the end of that transaction, after its own statements: the log's head row is locked (on
 /// PostgreSQL FOR UPDATE; SQLite's write transaction holds the file), the leaves take the next
-/// indexes, the inner nodes they complete are kept, and the head is moved on. The head stays locked
+/// indexes, the inner nodes they complete are kept with them, and the head is moved on. The head stays locked
 /// until the commit, so indexes have no gap and follow the order of the commits, on any number of
-/// instances. Proofs are put together from the kept leaf hashes and inner nodes.
+/// instances. Proofs are put together from the kept leaf hashes and the inner nodes kept with the
+/// leaves that completed them.
 /// </summary>
 internal abstract partial class SqlVelloriaStore : ILedgerStore
 {
@@ -49,22 +50,19 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
     private async Task AppendLeavesAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<PendingLeaf> pending, CancellationToken cancellationToken)
     {
         var tree = await ReadFrontierAsync(connection, transaction, HeadSql + ForUpdate, cancellationToken);
-        var completed = new List<(MerkleNode Node, byte[] Hash)>();
+        var nodes = new List<byte>(MerkleHash.Size * 4);
         foreach (var leaf in pending)
         {
             var e = leaf.Event with { Index = tree.Size };
             var bytes = LedgerLeaf.Encode(e);
             var hash = MerkleHash.Leaf(bytes);
+            nodes.Clear();
+            tree.Append(hash, (_, h) => nodes.AddRange(h));
             await Sql.ExecuteAsync(connection, transaction, """
-                INSERT INTO ledger_entries (leaf_index, rose_id, source_table, source_id, leaf, leaf_hash)
-                VALUES (@index, @rose, @table, @source, @leaf, @hash)
+                INSERT INTO ledger_entries (leaf_index, source_table, source_id, leaf, leaf_hash, nodes)
+                VALUES (@index, @table, @source, @leaf, @hash, @nodes)
                 """, cancellationToken,
-                ("@index", e.Index), ("@rose", e.RoseId), ("@table", leaf.SourceTable), ("@source", leaf.SourceId), ("@leaf", bytes), ("@hash", hash));
-            completed.Clear();
-            tree.Append(hash, (node, h) => completed.Add((node, h)));
-            foreach (var (node, h) in completed)
-                await Sql.ExecuteAsync(connection, transaction, "INSERT INTO ledger_nodes (level, position, hash) VALUES (@level, @position, @hash)",
-                    cancellationToken, ("@level", node.Level), ("@position", node.Position), ("@hash", h));
+                ("@index", e.Index), ("@table", leaf.SourceTable), ("@source", leaf.SourceId), ("@leaf", bytes), ("@hash", hash), ("@nodes", nodes.ToArray()));
         }
         await Sql.ExecuteAsync(connection, transaction, $"UPDATE ledger_head SET size = @size, frontier = @frontier WHERE id = {HeadRow}", cancellationToken,
             ("@size", tree.Size), ("@frontier", tree.ToBytes()));
@@ -112,11 +110,17 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
         return await reader.ReadAsync(cancellationToken) ? ReadTreeHead(reader) : null;
     }
 
+    /// <summary>The leaves of a rose, found through the history's rows of it: their index and bytes.</summary>
+    private static readonly string RoseLeavesSql = string.Join("\nUNION ALL\n", LedgerSources.Tables.Select(table => $"""
+        SELECT l.leaf_index, l.leaf FROM {table} s JOIN ledger_entries l ON l.source_table = '{table}' AND l.source_id = s.id
+        WHERE s.rose_id = @rose AND l.leaf_index < @size
+        """));
+
     public async Task<long?> ReadLastLeafOfRoseAsync(int roseId, CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync(cancellationToken);
-        return Sql.ToLong(await Sql.ScalarAsync(connection, null, "SELECT MAX(leaf_index) FROM ledger_entries WHERE rose_id = @rose", cancellationToken,
-            ("@rose", roseId)));
+        return Sql.ToLong(await Sql.ScalarAsync(connection, null, $"SELECT MAX(leaf_index) FROM ({RoseLeavesSql}) leaves", cancellationToken,
+            ("@rose", roseId), ("@size", long.MaxValue)));
     }
 
     public async Task<RoseLedger?> ReadRoseLedgerAsync(int roseId, long treeSize, CancellationToken cancellationToken)
@@ -126,8 +130,7 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
         if (rose is null)
             return null;
         var leaves = new List<(LedgerEvent Event, byte[] Leaf)>();
-        await using (var command = Sql.Command(connection, null,
-            "SELECT leaf_index, leaf FROM ledger_entries WHERE rose_id = @rose AND leaf_index < @size ORDER BY leaf_index", ("@rose", roseId), ("@size", treeSize)))
+        await using (var command = Sql.Command(connection, null, RoseLeavesSql + "\nORDER BY 1", ("@rose", roseId), ("@size", treeSize)))
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
         {
             while (await reader.ReadAsync(cancellationToken))
@@ -165,19 +168,26 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
     private static List<byte[]> Hashes(IEnumerable<MerkleRange> plan, IReadOnlyDictionary<MerkleNode, byte[]> nodes) =>
         plan.Select(range => MerkleProofs.RangeHash(range, node => nodes[node])).ToList();
 
-    /// <summary>The kept hashes of the complete subtrees the ranges are made of: leaf hashes at level 0, inner nodes above.</summary>
+    /// <summary>
+    /// The kept hashes of the complete subtrees the ranges are made of: a leaf's hash, or an inner
+    /// node's, kept with the leaf that completed it.
+    /// </summary>
     private static async Task<Dictionary<MerkleNode, byte[]>> ReadNodesAsync(DbConnection connection, IEnumerable<MerkleRange> ranges, CancellationToken cancellationToken)
     {
         var nodes = new Dictionary<MerkleNode, byte[]>();
         foreach (var node in ranges.SelectMany(r => r.Nodes()).Distinct())
         {
-            var hash = node.Level == 0
-                ? await Sql.ScalarAsync(connection, null, "SELECT leaf_hash FROM ledger_entries WHERE leaf_index = @position", cancellationToken,
-                    ("@position", node.Position))
-                : await Sql.ScalarAsync(connection, null, "SELECT hash FROM ledger_nodes WHERE level = @level AND position = @position", cancellationToken,
-                    ("@level", node.Level), ("@position", node.Position));
-            nodes[node] = hash as byte[]
-                ?? throw new InvalidOperationException($"The ledger keeps no node at level {node.Level}, position {node.Position}: run ledger verify.");
+            await using var command = Sql.Command(connection, null, "SELECT leaf_hash, nodes FROM ledger_entries WHERE leaf_index = @leaf", ("@leaf", node.CompletedBy));
+            await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+            byte[]? hash = null;
+            if (await reader.ReadAsync(cancellationToken))
+            {
+                if (node.Level == 0)
+                    hash = Sql.Bytes(reader, 0);
+                else if (Sql.Bytes(reader, 1) is { } kept && kept.Length >= node.Level * MerkleHash.Size)
+                    hash = kept.AsSpan((node.Level - 1) * MerkleHash.Size, MerkleHash.Size).ToArray();
+            }
+            nodes[node] = hash ?? throw new InvalidOperationException($"The ledger keeps no node at level {node.Level}, position {node.Position}: run ledger verify.");
         }
         return nodes;
     }

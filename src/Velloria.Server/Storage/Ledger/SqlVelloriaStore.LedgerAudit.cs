@@ -12,11 +12,11 @@ namespace Velloria.Server.Storage;
 internal abstract partial class SqlVelloriaStore
 {
     /// <summary>A row of the history, the event it makes, and the leaf that records it (none: null).</summary>
-    private sealed record SourceRow(string Table, long Id, LedgerEvent Event, long? LeafIndex, int? LeafRose, byte[]? Leaf);
+    private sealed record SourceRow(string Table, long Id, LedgerEvent Event, long? LeafIndex, byte[]? Leaf);
 
     private static string SourcesSql(string table, bool withLeaves)
     {
-        var leaf = withLeaves ? ", l.leaf_index, l.rose_id, l.leaf" : "";
+        var leaf = withLeaves ? ", l.leaf_index, l.leaf" : "";
         var join = withLeaves ? $" LEFT JOIN ledger_entries l ON l.source_table = '{table}' AND l.source_id = s.id" : "";
         return table switch
         {
@@ -61,8 +61,8 @@ internal abstract partial class SqlVelloriaStore
                     break;
             }
             yield return withLeaves && !reader.IsDBNull(next)
-                ? new SourceRow(table, id, e, Sql.Long(reader, next), Sql.Int(reader, next + 1), Sql.Bytes(reader, next + 2))
-                : new SourceRow(table, id, e, null, null, null);
+                ? new SourceRow(table, id, e, Sql.Long(reader, next), Sql.Bytes(reader, next + 1))
+                : new SourceRow(table, id, e, null, null);
         }
     }
 
@@ -96,12 +96,11 @@ internal abstract partial class SqlVelloriaStore
         // time on a connection). The heads signed before the log's head is read are all the audit
         // takes, and only leaves below that head: a server writing meanwhile adds nothing it judges.
         await using var leaves = await OpenAsync(cancellationToken);
-        await using var nodes = await OpenAsync(cancellationToken);
         await using var heads = await OpenAsync(cancellationToken);
         var lastHead = Sql.ToLong(await Sql.ScalarAsync(heads, null, "SELECT MAX(id) FROM ledger_tree_heads", cancellationToken)) ?? 0;
         var tree = await ReadFrontierAsync(leaves, null, HeadSql, cancellationToken);
         var report = await LogAudit.RunAsync(tree.Size, tree.ToBytes(), KeptLeavesAsync(leaves, tree.Size, cancellationToken),
-            KeptNodesAsync(nodes, tree.Size, cancellationToken), KeptHeadsAsync(heads, lastHead, cancellationToken), key, cancellationToken);
+            KeptHeadsAsync(heads, lastHead, cancellationToken), key, cancellationToken);
         await AuditSourcesAsync(leaves, tree.Size, report, cancellationToken);
         return report;
     }
@@ -109,23 +108,10 @@ internal abstract partial class SqlVelloriaStore
     private static async IAsyncEnumerable<KeptLeaf> KeptLeavesAsync(DbConnection connection, long size, [EnumeratorCancellation] CancellationToken cancellationToken)
     {
         await using var command = Sql.Command(connection, null,
-            "SELECT leaf_index, leaf, leaf_hash FROM ledger_entries WHERE leaf_index < @size ORDER BY leaf_index", ("@size", size));
+            "SELECT leaf_index, leaf, leaf_hash, nodes FROM ledger_entries WHERE leaf_index < @size ORDER BY leaf_index", ("@size", size));
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         while (await reader.ReadAsync(cancellationToken))
-            yield return new KeptLeaf(Sql.Long(reader, 0), Sql.Bytes(reader, 1), Sql.Bytes(reader, 2));
-    }
-
-    // In the order leaves complete them: by the leaf after the last one under them, then by level.
-    private static async IAsyncEnumerable<KeptNode> KeptNodesAsync(DbConnection connection, long size, [EnumeratorCancellation] CancellationToken cancellationToken)
-    {
-        await using var command = Sql.Command(connection, null, """
-            SELECT level, position, hash FROM ledger_nodes
-            WHERE ((position + 1) << level) <= @size
-            ORDER BY ((position + 1) << level), level
-            """, ("@size", size));
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        while (await reader.ReadAsync(cancellationToken))
-            yield return new KeptNode(new MerkleNode(Sql.Int(reader, 0), Sql.Long(reader, 1)), Sql.Bytes(reader, 2));
+            yield return new KeptLeaf(Sql.Long(reader, 0), Sql.Bytes(reader, 1), Sql.Bytes(reader, 2), Sql.Bytes(reader, 3));
     }
 
     private static async IAsyncEnumerable<KeptTreeHead> KeptHeadsAsync(DbConnection connection, long lastId, [EnumeratorCancellation] CancellationToken cancellationToken)
@@ -158,8 +144,6 @@ internal abstract partial class SqlVelloriaStore
                     continue;
                 if (!LedgerLeaf.Encode(row.Event with { Index = index }).AsSpan().SequenceEqual(row.Leaf))
                     report.Add($"{what} is not what its leaf {index} records: the row, or the rose's genes or parents, were changed.");
-                else if (row.LeafRose != row.Event.RoseId)
-                    report.Add($"Leaf {index} is filed under rose {row.LeafRose}, but records rose {row.Event.RoseId}.");
             }
 
             await using (var command = Sql.Command(connection, null, $"""

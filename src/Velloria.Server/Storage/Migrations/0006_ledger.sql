@@ -12,25 +12,18 @@ CREATE TABLE ledger_head (
     frontier {bytes} NOT NULL
 );
 
--- One row per leaf: its bytes (the event's canonical encoding) and their leaf hash, the rose it is
--- of, and the row of the history it records (rose_history, feedings or gifts, by id).
+-- One row per leaf: its bytes (the event's canonical encoding), their leaf hash, the hashes of the
+-- inner nodes this leaf completes (level 1 first: as many as the index has trailing one bits), and
+-- the row of the history it records (rose_history, feedings or gifts, by id). Every row of the
+-- history has one leaf.
 CREATE TABLE ledger_entries (
     leaf_index   {int64} PRIMARY KEY,
-    rose_id      INTEGER NOT NULL,
     source_table TEXT    NOT NULL,
     source_id    {int64} NOT NULL,
     leaf         {bytes} NOT NULL,
-    leaf_hash    {bytes} NOT NULL
-);
-CREATE INDEX ledger_entries_rose ON ledger_entries (rose_id, leaf_index);
-
--- The inner nodes of the tree, each kept once its last leaf is in (it never changes after that):
--- the 2^level leaves from position * 2^level on. Proofs are made of them.
-CREATE TABLE ledger_nodes (
-    level    INTEGER NOT NULL,
-    position {int64} NOT NULL,
-    hash     {bytes} NOT NULL,
-    PRIMARY KEY (level, position)
+    leaf_hash    {bytes} NOT NULL,
+    nodes        {bytes} NOT NULL,
+    UNIQUE (source_table, source_id)
 );
 
 -- Every signed tree head: the tree size, its root, when it was signed, and the server's Ed25519
@@ -43,3 +36,6 @@ CREATE TABLE ledger_tree_heads (
     signature {bytes} NOT NULL
 );
 CREATE INDEX ledger_tree_heads_size ON ledger_tree_heads (tree_size, id);
+
+-- A rose's gifts, for its certificate.
+CREATE INDEX gifts_rose ON gifts (rose_id);
