@@ -1,6 +1,8 @@
+using System;
 using System.Threading;
-using Task = System.Threading.Tasks.Task;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Platform;
+using Task = System.Threading.Tasks.Task;
 
 namespace Velloria.App.Account;
 

@@ -1,3 +1,14 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Roses;
+using Velloria.App.Tables;
+using Velloria.App.Ui;
+using Velloria.App.Ui.Screens;
+using Velloria.Engine.Hosting;
+
 namespace Velloria.App.Account;
 
 using Net = Velloria.App.Net.Net;

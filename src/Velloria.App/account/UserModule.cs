@@ -1,3 +1,10 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Core;
+using Velloria.App.Net;
+using Velloria.App.Ui;
+using Velloria.App.Ui.Screens;
+
 namespace Velloria.App.Account;
 
 using Net = Velloria.App.Net.Net;

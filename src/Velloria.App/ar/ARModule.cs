@@ -1,6 +1,13 @@
+using System;
 using System.Collections;
 using System.IO;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Resources;
+using Velloria.App.Roses;
+using Velloria.Engine;
 using Velloria.Engine.Ar;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Resources;
 using Velloria.Engine.Routines;
 using Velloria.Engine.Scene3D;

@@ -1,3 +1,5 @@
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Input;
 using Velloria.Engine.Platform;
 

@@ -1,3 +1,6 @@
+using System;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Templates;
 
 namespace Velloria.App.Core;

@@ -1,3 +1,7 @@
+using Velloria.App.Ui.Screens;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
+
 namespace Velloria.App.Core;
 
 /// <summary>

@@ -1,3 +1,15 @@
+using Velloria.App.Account;
+using Velloria.App.Ar;
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Pathfinding;
+using Velloria.App.Resources;
+using Velloria.App.Roses;
+using Velloria.App.Scenes;
+using Velloria.App.Tables;
+using Velloria.App.Ui;
+using Velloria.App.Util;
+
 namespace Velloria.App.Core;
 
 /// <summary>

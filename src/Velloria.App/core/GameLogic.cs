@@ -1,3 +1,10 @@
+using System.Collections.Generic;
+using Velloria.App.Account;
+using Velloria.App.Ar;
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Roses;
+
 namespace Velloria.App.Core;
 
 /// <summary>Initialises the game modules in their fixed order and keeps them in a list.</summary>

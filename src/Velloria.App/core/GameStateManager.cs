@@ -1,3 +1,7 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Scenes;
+
 namespace Velloria.App.Core;
 
 /// <summary>

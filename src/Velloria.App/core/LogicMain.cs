@@ -1,4 +1,11 @@
+using System;
 using System.Globalization;
+using Velloria.App.Account;
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Tables;
+using Velloria.App.Ui;
+using Velloria.Engine;
 
 namespace Velloria.App.Core;
 

@@ -1,4 +1,7 @@
+using System;
 using System.Collections;
+using System.Collections.Generic;
+using Velloria.Engine;
 
 namespace Velloria.App.Core;
 

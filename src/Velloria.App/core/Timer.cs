@@ -1,3 +1,6 @@
+using System.Collections.Generic;
+using Velloria.Engine.Hosting;
+
 namespace Velloria.App.Core;
 
 /// <summary>

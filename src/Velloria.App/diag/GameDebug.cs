@@ -1,5 +1,8 @@
+using System;
+using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using Velloria.Engine.Hosting;
 
 namespace Velloria.App.Diag;
 

@@ -1,3 +1,6 @@
+using System;
+using System.Collections.Generic;
+
 namespace Velloria.App.Net;
 
 /// <summary>The two fixed tables of the protocol: request type → server id, and request type → result type.</summary>

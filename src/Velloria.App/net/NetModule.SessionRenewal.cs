@@ -1,3 +1,11 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Account;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Ui;
+using Velloria.Engine.Hosting;
+
 namespace Velloria.App.Net;
 
 /// <summary>

@@ -1,3 +1,10 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Tables;
+using Velloria.App.Ui;
+
 namespace Velloria.App.Net;
 
 /// <summary>

@@ -1,3 +1,8 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Core;
+using Velloria.App.Tables;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Net;
 
 namespace Velloria.App.Net;

@@ -1,4 +1,7 @@
+using System;
+using System.Collections.Generic;
 using System.Numerics;
+using Velloria.App.Diag;
 
 namespace Velloria.App.Pathfinding;
 

@@ -1,3 +1,5 @@
+using System;
+
 namespace Velloria.App.Pathfinding;
 
 /// <summary>A stack of spare search nodes linked through <see cref="ANode.Next"/>, so searches reuse their nodes.</summary>

@@ -1,3 +1,6 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Diag;
 using Velloria.Engine.Bundles;
 
 namespace Velloria.App.Resources;

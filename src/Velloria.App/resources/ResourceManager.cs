@@ -1,3 +1,9 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Diag;
+using Velloria.App.Tables;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Resources;
 
 namespace Velloria.App.Resources;

@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+
 namespace Velloria.App.Roses;
 
 /// <summary>The user's bag: seeds and feeding liquids. Kept for the shop; nothing fills it yet.</summary>

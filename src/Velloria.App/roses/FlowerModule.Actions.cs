@@ -1,4 +1,13 @@
+using System.Collections.Generic;
 using System.Globalization;
+using Velloria.App.Account;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Resources;
+using Velloria.App.Ui;
+using Velloria.App.Ui.Screens;
+using Velloria.Engine;
 
 namespace Velloria.App.Roses;
 

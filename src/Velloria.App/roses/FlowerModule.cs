@@ -1,5 +1,14 @@
+using System;
+using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
+using Velloria.App.Account;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Resources;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 
 namespace Velloria.App.Roses;
 

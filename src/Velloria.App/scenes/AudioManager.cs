@@ -1,4 +1,10 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Core;
+using Velloria.App.Resources;
+using Velloria.Engine;
 using Velloria.Engine.Audio;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Resources;
 
 namespace Velloria.App.Scenes;

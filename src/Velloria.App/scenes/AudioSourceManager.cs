@@ -1,3 +1,6 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Core;
 using Velloria.Engine.Audio;
 
 namespace Velloria.App.Scenes;

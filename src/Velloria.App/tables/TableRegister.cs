@@ -1,4 +1,8 @@
+using System;
+using System.Collections.Generic;
 using System.Xml;
+using Velloria.App.Diag;
+using Velloria.Engine.Hosting;
 
 namespace Velloria.App.Tables;
 

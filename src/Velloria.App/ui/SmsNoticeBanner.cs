@@ -1,4 +1,9 @@
+using System;
 using System.Collections.Concurrent;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Ui;

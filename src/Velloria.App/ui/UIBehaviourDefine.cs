@@ -1,3 +1,9 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Account;
+using Velloria.App.Ar;
+using Velloria.App.Ui.Screens;
+
 namespace Velloria.App.Ui;
 
 /// <summary>The fixed registry of the screens: screen class name, logic object and id.</summary>

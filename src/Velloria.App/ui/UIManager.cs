@@ -1,3 +1,7 @@
+using System.Collections.Generic;
+using System.Linq;
+using Velloria.App.Tables;
+
 namespace Velloria.App.Ui;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using System;
+using Velloria.App.Diag;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Platform;
 
 namespace Velloria.App.Util;

@@ -1,7 +1,11 @@
+using System;
 using System.IO;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
+using Velloria.App.Diag;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 
 namespace Velloria.App.Util;
 

@@ -1,3 +1,5 @@
+using Velloria.App.Roses;
+
 namespace Velloria.App.Ui.Screens;
 
 /// <summary>Giving the current rose to another phone number; a popup over the main page, the bar away meanwhile.</summary>

@@ -1,6 +1,15 @@
+using System;
 using System.Collections;
 using System.Globalization;
-using System.IO;
+using Velloria.App.Account;
+using Velloria.App.Ar;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Resources;
+using Velloria.App.Roses;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Routines;
 using Velloria.Engine.Ui;
 

@@ -1,3 +1,9 @@
+using System;
+using Velloria.App.Account;
+using Velloria.App.Ar;
+using Velloria.App.Core;
+using Velloria.App.Roses;
+
 namespace Velloria.App.Ui.Screens;
 
 /// <summary>

@@ -1,4 +1,11 @@
+using System;
 using System.Globalization;
+using Velloria.App.Account;
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Tables;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Ui.Screens;
