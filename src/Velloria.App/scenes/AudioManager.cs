@@ -22,33 +22,61 @@ public sealed class AudioManager : Component
     /// <summary>Resource id of the template of a per-sound source.</summary>
     public const int AudioSourceTemplateId = 165;
 
-    private static AudioManager? instance;
+    private static AudioState State => AppSession.Current.Audio;
 
     /// <summary>Where per-sound sources are placed.</summary>
     public GameObject? audioManager;
 
     /// <summary>The main source.</summary>
-    public static AudioSource? mainCameraAudio;
+    public static AudioSource? mainCameraAudio
+    {
+        get => State.mainCameraAudio;
+        set => State.mainCameraAudio = value;
+    }
 
-    public static int currentSoundID;
+    public static int currentSoundID
+    {
+        get => State.currentSoundID;
+        set => State.currentSoundID = value;
+    }
 
-    public static int lastSoundID;
+    public static int lastSoundID
+    {
+        get => State.lastSoundID;
+        set => State.lastSoundID = value;
+    }
 
-    public static bool isStartStop;
+    public static bool isStartStop
+    {
+        get => State.isStartStop;
+        set => State.isStartStop = value;
+    }
 
-    public static bool isStartPlay;
+    public static bool isStartPlay
+    {
+        get => State.isStartPlay;
+        set => State.isStartPlay = value;
+    }
 
     /// <summary>The per-sound sources of <see cref="PlaySoundInManager"/>.</summary>
     [NotSerialized]
     public List<AudioObj> audioList = new();
 
     /// <summary>The effect volume setting (stored only).</summary>
-    public static float SoundEffectVolume = 1f;
+    public static float SoundEffectVolume
+    {
+        get => State.SoundEffectVolume;
+        set => State.SoundEffectVolume = value;
+    }
 
     /// <summary>Clips by resource id, absent ones included.</summary>
-    public static readonly Dictionary<int, AudioClip?> AudioDic = new();
+    public static Dictionary<int, AudioClip?> AudioDic => State.AudioDic;
 
-    public static int time_volume;
+    public static int time_volume
+    {
+        get => State.time_volume;
+        set => State.time_volume = value;
+    }
 
     /// <summary>
     /// The manager: when none is known, the one added to the object at <see cref="ScenePath"/>. A scene
@@ -58,11 +86,12 @@ public sealed class AudioManager : Component
     {
         get
         {
-            if (instance is { IsDestroyed: false }) return instance;
-            var world = EngineContext.Running.World;
+            var session = AppSession.Current;
+            if (session.AudioManager is { IsDestroyed: false } known) return known;
+            var world = session.Engine.World;
             var host = world.Find(ScenePath) ?? CreateHost(world);
-            instance = host.AddComponent<AudioManager>();
-            return instance;
+            session.AudioManager = host.AddComponent<AudioManager>();
+            return session.AudioManager;
         }
     }
 
@@ -217,7 +246,7 @@ public sealed class AudioManager : Component
     protected override void OnCreate()
     {
         audioManager = GameObject;
-        instance = this;
+        AppSession.Current.AudioManager = this;
     }
 
     private static bool MainAlive() => mainCameraAudio is { IsDestroyed: false };
@@ -244,15 +273,5 @@ public sealed class AudioManager : Component
             at = next;
         }
         return at;
-    }
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        mainCameraAudio = null;
-        currentSoundID = lastSoundID = time_volume = 0;
-        isStartStop = isStartPlay = false;
-        SoundEffectVolume = 1f;
-        AudioDic.Clear();
     }
 }

@@ -40,11 +40,6 @@ public static class TableRegister
         onComplete?.Invoke(true);
     }
 
-    /// <summary>Holds no state; present so test set-up can reset every service alike.</summary>
-    internal static void Reset()
-    {
-    }
-
     /// <summary>The Name attribute of every Resource element of the table list, in document order.</summary>
     private static List<string> readNameFromXml()
     {

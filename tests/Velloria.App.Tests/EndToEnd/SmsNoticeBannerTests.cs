@@ -49,7 +49,6 @@ public class SmsNoticeBannerTests
     [Fact]
     public void A_message_from_another_thread_shows_on_top_of_everything_on_the_next_frame()
     {
-        SmsNoticeBanner.Reset();
         using var engine = new TestEngine();
         engine.Boot();
         Assert.Same(SmsNoticeBanner.Attach(), SmsNoticeBanner.Attach());
@@ -77,7 +76,6 @@ public class SmsNoticeBannerTests
     [Fact]
     public void The_banner_stays_30_seconds_a_new_message_replaces_it_and_a_click_after_that_dismisses_it()
     {
-        SmsNoticeBanner.Reset();
         using var engine = new TestEngine();
         engine.Boot();
         var banner = SmsNoticeBanner.Attach()!;

@@ -85,7 +85,7 @@ public class ShareTests
         var picture = Path.Combine(shares, json.RootElement.GetProperty("picture").GetString()!);
         Assert.Equal(MainPage.Png(Red), File.ReadAllBytes(picture));
         // Confirmed, and the editor is gone.
-        var box = Assert.Single(MainPage.OnTop<MessagBoxUI>());
+        var box = Assert.Single(page.OnTop<MessagBoxUI>());
         Assert.Equal("Shared to WeChat", box.Message!.Text);
         Assert.Null(AppMain.Ins.SocialShare.Editor);
     }
@@ -107,6 +107,6 @@ public class ShareTests
         AppMain.Ins.SocialShare = null;
         MainPage.Menu.Share2WChat();
         page.Engine.Host.Step();
-        Assert.Empty(MainPage.OnTop<SocialShareEditor>());
+        Assert.Empty(page.OnTop<SocialShareEditor>());
     }
 }
