@@ -112,6 +112,9 @@ public sealed class AccountCopy
 
     internal void Unbind(AccountBinding binding) => _bindings.Remove(binding);
 
+    /// <summary>How many bindings hold the copy: one for each screen view that shows it.</summary>
+    internal int BindingCount => _bindings.Count;
+
     private void Changed()
     {
         if (_batches > 0)

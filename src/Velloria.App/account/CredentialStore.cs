@@ -169,8 +169,6 @@ public sealed class CredentialStore
         });
     }
 
-    internal static void Reset() => AppSession.Current.Credentials = null;
-
     private void Decide(string description)
     {
         Decided = true;

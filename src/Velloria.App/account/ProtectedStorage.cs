@@ -120,8 +120,6 @@ public sealed class ProtectedStorage
     public string? Unprotect(string protectedValue, string purpose) =>
         protectedValue.StartsWith(ValuePrefix, StringComparison.Ordinal) ? Unseal(protectedValue[ValuePrefix.Length..], purpose) : null;
 
-    internal static void Reset() => AppSession.Current.SealedStorage = null;
-
     private string Seal(string plain, string purpose)
     {
         var data = Encoding.UTF8.GetBytes(plain);

@@ -5,7 +5,6 @@ using Velloria.App.Diag;
 using Velloria.App.Net;
 using Velloria.App.Resources;
 using Velloria.App.Roses;
-using Velloria.App.Scenes;
 using Velloria.App.Tables;
 using Velloria.App.Ui;
 using Velloria.App.Util;

@@ -1,9 +1,5 @@
 using System.Collections.Generic;
-using Velloria.App.Account;
-using Velloria.App.Ar;
 using Velloria.App.Diag;
-using Velloria.App.Net;
-using Velloria.App.Roses;
 
 namespace Velloria.App.Core;
 

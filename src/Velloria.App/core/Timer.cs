@@ -83,7 +83,4 @@ public static partial class Timer
     {
         timerTick.Clear();
     }
-
-    /// <summary>Back to the state before first use: no timers, ids from 1 again, clock at 0.</summary>
-    internal static void Reset() => Table.Reset();
 }

@@ -44,14 +44,6 @@ public sealed class TimerTable
         return timerID;
     }
 
-    internal void Reset()
-    {
-        timerTick.Clear();
-        timerID = 0;
-        lastFrameTime = 0f;
-        currentFrameTime = 0f;
-    }
-
     private float RealTime() => (float)_clock.RealtimeSinceStartup;
 
     private void Advance(float delta)

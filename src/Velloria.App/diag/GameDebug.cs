@@ -107,8 +107,6 @@ public static class GameDebug
     internal static string? LogFileNameOf(eLogLevel level) =>
         LogLevel.TryGetValue(level, out var tag) ? string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", SM_log_prefix, tag, ".log") : null;
 
-    internal static void Reset() => State.Reset();
-
     /// <summary>The log lines go to while the master switch is on; none while it is off or no app runs.</summary>
     private static EngineLog? Writer() =>
         AppSession.CurrentOrNull is { Debug.isPrintDebugInfo: true } session ? session.Engine.Log : null;

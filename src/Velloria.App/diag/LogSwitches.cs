@@ -19,16 +19,6 @@ public sealed class LogSwitches
 
     public readonly Dictionary<eLogLevel, string> LogLevel = new();
 
-    /// <summary>Back to a new session's state: both switches off, no tags, no files.</summary>
-    internal void Reset()
-    {
-        isPrintDebugInfo = false;
-        isPrintResDebugInfo = false;
-        SM_log_prefix = DefaultLogPrefix;
-        CloseFiles();
-        LogLevel.Clear();
-    }
-
     internal void CloseFiles()
     {
         foreach (var writer in mStreamWriter.Values) writer.Dispose();

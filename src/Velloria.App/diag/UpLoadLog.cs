@@ -30,6 +30,4 @@ public static class UpLoadLog
         var name = GameDebug.LogFileNameOf(level);
         if (name is not null) logFileName = name;
     }
-
-    internal static void Reset() => logFileName = string.Empty;
 }

@@ -4,7 +4,6 @@ using Velloria.App.Core;
 using Velloria.App.Resources;
 using Velloria.Engine;
 using Velloria.Engine.Audio;
-using Velloria.Engine.Hosting;
 using Velloria.Engine.Resources;
 
 namespace Velloria.App.Scenes;

@@ -23,12 +23,6 @@ public static class TableClassRegistry
     /// <summary>Adds or replaces a table class.</summary>
     public static void Register(TableClassInfo info) => Classes[info.Name] = info;
 
-    internal static void Reset()
-    {
-        Classes.Clear();
-        foreach (var (name, info) in AppTables()) Classes[name] = info;
-    }
-
     /// <summary>The app's own table classes, the catalogue every session starts with.</summary>
     internal static Dictionary<string, TableClassInfo> AppTables()
     {

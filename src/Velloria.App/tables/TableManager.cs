@@ -87,7 +87,4 @@ public sealed class TableManager
         if (!dicConfigData.TryGetValue(tableName, out var table)) return null;
         return TableQuery.Select().From(table.tableDictionary).Where(table.GetKey1(), key1, table.GetKey2(), key2, Condition.EqualTo);
     }
-
-    /// <summary>Back to the first-use state: no table registered.</summary>
-    internal static void Reset() => Instance.dicConfigData.Clear();
 }

@@ -60,8 +60,6 @@ public sealed class TableQuery
         return new Dictionary<string, string>();
     }
 
-    internal static void Reset() => _current = null;
-
     private static bool Holds(Dictionary<string, string> row, string column, int value) =>
         row.TryGetValue(column, out var text)
         && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed)

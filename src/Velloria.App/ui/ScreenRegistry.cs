@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using Velloria.App.Core;
 
 namespace Velloria.App.Ui;
 
@@ -17,11 +16,4 @@ public sealed class ScreenRegistry
 
     /// <summary>The logic object of a logic class, or none.</summary>
     public T? Logic<T>() where T : UILogic => uiNameLogicDictionary.GetValueOrDefault(typeof(T).Name) as T;
-
-    internal void Clear()
-    {
-        uiBehaviourDictionary.Clear();
-        uiLogicDictionary.Clear();
-        uiNameLogicDictionary.Clear();
-    }
 }

@@ -23,10 +23,4 @@ public sealed class SmsInbox
         while (_pending.TryDequeue(out var text)) newest = text;
         return newest;
     }
-
-    /// <summary>Forgets the messages not shown yet.</summary>
-    internal void Clear()
-    {
-        while (_pending.TryDequeue(out _)) { }
-    }
 }

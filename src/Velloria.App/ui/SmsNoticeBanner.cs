@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Concurrent;
 using Velloria.App.Core;
 using Velloria.App.Diag;
 using Velloria.Engine;
@@ -58,9 +57,6 @@ public sealed class SmsNoticeBanner : Component
         if (root is null || root.IsDestroyed) return null;
         return root.GetComponent<SmsNoticeBanner>() ?? root.AddComponent<SmsNoticeBanner>();
     }
-
-    /// <summary>Forgets messages not shown yet.</summary>
-    internal static void Reset() => AppSession.Current.Sms.Clear();
 
     protected override void OnUpdate()
     {

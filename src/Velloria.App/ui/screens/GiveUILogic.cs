@@ -1,5 +1,3 @@
-using Velloria.App.Roses;
-
 namespace Velloria.App.Ui.Screens;
 
 /// <summary>Giving the current rose to another phone number; a popup over the main page, the bar away meanwhile.</summary>

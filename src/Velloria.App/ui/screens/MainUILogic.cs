@@ -1,4 +1,3 @@
-using System;
 using Velloria.App.Account;
 using Velloria.App.Ar;
 using Velloria.App.Core;
