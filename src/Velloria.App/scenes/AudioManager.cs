@@ -27,55 +27,27 @@ public sealed class AudioManager : Component
     public GameObject? audioManager;
 
     /// <summary>The main source.</summary>
-    public static AudioSource? mainCameraAudio
-    {
-        get => State.mainCameraAudio;
-        set => State.mainCameraAudio = value;
-    }
+    public static ref AudioSource? mainCameraAudio => ref State.mainCameraAudio;
 
-    public static int currentSoundID
-    {
-        get => State.currentSoundID;
-        set => State.currentSoundID = value;
-    }
+    public static ref int currentSoundID => ref State.currentSoundID;
 
-    public static int lastSoundID
-    {
-        get => State.lastSoundID;
-        set => State.lastSoundID = value;
-    }
+    public static ref int lastSoundID => ref State.lastSoundID;
 
-    public static bool isStartStop
-    {
-        get => State.isStartStop;
-        set => State.isStartStop = value;
-    }
+    public static ref bool isStartStop => ref State.isStartStop;
 
-    public static bool isStartPlay
-    {
-        get => State.isStartPlay;
-        set => State.isStartPlay = value;
-    }
+    public static ref bool isStartPlay => ref State.isStartPlay;
 
     /// <summary>The per-sound sources of <see cref="PlaySoundInManager"/>.</summary>
     [NotSerialized]
     public List<AudioObj> audioList = new();
 
     /// <summary>The effect volume setting (stored only).</summary>
-    public static float SoundEffectVolume
-    {
-        get => State.SoundEffectVolume;
-        set => State.SoundEffectVolume = value;
-    }
+    public static ref float SoundEffectVolume => ref State.SoundEffectVolume;
 
     /// <summary>Clips by resource id, absent ones included.</summary>
     public static Dictionary<int, AudioClip?> AudioDic => State.AudioDic;
 
-    public static int time_volume
-    {
-        get => State.time_volume;
-        set => State.time_volume = value;
-    }
+    public static ref int time_volume => ref State.time_volume;
 
     /// <summary>
     /// The manager: when none is known, the one added to the object at <see cref="ScenePath"/>. A scene

@@ -16,18 +16,10 @@ public static partial class GameHelper
     private static BridgeState Bridge => AppSession.Current.Bridge;
 
     /// <summary>Fully qualified name of the platform's storage service class; the bridge works only once it is set.</summary>
-    public static string sm_storage_class
-    {
-        get => Bridge.sm_storage_class;
-        set => Bridge.sm_storage_class = value;
-    }
+    public static ref string sm_storage_class => ref Bridge.sm_storage_class;
 
     /// <summary>Cache of the storage path the bridge reported.</summary>
-    public static string ex_path
-    {
-        get => Bridge.ex_path;
-        set => Bridge.ex_path = value;
-    }
+    public static ref string ex_path => ref Bridge.ex_path;
 
     private static NativeActivity? activity => Bridge.activity;
 
