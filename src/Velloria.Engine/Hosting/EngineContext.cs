@@ -16,8 +16,8 @@ namespace Velloria.Engine.Hosting;
 /// One running engine: its clock and frame timing, input, world, resources, settings, folders,
 /// device identity, display and log. Hosts make it; the app reaches the running one through <see cref="Current"/>.
 /// Several engines may run in one process at once (the tests boot one app each, side by side):
-/// <see cref="Current"/> is ambient, set for the flow of control that made or steps an engine, so
-/// each sees its own.
+/// <see cref="Current"/> is ambient, set for the flow of control that made an engine and for every
+/// frame an engine runs, so each sees its own.
 /// </summary>
 public sealed class EngineContext : IDisposable
 {
@@ -27,6 +27,12 @@ public sealed class EngineContext : IDisposable
     // Flows with the code that set it, into tasks and awaits it starts, and no further: two engines
     // stepped on two threads never see each other.
     private static readonly AsyncLocal<EngineContext?> s_current = new();
+
+    // The engine entered for a synchronous span on this thread (a frame): it comes before the flow's own.
+    // A thread-static costs nothing to set, where setting the flow's value makes a new execution context,
+    // so a frame loop may enter its engine on every frame without allocating.
+    [ThreadStatic]
+    private static EngineContext? t_entered;
 
     private readonly List<string> _openedUrls = new();
     private AssetBundleDecoder? _bundles;
@@ -60,13 +66,17 @@ public sealed class EngineContext : IDisposable
     }
 
     /// <summary>
-    /// The engine the code running here belongs to. Set by whoever makes an engine before the app starts,
-    /// and by the frame loop for every frame it runs (see <see cref="Enter"/>).
+    /// The engine the code running here belongs to: the one entered on this thread (a frame's, see
+    /// <see cref="Enter"/>), else the one set for this flow of control by whoever made it before the app started.
     /// </summary>
     public static EngineContext? Current
     {
-        get => s_current.Value;
-        set => s_current.Value = value;
+        get => t_entered ?? s_current.Value;
+        set
+        {
+            s_current.Value = value;
+            if (t_entered is not null) t_entered = value;
+        }
     }
 
     /// <summary>The running engine, or an error when none has been started.</summary>
@@ -163,15 +173,16 @@ public sealed class EngineContext : IDisposable
     }
 
     /// <summary>
-    /// Makes this engine <see cref="Current"/> until the returned scope ends, which puts back the one
-    /// before. Entering the engine that is current already changes nothing, so a frame loop that enters
-    /// every frame costs nothing in the steady state.
+    /// Makes this engine <see cref="Current"/> on this thread until the returned scope ends, which puts back
+    /// the one before. For a synchronous span of code (a frame, a look at one app among several): the scope
+    /// belongs to the thread, so it must end on the thread it began on, before any await. Entering costs
+    /// nothing and allocates nothing.
     /// </summary>
     public Scope Enter()
     {
-        var previous = s_current.Value;
-        if (previous == this) return default;
-        s_current.Value = this;
+        var previous = t_entered;
+        if (previous == this || (previous is null && s_current.Value == this)) return default;
+        t_entered = this;
         return new Scope(previous, this);
     }
 
@@ -185,7 +196,7 @@ public sealed class EngineContext : IDisposable
 
         public void Dispose()
         {
-            if (_entered is not null && s_current.Value == _entered) s_current.Value = _previous;
+            if (_entered is not null && t_entered == _entered) t_entered = _previous;
         }
     }
 

@@ -23,6 +23,35 @@ public sealed class PendingWork
         _completed.Release();
     }
 
+    /// <summary>Runs <paramref name="work"/> on the thread pool, counted as pending until it has returned or failed.</summary>
+    public System.Threading.Tasks.Task Run(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        return Run(() =>
+        {
+            work();
+            return true;
+        });
+    }
+
+    /// <summary>Runs <paramref name="work"/> on the thread pool, counted as pending until it has returned or failed.</summary>
+    public System.Threading.Tasks.Task<T> Run<T>(Func<T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        Started();
+        return System.Threading.Tasks.Task.Run(() =>
+        {
+            try
+            {
+                return work();
+            }
+            finally
+            {
+                Completed();
+            }
+        });
+    }
+
     /// <summary>
     /// Blocks until a piece of work completes, or <paramref name="timeout"/> passes; true when one did.
     /// A completion that came while nobody waited is counted, so the next wait returns at once.

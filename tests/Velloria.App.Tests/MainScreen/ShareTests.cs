@@ -68,7 +68,7 @@ public class ShareTests
         page.Ui.Click("Favorites");
         var editor = AppMain.Ins.SocialShare!.Editor;
         Assert.NotNull(editor);
-        page.Engine.Host.StepUntil(() => editor.PictureLoaded);
+        page.StepUntil("the picture in the editor", () => editor.PictureLoaded);
         Assert.NotNull(editor.Picture!.Texture);
         Assert.Equal("标题", editor.Title!.Text);
         Assert.Equal("WeChat", editor.Platform!.Text);
