@@ -15,8 +15,8 @@ namespace Velloria.App.Core;
 
 /// <summary>
 /// What a session holds, by subsystem: the objects that <c>X.Instance</c> returns and the state of the
-/// static services. Those that no flow of the app reaches are made on first use, as the spec's
-/// singletons are; the rest are built by the constructor.
+/// static services. Those that no flow of the app reaches are made on first use; the rest are built
+/// by the constructor.
 /// </summary>
 public sealed partial class AppSession
 {
