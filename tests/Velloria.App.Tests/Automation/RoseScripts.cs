@@ -29,26 +29,10 @@ internal static class RoseScripts
 
         // The standard port is held for the run, so the app's own server takes a free port that nothing else on
         // this machine sends to (other programs may use the standard one meanwhile).
-        System.Net.Sockets.TcpListener? holder = new(System.Net.IPAddress.Loopback, Velloria.Server.ServerOptions.DefaultPort);
-        try
-        {
-            holder.Start();
-        }
-        catch (System.Net.Sockets.SocketException)
-        {
-            holder = null; // taken by someone else: the app's server moves to a free port all the same
-        }
+        StandardPort.EnsureHeld();
         var printed = new StringWriter();
-        int code;
-        try
-        {
-            code = DesktopApp.Run(new DesktopOptions(data.Path, Headless: true, Frames: null, Screenshot: null, DebugLog: true,
-                Script: BootedApp.ScriptPath(script), CredentialFile: true), TextWriter.Synchronized(printed), TextWriter.Null);
-        }
-        finally
-        {
-            holder?.Stop();
-        }
+        var code = DesktopApp.Run(new DesktopOptions(data.Path, Headless: true, Frames: null, Screenshot: null, DebugLog: true,
+            Script: BootedApp.ScriptPath(script), CredentialFile: true), TextWriter.Synchronized(printed), TextWriter.Null);
         var output = printed.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var log = Path.Combine(data.Path, "velloria.log");
         var logTail = File.Exists(log) ? File.ReadLines(log).TakeLast(25) : [];

@@ -1,6 +1,4 @@
 using Velloria.App.Tests.Support;
-using System.Net;
-using System.Net.Sockets;
 using Velloria.Desktop;
 
 namespace Velloria.App.Tests.EndToEnd;
@@ -14,6 +12,8 @@ public class DesktopSignInTests
     /// <summary>Runs the program with the options (a fresh app, as in a new process); its exit code and what it printed.</summary>
     internal static (int Code, string[] Output) Run(DesktopOptions options)
     {
+        // The embedded server never takes the standard port while tests run: other tests' apps send there.
+        StandardPort.EnsureHeld();
         var printed = new StringWriter();
         // Never the developer's own keyring: the sealed file in the test's data folder.
         var code = DesktopApp.Run(options with { CredentialFile = true }, TextWriter.Synchronized(printed), TextWriter.Null);
@@ -24,27 +24,13 @@ public class DesktopSignInTests
     public void The_sign_in_script_passes_on_the_embedded_server_even_when_the_standard_port_is_taken()
     {
         using var data = new TempDataFolder();
-        TcpListener? holder = new(IPAddress.Loopback, Velloria.Server.ServerOptions.DefaultPort);
-        try
-        {
-            holder.Start();
-        }
-        catch (SocketException)
-        {
-            holder = null; // someone else has it: taken all the same
-        }
-        try
-        {
-            var (code, output) = Run(new DesktopOptions(data.Path, Headless: true, Frames: null, Screenshot: null, DebugLog: false,
-                Script: BootedApp.ScriptPath("signin.vscript")));
+        StandardPort.EnsureHeld(); // held by this process (or by someone else: taken all the same)
 
-            Assert.True(code == 0, string.Join("\n", output));
-            Assert.Matches(@"^\[script\] done: \d+ steps passed$", output[^1]);
-        }
-        finally
-        {
-            holder?.Stop();
-        }
+        var (code, output) = Run(new DesktopOptions(data.Path, Headless: true, Frames: null, Screenshot: null, DebugLog: false,
+            Script: BootedApp.ScriptPath("signin.vscript")));
+
+        Assert.True(code == 0, string.Join("\n", output));
+        Assert.Matches(@"^\[script\] done: \d+ steps passed$", output[^1]);
         // The server's database and the signed-in user are in the app's data folder.
         Assert.True(File.Exists(Path.Combine(data.Path, "velloria.db")));
         var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, "settings.json")));

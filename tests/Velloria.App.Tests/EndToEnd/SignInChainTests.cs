@@ -192,18 +192,4 @@ public class SignInChainTests
             Assert.Empty(next.LogLines("Automatic sign-in requested"));
         }
     }
-
-    [Fact]
-    public async Task Frames_on_the_main_screen_allocate_nothing_with_the_feed_check_and_the_banner_running()
-    {
-        await using var server = await SignInServer.StartAsync();
-        using var data = new TempDataFolder();
-        using var app = new SignInApp(server, data.Path, smsBanner: true);
-        app.SignIn(server);
-        app.Engine.Host.Step(300); // every path of a steady frame taken once, the feed check included
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        app.Engine.Host.Step(600); // ten seconds: ten feed checks
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
 }

@@ -7,7 +7,7 @@ using AppTimer = Velloria.App.Core.Timer;
 namespace Velloria.App.Tests.EndToEnd;
 
 /// <summary>The user module's feed-readiness check and the default parts of an account, in the booted app.</summary>
-[Collection(Velloria.App.Tests.Support.ProcessWideCollection.Name)]
+[Collection(Velloria.App.Tests.Support.RunAloneCollection.Name)]
 public class UserModuleTests
 {
     private static readonly DateTime Now = new(2026, 3, 2, 8, 0, 0, DateTimeKind.Utc);

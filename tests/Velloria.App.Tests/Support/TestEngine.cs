@@ -18,6 +18,7 @@ public sealed class TestEngine : IDisposable
     /// <param name="debugLog">Switches the app's diagnostic log on (a new session starts with it off).</param>
     public TestEngine(string? dataDir = null, string? programDir = null, bool debugLog = false)
     {
+        StandardPort.EnsureHeld();
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "velloria-test-" + Guid.NewGuid().ToString("N"));
         OwnsDataDir = dataDir is null;
         var registry = new ComponentRegistry();
