@@ -30,7 +30,7 @@ public static class Recorder
             var aim = new Vector2((float)(8 * Math.Sin(t * 6) + 420 * turn), (float)(6 * Math.Cos(t * 5)));
             var pose = SyntheticCamera.Look(430 + 60 * Math.Sin(t * 4), 38 + 8 * Math.Sin(t * 3), 95 + 25 * Math.Sin(t * 2.5), 6 * Math.Sin(t * 3.5), aim);
             camera.Render(pose, new SyntheticShot { Background = 3, Noise = 3, Blur = 0.6, Gain = 1.05, Seed = f }, picture);
-            Cv2.ImWrite(Path.Combine(folder, $"frame-{f:D3}.jpg"), picture, new ImageEncodingParam(ImwriteFlags.JpegQuality, 85));
+            Cv2.ImWrite(Path.Combine(folder, $"frame-{f:D3}.jpg"), picture, new ImageEncodingParam(ImwriteFlags.JpegQuality, 80));
             var inView = turn < 0.2;
             var q = pose.Rotation;
             var p = pose.Translation;

@@ -42,8 +42,14 @@ public sealed class CameraFeed : ICameraFeed
     /// <summary>Pictures read so far.</summary>
     public long FramesRead { get; private set; }
 
+    private CameraFeed? _after;
+
     /// <summary>A feed to wait for before opening (on this feed's thread): the one that held the same camera before.</summary>
-    public CameraFeed? After { get; init; }
+    public CameraFeed? After
+    {
+        get => _after;
+        init => _after = value;
+    }
 
     public void Start()
     {
@@ -74,7 +80,9 @@ public sealed class CameraFeed : ICameraFeed
         ICardTracker? tracker = null;
         try
         {
-            After?.WaitForEnd(TimeSpan.FromSeconds(3));
+            _after?.WaitForEnd(TimeSpan.FromSeconds(3));
+            // Let go of it, so that feeds opened one after another do not keep each other alive.
+            _after = null;
             if (_stop.IsCancellationRequested) return;
             if (!_source.Open(out var failure))
             {
