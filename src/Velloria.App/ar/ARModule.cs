@@ -254,5 +254,6 @@ public sealed class ARModule : GameModule
     {
         _instance?.StopCamera();
         _instance = null;
+        ARCameraSettings.CommandLine = null;
     }
 }
