@@ -46,14 +46,15 @@ internal abstract partial class SqlVelloriaStore(IClock clock, ILogger log, Phon
             log.LogInformation("Schema versions {Versions} applied ({Dialect})", string.Join(", ", applied), Dialect);
     }
 
-    public Task<AccountSnapshot?> SignInToGameAsync(long accountId, long now, CancellationToken cancellationToken) =>
-        InTransactionAsync(async (connection, transaction) =>
-        {
-            var counted = await Sql.ExecuteAsync(connection, transaction,
-                "UPDATE accounts SET login_count = login_count + 1, last_login_at = @now WHERE id = @id", cancellationToken,
-                ("@now", now), ("@id", accountId));
-            return counted == 0 ? null : await ReadAccountAsync(connection, transaction, accountId, cancellationToken);
-        }, cancellationToken);
+    public async Task<AccountSnapshot?> SignInToGameAsync(long accountId, long now, CancellationToken cancellationToken)
+    {
+        // The count is the only write: the account is read after its commit, outside the write
+        // transaction, so that the writer holds its lock for one statement.
+        var counted = await InTransactionAsync((connection, transaction) => Sql.ExecuteAsync(connection, transaction,
+            "UPDATE accounts SET login_count = login_count + 1, last_login_at = @now WHERE id = @id", cancellationToken,
+            ("@now", now), ("@id", accountId)), cancellationToken);
+        return counted == 0 ? null : await ReadingAsync((connection, _) => ReadAccountAsync(connection, null, accountId, cancellationToken), cancellationToken);
+    }
 
     /// <summary>Runs <paramref name="work"/> in one transaction; it commits when the work returns and rolls back when it throws.</summary>
     protected Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken) =>

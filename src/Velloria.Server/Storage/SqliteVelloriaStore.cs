@@ -22,7 +22,9 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
     private const UnixFileMode GroupAndOthers =
         UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute |
         UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
-    private static readonly int ReaderCount = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+    // Readers enough that a request rarely waits for one: handing a connection over to a waiting
+    // request costs more than the read itself.
+    private static readonly int ReaderCount = Math.Clamp(Environment.ProcessorCount * 4, 16, 64);
     private readonly SqliteLink writerLink;
     private readonly SqliteReaders readers;
     private readonly GroupCommitWriter writer;
