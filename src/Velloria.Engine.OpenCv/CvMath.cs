@@ -37,15 +37,6 @@ internal static class CvMath
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
-    /// <summary>The rotation vector of <paramref name="q"/>, for a solvePnP guess.</summary>
-    public static double[] RotationVector(Quaternion q)
-    {
-        var m = Matrix4x4.CreateFromQuaternion(q);
-        var r = new double[,] { { m.M11, m.M21, m.M31 }, { m.M12, m.M22, m.M32 }, { m.M13, m.M23, m.M33 } };
-        Cv2.Rodrigues(r, out var v, out _);
-        return v;
-    }
-
     /// <summary>Where the card's point (millimetres, on the paper) lands in the picture for <paramref name="pose"/>.</summary>
     public static Vector2 Project(CameraModel model, CardPose pose, Vector2 card)
     {

@@ -56,6 +56,7 @@ public static class Bench
         var follow = new List<double>();
         var search = new List<double>();
         var baseline = new List<double>();
+        var followBytes = new List<double>();
         int total = 0, found = 0, wrong = 0;
         var byDistance = new int[4, 2];
         var byTilt = new int[4, 2];
@@ -73,7 +74,9 @@ public static class Bench
                 var pose = path.At(time);
                 camera.Render(pose, Spoil(random, s, f, covered), frame, scratch);
                 frame.Timestamp = time;
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
                 var seen = tracker.Track(frame);
+                if (!seen.Searched) followBytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
                 // The baseline beside it: turning the same picture grey, the least any tracker does.
                 watch.Restart();
                 Cv2.CvtColor(scratch, gray, ColorConversionCodes.BGR2GRAY);
@@ -118,6 +121,7 @@ public static class Bench
         Console.WriteLine($"    before smoothing: median {Stats.Median(rawErrors):F2} px, 90th percentile {Stats.Percentile(rawErrors, 90):F2} px");
         Console.WriteLine($"  following: median {followMedian:F2} ms, 95th percentile {Stats.Percentile(follow, 95):F2} ms over {follow.Count} frames   goal median <= 8 ms   {Verdict(followMedian <= 8)}");
         Console.WriteLine($"  searching: median {searchMedian:F2} ms, 95th percentile {Stats.Percentile(search, 95):F2} ms over {search.Count} frames   goal <= 30 ms   {Verdict(searchMedian <= 30)}");
+        Console.WriteLine($"  managed memory allocated on the tracker's thread per followed frame: median {Stats.Median(followBytes):F0} bytes (the main thread takes frames without allocating)");
         Console.WriteLine($"  baseline (grey conversion of the frame): median {baseMedian:F3} ms; following costs {followMedian / baseMedian:F0}x it, searching {searchMedian / baseMedian:F0}x");
         return share >= 0.95 && median <= 2 && followMedian <= 8 && searchMedian <= 30;
     }

@@ -42,7 +42,7 @@ public sealed class ARPagetUI : BaseUIInterface
     public UiLabel? Saved;
 
     /// <summary>How to move the view: the template's text for the simulated room, another while a camera films.</summary>
-    public UiLabel? Hint;
+    public UiLabel? MoveHint;
 
     /// <summary>What became of the camera (starting, or why the simulated room is shown); hidden while there is nothing to say.</summary>
     public UiLabel? CameraNote;
@@ -65,7 +65,7 @@ public sealed class ARPagetUI : BaseUIInterface
         if (Share is not null) Share.Click += OnShareClick;
         Saved?.GameObject.SetActive(false);
         CameraNote?.GameObject.SetActive(false);
-        _roomHint = Hint?.Text ?? string.Empty;
+        _roomHint = MoveHint?.Text ?? string.Empty;
     }
 
     protected override void OnStart() => ShowState();
@@ -95,7 +95,7 @@ public sealed class ARPagetUI : BaseUIInterface
         if (_filming != filming)
         {
             _filming = filming;
-            if (Hint is not null) Hint.Text = filming ? FilmingHint : _roomHint;
+            if (MoveHint is not null) MoveHint.Text = filming ? FilmingHint : _roomHint;
         }
         var note = module.CameraNote;
         if (ReferenceEquals(note, _note)) return;

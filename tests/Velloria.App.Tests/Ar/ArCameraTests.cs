@@ -106,6 +106,8 @@ public class ArCameraTests
         var tracking = Module.ARCamera!.GetComponent<TrackingCamera>()!;
 
         StepUntil(page, () => tracking.Feed is null, "the camera to fail");
+        // The screen shows what became of the camera from the next frame.
+        page.Engine.Host.Step();
 
         var note = page.Ui.Get<UiLabel>("CameraNote");
         Assert.True(note.GameObject.ActiveSelf);
