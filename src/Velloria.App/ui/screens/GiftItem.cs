@@ -6,6 +6,7 @@ namespace Velloria.App.Ui.Screens;
 /// A row of the gift list: the gift's rose as an icon, who sent it, when, and the message. Its
 /// <see cref="ItemBase.ID"/> is the gift's rose. A click on the row calls <see cref="OnSelect"/>.
 /// </summary>
+[BoundByTemplate]
 public sealed class GiftItem : ItemBase
 {
     /// <summary>The gift's id.</summary>
