@@ -154,7 +154,7 @@ public sealed class CardReference : IDisposable
 
     private static Point2f[] Corners(Mat level)
     {
-        var corners = Cv2.GoodFeaturesToTrack(level, maxCorners: 400, qualityLevel: 0.01, minDistance: level.Cols / 40.0, mask: null!, blockSize: 5, useHarrisDetector: false, k: 0.04);
+        var corners = Cv2.GoodFeaturesToTrack(level, maxCorners: 300, qualityLevel: 0.01, minDistance: level.Cols / 40.0, mask: null!, blockSize: 5, useHarrisDetector: false, k: 0.04);
         var ppm = level.Cols / PrintedCard.WidthMillimetres;
         var points = new Point2f[corners.Length];
         for (var i = 0; i < corners.Length; i++) points[i] = ToCard(corners[i], ppm);

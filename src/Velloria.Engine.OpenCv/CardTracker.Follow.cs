@@ -14,6 +14,11 @@ public sealed partial class CardTracker
 
     private readonly Mat _warped = new();
     private readonly Mat _mask = new();
+    // Kept from picture to picture, so that following the card allocates little.
+    private readonly List<Point2f> _pairCard = new(512);
+    private readonly List<Point2f> _pairStart = new(512);
+    private readonly List<Point2f> _keptCard = new(512);
+    private readonly List<Point2f> _keptPoints = new(512);
     private Mat? _homography;
 
     /// <summary>The card picture as last laid over a camera picture (for diagnostics).</summary>
@@ -64,13 +69,20 @@ public sealed partial class CardTracker
 
         // The card's corners where the homography puts them, inside the picture (box coordinates).
         var track = _reference.TrackPoints;
-        var projected = Cv2.PerspectiveTransform(track, homography);
         const float margin = 8f;
-        var card = new List<Point2f>(track.Length);
-        var start = new List<Point2f>(track.Length);
+        var card = _pairCard;
+        var start = _pairStart;
+        card.Clear();
+        start.Clear();
+        var (h00, h01, h02) = (homography.At<double>(0, 0), homography.At<double>(0, 1), homography.At<double>(0, 2));
+        var (h10, h11, h12) = (homography.At<double>(1, 0), homography.At<double>(1, 1), homography.At<double>(1, 2));
+        var (h20, h21, h22) = (homography.At<double>(2, 0), homography.At<double>(2, 1), homography.At<double>(2, 2));
         for (var i = 0; i < track.Length; i++)
         {
-            var p = projected[i];
+            var c = track[i];
+            var z = h20 * c.X + h21 * c.Y + h22;
+            if (z <= 1e-9) continue;
+            var p = new Point2f((float)((h00 * c.X + h01 * c.Y + h02) / z), (float)((h10 * c.X + h11 * c.Y + h12) / z));
             if (p.X < margin || p.Y < margin || p.X > size.Width - margin || p.Y > size.Height - margin) continue;
             card.Add(track[i]);
             start.Add(new Point2f(p.X - box.X, p.Y - box.Y));
@@ -78,10 +90,12 @@ public sealed partial class CardTracker
         if (card.Count < MinPoints) return Failed("alignment: too little of the card in the picture");
         var from = start.ToArray();
         var to = start.ToArray();
-        Cv2.CalcOpticalFlowPyrLK(_warped, seen, from, ref to, out var status, out _, FlowWindow, 3, FlowStop, OpticalFlowFlags.UseInitialFlow);
+        Cv2.CalcOpticalFlowPyrLK(_warped, seen, from, ref to, out var status, out _, FlowWindow, 2, FlowStop, OpticalFlowFlags.UseInitialFlow);
         var maxShift = 6 + 0.05 * Math.Sqrt(area);
-        var keptCard = new List<Point2f>(card.Count);
-        var keptPoints = new List<Point2f>(card.Count);
+        var keptCard = _keptCard;
+        var keptPoints = _keptPoints;
+        keptCard.Clear();
+        keptPoints.Clear();
         for (var i = 0; i < from.Length; i++)
         {
             if (status[i] == 0) continue;
@@ -94,6 +108,18 @@ public sealed partial class CardTracker
         if (_count < MinAlignedShare * card.Count) return Failed("alignment: " + _count + " of " + card.Count + " corners agree");
         LastFailure = null;
         return true;
+    }
+
+    // RANSAC over the pairs where they lie, without copying them.
+    private static unsafe Mat FindHomography(List<Point2f> card, List<Point2f> points, double threshold, Mat mask)
+    {
+        fixed (Point2f* c = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(card))
+        fixed (Point2f* p = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points))
+        {
+            using var cardMat = Mat.FromPixelData(card.Count, 1, MatType.CV_32FC2, (IntPtr)c);
+            using var pointMat = Mat.FromPixelData(points.Count, 1, MatType.CV_32FC2, (IntPtr)p);
+            return Cv2.FindHomography(cardMat, pointMat, HomographyMethods.Ransac, threshold, mask, maxIters: 500, confidence: 0.995);
+        }
     }
 
     // The box round the quadrilateral, grown by the margin, within the picture.
@@ -121,8 +147,10 @@ public sealed partial class CardTracker
         var from = _points.AsSpan(0, _count).ToArray();
         var to = _points.AsSpan(0, _count).ToArray();
         Cv2.CalcOpticalFlowPyrLK(_previous, _gray, from, ref to, out var status, out _, FlowWindow, 3, FlowStop, OpticalFlowFlags.UseInitialFlow);
-        var keptCard = new List<Point2f>(_count);
-        var keptPoints = new List<Point2f>(_count);
+        var keptCard = _keptCard;
+        var keptPoints = _keptPoints;
+        keptCard.Clear();
+        keptPoints.Clear();
         for (var i = 0; i < from.Length; i++)
         {
             if (status[i] == 0) continue;
@@ -137,10 +165,8 @@ public sealed partial class CardTracker
     private bool Fit(List<Point2f> card, List<Point2f> points, double threshold, Size picture)
     {
         if (card.Count < MinPoints) return false;
-        using var cardMat = Mat.FromArray(card.ToArray());
-        using var pointMat = Mat.FromArray(points.ToArray());
         using var mask = new Mat();
-        var h = Cv2.FindHomography(cardMat, pointMat, HomographyMethods.Ransac, threshold, mask, maxIters: 500, confidence: 0.995);
+        var h = FindHomography(card, points, threshold, mask);
         if (h.Empty() || !Plausible(h, picture))
         {
             h.Dispose();
