@@ -7,6 +7,11 @@ internal sealed record DatabaseSettings(DatabaseProvider Provider, string Connec
 {
     public const string DefaultFileName = "velloria.db";
 
+    /// <summary>The full path of the SQLite file; null on PostgreSQL.</summary>
+    public string? SqliteFile => Provider == DatabaseProvider.Sqlite
+        ? Path.GetFullPath(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder(ConnectionString).DataSource)
+        : null;
+
     /// <summary>
     /// Settles the provider: an explicit one wins; otherwise the connection string's keys tell
     /// (Host or Server: PostgreSQL; Data Source, DataSource or Filename: SQLite). Without a
