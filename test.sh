@@ -18,6 +18,8 @@ command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
 # A private session bus with a real Secret Service, for the tests of the credential in the keyring.
 command -v dbus-daemon >/dev/null 2>&1 || need+=(dbus)
 command -v gnome-keyring-daemon >/dev/null 2>&1 || need+=(gnome-keyring)
+# A second process that holds the locks of a SQLite database, for the server's readiness test.
+command -v python3 >/dev/null 2>&1 || need+=(python3-minimal)
 if [ ${#need[@]} -gt 0 ]; then
   echo "Installing: ${need[*]}"
   export DEBIAN_FRONTEND=noninteractive
