@@ -77,8 +77,10 @@ public sealed class MetricsTests
         }
         else
         {
-            // Npgsql's own meter: the pool's connections by state.
-            Assert.Contains(scrape.Samples, s => s.Name.StartsWith("db_client_connection", StringComparison.Ordinal));
+            // Npgsql's own meter: the server's pool under its short name, not its connection string. (The
+            // meter is the process's: the test's own connections show under theirs.)
+            Assert.Equal(20, scrape.Value("db_client_connection_max", ("db_client_connection_pool_name", "velloria")));
+            Assert.NotNull(scrape.Value("db_client_connection_count", ("db_client_connection_pool_name", "velloria"), ("db_client_connection_state", "idle")));
             Assert.Null(scrape.Value("velloria_sqlite_readers"));
         }
     }
