@@ -24,7 +24,11 @@ internal abstract class ScheduledJob(TimeSpan interval, ILogger log) : Backgroun
         try
         {
             if (RunsAtStart)
+            {
+                // Off the host's start: the server listens without waiting for the first round.
+                await Task.Yield();
                 await RoundAsync(stoppingToken);
+            }
             while (await timer.WaitForNextTickAsync(stoppingToken))
                 await RoundAsync(stoppingToken);
         }

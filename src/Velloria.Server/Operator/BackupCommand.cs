@@ -24,11 +24,13 @@ internal sealed class BackupCommand : IOperatorCommand
         if (invocation.Arguments.Positional.Count != 1)
             return invocation.UsageError("Name the one file to write the copy to.");
         var database = invocation.Services.GetRequiredService<DatabaseSettings>();
-        if (database.SqliteFile is not { } file)
+        if (database.Provider == DatabaseProvider.Postgres)
         {
             invocation.Error.WriteLine(DatabaseCopyText.PostgresBackup);
             return OperatorExit.Failed;
         }
+        if (database.SqliteFile is not { } file)
+            return invocation.UsageError("The SQLite database must be a file (Data Source=/path/velloria.db).");
         var report = await invocation.Services.GetRequiredService<SqliteBackup>().BackUpAsync(file, invocation.Arguments.Positional[0], cancellationToken);
         if (!report.Done)
         {

@@ -25,11 +25,13 @@ internal sealed class RestoreCommand : IOperatorCommand
         if (invocation.Arguments.Positional.Count != 1)
             return invocation.UsageError("Name the one file to restore from.");
         var database = invocation.Services.GetRequiredService<DatabaseSettings>();
-        if (database.SqliteFile is not { } file)
+        if (database.Provider == DatabaseProvider.Postgres)
         {
             invocation.Error.WriteLine(DatabaseCopyText.PostgresRestore);
             return OperatorExit.Failed;
         }
+        if (database.SqliteFile is not { } file)
+            return invocation.UsageError("The SQLite database must be a file (Data Source=/path/velloria.db).");
         // Makes the database's folder when it is new (a restore into a fresh folder).
         using var hold = DatabaseHold.TryTakeAlone(file);
         if (hold is null)

@@ -7,10 +7,12 @@ internal sealed record DatabaseSettings(DatabaseProvider Provider, string Connec
 {
     public const string DefaultFileName = "velloria.db";
 
-    /// <summary>The full path of the SQLite file; null on PostgreSQL.</summary>
-    public string? SqliteFile => Provider == DatabaseProvider.Sqlite
-        ? Path.GetFullPath(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder(ConnectionString).DataSource)
-        : null;
+    /// <summary>The full path of the SQLite file; null on PostgreSQL (and for a source that is no file, which the store refuses).</summary>
+    public string? SqliteFile =>
+        Provider == DatabaseProvider.Sqlite && new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder(ConnectionString).DataSource is { } source
+            && !string.IsNullOrWhiteSpace(source) && source != ":memory:"
+            ? Path.GetFullPath(source)
+            : null;
 
     /// <summary>
     /// Settles the provider: an explicit one wins; otherwise the connection string's keys tell
