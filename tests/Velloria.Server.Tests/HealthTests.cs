@@ -92,7 +92,7 @@ public sealed class HealthTests
         // Nothing listens on port 1: the same answer as a stopped PostgreSQL, without stopping one.
         var wrong = new Npgsql.NpgsqlConnectionStringBuilder(TestDatabase.PostgresConnectionString) { Port = 1, Timeout = 2 }.ConnectionString;
         var database = new DatabaseSettings(DatabaseProvider.Postgres, wrong);
-        await using var store = new PostgresVelloriaStore(wrong, 2, new FakeClock(), NullLogger<PostgresVelloriaStore>.Instance, new Accounts.PhoneIdentity("+86"));
+        await using var store = new PostgresVelloriaStore(wrong, 2, () => 0, NullLogger<PostgresVelloriaStore>.Instance, new Accounts.PhoneIdentity("+86").Normalize);
         var probe = new ReadinessProbe(store, database, TimeSpan.FromSeconds(5), NullLogger<ReadinessProbe>.Instance);
 
         Assert.Equal(Readiness.No(ReadinessProbe.NoAnswer), await probe.CheckAsync(CancellationToken.None));

@@ -1,5 +1,4 @@
 using Velloria.Server.Hosting;
-using Velloria.Server.Storage;
 using Velloria.Server.Tests.Support;
 
 namespace Velloria.Server.Tests;

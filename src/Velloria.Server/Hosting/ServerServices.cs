@@ -1,12 +1,12 @@
 using System.Security.Cryptography;
 using System.Text;
 using Velloria.Server.Accounts;
-using Velloria.Server.Budgets;
 using Velloria.Server.Codes;
 using Velloria.Server.Endpoints;
 using Velloria.Server.Game;
 using Velloria.Server.Roses;
 using Velloria.Server.Gifts;
+using Velloria.Server.Rules;
 using Velloria.Server.Security;
 using Velloria.Server.Sms;
 using Velloria.Server.Storage;
@@ -38,7 +38,7 @@ internal static class ServerServices
         services.AddSingleton(new ExchangeCodeHasher(codeKey, keyGenerated));
         services.AddSingleton(FailureBudget.Default);
         var phones = new PhoneIdentity(options.PhonePrefix);
-        var budgets = SignInBudgets.From(options);
+        var budgets = SignInBudgetsOf(options);
         services.AddSingleton(phones);
         services.AddSingleton(budgets);
         services.AddSingleton(RetentionPolicy.From(options.SweepInterval, budgets, FailureBudget.Default));
@@ -49,9 +49,12 @@ internal static class ServerServices
         services.AddSingleton(new NewAccountSettings(options.StartingWaterNum, options.StartingBalance));
         services.AddSingleton(Random.Shared);
 
+        // The store depends on nothing above it: it reads the time and normalises phone numbers through these.
+        var clock = options.Clock;
+        Func<long> now = () => clock.UtcNow.ToUnixTimeMilliseconds();
         services.AddSingleton<IVelloriaStore>(sp => database.Provider == DatabaseProvider.Postgres
-            ? new PostgresVelloriaStore(database.ConnectionString, options.DatabasePoolSize, options.Clock, sp.GetRequiredService<ILogger<PostgresVelloriaStore>>(), phones)
-            : new SqliteVelloriaStore(database.ConnectionString, options.Clock, sp.GetRequiredService<ILogger<SqliteVelloriaStore>>(), phones));
+            ? new PostgresVelloriaStore(database.ConnectionString, options.DatabasePoolSize, now, sp.GetRequiredService<ILogger<PostgresVelloriaStore>>(), phones.Normalize)
+            : new SqliteVelloriaStore(database.ConnectionString, now, sp.GetRequiredService<ILogger<SqliteVelloriaStore>>(), phones.Normalize));
         // Each area gets only its part of the one store.
         services.AddSingleton<ISignInStore>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<IRoseStore>(sp => sp.GetRequiredService<IVelloriaStore>());
@@ -96,4 +99,14 @@ internal static class ServerServices
         services.AddSingleton<PageEndpoints>();
         return keyGenerated;
     }
+
+    /// <summary>The sign-in budgets the options set; a device's code requests for a number have the number's count and the growing waits.</summary>
+    private static SignInBudgets SignInBudgetsOf(ServerOptions options) => new(
+        new BudgetLimit(options.CodesPerNumber, SignInBudgets.Day),
+        new BudgetLimit(options.CodesPerNumber, (long)SignInBudgets.Day.TotalMilliseconds, SignInBudgets.CodeWaitsMs),
+        new BudgetLimit(options.CodesPerAddress, SignInBudgets.Hour),
+        new BudgetLimit(options.CodesPerMinute, SignInBudgets.Minute),
+        new BudgetLimit(options.WrongTriesPerNumber, SignInBudgets.Day),
+        new BudgetLimit(options.WrongTriesPerAddress, SignInBudgets.Hour),
+        options.WrongTriesPerCode);
 }

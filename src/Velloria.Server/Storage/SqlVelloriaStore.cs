@@ -1,6 +1,5 @@
 using System.Data.Common;
-using Velloria.Server.Accounts;
-using Velloria.Server.Time;
+using Velloria.Server.Rules;
 
 namespace Velloria.Server.Storage;
 
@@ -9,7 +8,9 @@ namespace Velloria.Server.Storage;
 /// read alike (UPSERT, RETURNING, named parameters). The dialects add how to connect, how a
 /// transaction begins and how migrations are kept to one instance at a time.
 /// </summary>
-internal abstract partial class SqlVelloriaStore(IClock clock, ILogger log, PhoneIdentity phones) : IVelloriaStore, IAsyncDisposable
+/// <param name="clock">The current time, in Unix milliseconds.</param>
+/// <param name="normalizePhone">The E.164 form of a stored phone number, or null when it is no mobile number (the phone-number migration).</param>
+internal abstract partial class SqlVelloriaStore(Func<long> clock, ILogger log, Func<string, string?> normalizePhone) : IVelloriaStore, IAsyncDisposable
 {
     /// <summary>The schema version after whose SQL the stored phone numbers are normalised.</summary>
     private const int PhoneNumbersVersion = 4;
@@ -34,9 +35,9 @@ internal abstract partial class SqlVelloriaStore(IClock clock, ILogger log, Phon
     {
         await PrepareAsync(cancellationToken);
         var migrations = MigrationCatalogue.For(Dialect)
-            .Select(m => m.Version == PhoneNumbersVersion ? m with { After = (c, t, ct) => PhoneNumberMigration.ApplyAsync(c, t, phones.Normalize, ct) } : m)
+            .Select(m => m.Version == PhoneNumbersVersion ? m with { After = (c, t, ct) => PhoneNumberMigration.ApplyAsync(c, t, normalizePhone, ct) } : m)
             .ToList();
-        var runner = new MigrationRunner(migrations, () => clock.UtcNow.ToUnixTimeMilliseconds());
+        var runner = new MigrationRunner(migrations, clock);
         var applied = await InTransactionAsync(async (connection, transaction) =>
         {
             await LockSchemaAsync(connection, transaction, cancellationToken);
@@ -105,7 +106,7 @@ internal abstract partial class SqlVelloriaStore(IClock clock, ILogger log, Phon
     /// </summary>
     protected async Task<AccountSnapshot?> ReadAccountAsync(DbConnection connection, DbTransaction? transaction, long accountId, CancellationToken cancellationToken)
     {
-        var expiredUpTo = Gifts.GiftRule.ExpiredUpTo(clock.UtcNow.ToUnixTimeMilliseconds());
+        var expiredUpTo = GiftRule.ExpiredUpTo(clock());
         AccountRow? account = null;
         await using (var command = Sql.Command(connection, transaction, """
             SELECT a.id, a.phone, a.name, a.country, a.water_num, a.login_count, a.last_login_at, w.address, w.balance

@@ -1,7 +1,5 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
-using Velloria.Server.Accounts;
-using Velloria.Server.Time;
 
 namespace Velloria.Server.Storage;
 
@@ -29,14 +27,14 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
     private readonly SqliteReaders readers;
     private readonly GroupCommitWriter writer;
 
-    public SqliteVelloriaStore(string connectionString, IClock clock, ILogger<SqliteVelloriaStore> log, PhoneIdentity phones)
-        : this(connectionString, clock, log, phones, TimeProvider.System)
+    public SqliteVelloriaStore(string connectionString, Func<long> clock, ILogger<SqliteVelloriaStore> log, Func<string, string?> normalizePhone)
+        : this(connectionString, clock, log, normalizePhone, TimeProvider.System)
     {
     }
 
     /// <param name="time">Measures how long a write waits for its turn.</param>
-    public SqliteVelloriaStore(string connectionString, IClock clock, ILogger<SqliteVelloriaStore> log, PhoneIdentity phones, TimeProvider time)
-        : base(clock, log, phones)
+    public SqliteVelloriaStore(string connectionString, Func<long> clock, ILogger<SqliteVelloriaStore> log, Func<string, string?> normalizePhone, TimeProvider time)
+        : base(clock, log, normalizePhone)
     {
         // The store owns its connections: none goes to a pool.
         var builder = new SqliteConnectionStringBuilder(connectionString) { Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
