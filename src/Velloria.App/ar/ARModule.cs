@@ -1,6 +1,13 @@
+using System;
 using System.Collections;
 using System.IO;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Resources;
+using Velloria.App.Roses;
+using Velloria.Engine;
 using Velloria.Engine.Ar;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Resources;
 using Velloria.Engine.Routines;
 using Velloria.Engine.Scene3D;
@@ -29,8 +36,6 @@ public sealed class ARModule : GameModule
 
     private const string LayerName = "AR";
 
-    private static ARModule? _instance;
-
     public GameObject? ARCamera;
 
     public GameObject? Imagetarge;
@@ -38,12 +43,16 @@ public sealed class ARModule : GameModule
     /// <summary>The stem (root part) of the rose built on the target.</summary>
     public GameObject? currentShowFlowerObj;
 
-    public static ARModule Instance => _instance ??= new ARModule();
+    private readonly FlowerModule _roses;
+
+    internal ARModule(FlowerModule roses) => _roses = roses;
+
+    public static ARModule Instance => AppSession.Current.ArModule;
 
     /// <summary>Where the installed package keeps its data, as the engine names it; nothing is written there.</summary>
     public static string PathURL => "jar:file://" + (EngineContext.Current?.Folders.StreamingDataPath ?? string.Empty) + "!/assets/";
 
-    public override GameModule Init() => Instance;
+    public override GameModule Init() => this;
 
     /// <summary>
     /// Builds the AR scene for the current rose: the AR camera and the image target under the AR root,
@@ -55,7 +64,7 @@ public sealed class ARModule : GameModule
     {
         if (Exists(currentShowFlowerObj)) currentShowFlowerObj!.Destroy();
         currentShowFlowerObj = null;
-        var rose = FlowerModule.Instance.GetFlowerInfoByID(FlowerModule.Instance.currentFlowerId);
+        var rose = _roses.GetFlowerInfoByID(_roses.currentFlowerId);
         if (rose is null) return;
 
         // One AR scene at a time: what an earlier show left is replaced.
@@ -67,7 +76,7 @@ public sealed class ARModule : GameModule
         if (Imagetarge is not null)
         {
             var anchor = Imagetarge.GetComponent<ImageTarget>()?.Anchor ?? Imagetarge;
-            var stem = FlowerModule.Instance.AssembleFlower(rose, anchor.Transform);
+            var stem = _roses.AssembleFlower(rose, anchor.Transform);
             if (stem is null)
                 GameDebug.LogError("Rose " + rose.id + " has no stem; nothing stands on the AR card");
             else
@@ -174,6 +183,4 @@ public sealed class ARModule : GameModule
         go.Layer = layer;
         foreach (var child in go.Transform.Children) SetLayer(child.GameObject, layer);
     }
-
-    internal static void Reset() => _instance = null;
 }

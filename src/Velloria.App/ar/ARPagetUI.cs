@@ -1,5 +1,10 @@
+using System;
 using System.Collections;
 using System.Globalization;
+using Velloria.App.Roses;
+using Velloria.App.Ui;
+using Velloria.App.Ui.Screens;
+using Velloria.Engine;
 using Velloria.Engine.Routines;
 using Velloria.Engine.Ui;
 
