@@ -21,6 +21,8 @@ command -v dbus-daemon >/dev/null 2>&1 || need+=(dbus)
 command -v gnome-keyring-daemon >/dev/null 2>&1 || need+=(gnome-keyring)
 # OpenCV's native library (the AR camera and card tracker) loads GTK 3.
 dpkg -s libgtk-3-0 >/dev/null 2>&1 || need+=(libgtk-3-0)
+# A second process that holds the locks of a SQLite database, for the server's readiness test.
+command -v python3 >/dev/null 2>&1 || need+=(python3-minimal)
 if [ ${#need[@]} -gt 0 ]; then
   echo "Installing: ${need[*]}"
   export DEBIAN_FRONTEND=noninteractive
