@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.Text;
 
 namespace Velloria.Engine.OpenCv;
@@ -9,7 +10,6 @@ namespace Velloria.Engine.OpenCv;
 /// </summary>
 public static class PngDensity
 {
-    private static readonly uint[] Table = MakeTable();
 
     /// <summary>The PNG <paramref name="png"/> marked as <paramref name="dpi"/> dots per inch.</summary>
     public static byte[] WithDpi(byte[] png, int dpi)
@@ -23,7 +23,7 @@ public static class PngDensity
         BinaryPrimitives.WriteUInt32BigEndian(chunk.AsSpan(8), perMetre);
         BinaryPrimitives.WriteUInt32BigEndian(chunk.AsSpan(12), perMetre);
         chunk[16] = 1; // the unit is the metre
-        BinaryPrimitives.WriteUInt32BigEndian(chunk.AsSpan(17), Crc(chunk.AsSpan(4, 13)));
+        BinaryPrimitives.WriteUInt32BigEndian(chunk.AsSpan(17), Crc32.HashToUInt32(chunk.AsSpan(4, 13)));
 
         using var output = new MemoryStream(png.Length + chunk.Length);
         output.Write(png, 0, 8);
@@ -57,24 +57,5 @@ public static class PngDensity
             at += length + 12;
         }
         return null;
-    }
-
-    private static uint Crc(ReadOnlySpan<byte> data)
-    {
-        var c = 0xFFFFFFFFu;
-        foreach (var b in data) c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
-    }
-
-    private static uint[] MakeTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
     }
 }
