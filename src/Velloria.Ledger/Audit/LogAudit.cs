@@ -14,8 +14,9 @@ public static class LogAudit
     /// <param name="frontier">The frontier the log's head keeps (<see cref="MerkleFrontier.ToBytes"/>).</param>
     /// <param name="leaves">The kept leaves below <paramref name="size"/>, by index.</param>
     /// <param name="heads">The signed tree heads by tree size.</param>
+    /// <param name="key">The server's public key; null: the heads' signatures are not checked (their roots are).</param>
     public static async Task<LogAuditReport> RunAsync(long size, byte[] frontier, IAsyncEnumerable<KeptLeaf> leaves,
-        IAsyncEnumerable<KeptTreeHead> heads, LedgerPublicKey key, CancellationToken cancellationToken)
+        IAsyncEnumerable<KeptTreeHead> heads, LedgerPublicKey? key, CancellationToken cancellationToken)
     {
         var report = new LogAuditReport();
         var tree = MerkleFrontier.Empty();
@@ -33,7 +34,7 @@ public static class LogAudit
                 var head = nextHead.Signed.Head;
                 var name = $"Signed tree head {nextHead.Id} ({head.TreeSize} leaves, {LedgerTime.Format(head.Timestamp)})";
                 report.TreeHeads++;
-                if (!nextHead.Signed.IsSignedBy(key))
+                if (key is not null && !nextHead.Signed.IsSignedBy(key))
                     report.Add($"{name} is not signed by the server's key.");
                 if (head.TreeSize < tree.Size)
                 {

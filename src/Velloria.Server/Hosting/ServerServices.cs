@@ -7,6 +7,7 @@ using Velloria.Server.Game;
 using Velloria.Server.Roses;
 using Velloria.Server.Gifts;
 using Velloria.Server.Ledger;
+using Velloria.Server.Metrics;
 using Velloria.Server.Rules;
 using Velloria.Server.Security;
 using Velloria.Server.Sms;
@@ -29,6 +30,12 @@ internal static class ServerServices
         var codeKey = keyGenerated ? RandomNumberGenerator.GetBytes(32) : Encoding.UTF8.GetBytes(options.CodeKey!);
 
         services.AddSingleton(options.Clock);
+        services.AddSingleton(database);
+        // Every copy of the database is checked by these before it is kept or put back; more may be added.
+        services.AddSingleton<IBackupCheck, IntegrityCheck>();
+        services.AddSingleton<IBackupCheck, SchemaVersionCheck>();
+        services.AddSingleton<IBackupCheck>(sp => new LedgerCheck(() => sp.GetRequiredService<TreeHeadSigner>().PublicKey));
+        services.AddSingleton(sp => new SqliteBackup(sp.GetServices<IBackupCheck>().ToList(), TimeProvider.System));
         services.AddSingleton(new ProtocolRequestReader(options.MaxRequestBytes));
         services.AddSingleton<SecretGenerator>();
         services.AddSingleton(new CodeHasher(codeKey));
@@ -59,6 +66,7 @@ internal static class ServerServices
         services.AddSingleton<IExchangeCodeStore>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<IOperatorReads>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<IStoreMaintenance>(sp => sp.GetRequiredService<IVelloriaStore>());
+        services.AddSingleton<IStoreProbes>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<ILedgerStore>(sp => sp.GetRequiredService<IVelloriaStore>());
         var dataDirectory = options.DataDirectory ?? VelloriaServer.DefaultDataDirectory;
         services.AddSingleton(_ => LedgerKeyring.Load(options, dataDirectory, makesLedgerKey));
@@ -67,6 +75,7 @@ internal static class ServerServices
         services.AddSingleton<TreeHeadJob>();
         services.AddHostedService(sp => sp.GetRequiredService<TreeHeadJob>());
         services.AddSingleton<CertificateMaker>();
+        services.AddSingleton<ILedgerSize, LedgerSize>();
         if (options.SmsWebhookUrl is { } webhook)
             services.AddSingleton<ISmsGateway>(_ => new WebhookSmsGateway(new HttpClient(), webhook, options.SmsWebhookTimeout, options.SmsWebhookToken));
         else

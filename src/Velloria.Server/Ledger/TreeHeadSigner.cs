@@ -17,13 +17,20 @@ internal sealed class TreeHeadSigner(ILedgerStore store, LedgerKeyring keys, ICl
     private LedgerSigningKey Key => keys.Key
         ?? throw new InvalidOperationException("No ledger key is at hand to sign with: give the server's key (VELLORIA_LEDGER_KEY or --ledger-key-file).");
 
+    private long lastSignedSize;
+
+    /// <summary>The tree size of the newest head this server signed (0 before it signed one).</summary>
+    public long LastSignedSize => Interlocked.Read(ref lastSignedSize);
+
     /// <summary>Signs the tree as it stands now and keeps the head.</summary>
     public async Task<KeptTreeHead> SignAsync(CancellationToken cancellationToken)
     {
         var key = Key;
         var state = await store.ReadLedgerStateAsync(cancellationToken);
         var signed = key.Sign(new TreeHead(state.Size, clock.UtcNow.ToUnixTimeMilliseconds(), state.Root));
-        return new KeptTreeHead(await store.AddTreeHeadAsync(signed, cancellationToken), signed);
+        var kept = new KeptTreeHead(await store.AddTreeHeadAsync(signed, cancellationToken), signed);
+        Interlocked.Exchange(ref lastSignedSize, state.Size);
+        return kept;
     }
 
     /// <summary>Signs a new head only when the tree grew since the newest kept one, or that one is not this key's.</summary>
@@ -32,7 +39,10 @@ internal sealed class TreeHeadSigner(ILedgerStore store, LedgerKeyring keys, ICl
         var newest = await store.ReadNewestTreeHeadAsync(cancellationToken);
         var state = await store.ReadLedgerStateAsync(cancellationToken);
         if (newest is not null && newest.Signed.Head.TreeSize == state.Size && newest.Signed.IsSignedBy(Key.PublicKey))
+        {
+            Interlocked.Exchange(ref lastSignedSize, state.Size);
             return null;
+        }
         return await SignAsync(cancellationToken);
     }
 

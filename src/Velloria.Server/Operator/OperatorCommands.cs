@@ -15,6 +15,8 @@ internal static class OperatorCommands
         new LedgerVerifyCommand(),
         new LedgerCertificateCommand(),
         new LedgerVerifyCertificateCommand(),
+        new BackupCommand(),
+        new RestoreCommand(),
     ];
 
     /// <summary>The command whose words <paramref name="args"/> start with (the longest match); null when none.</summary>

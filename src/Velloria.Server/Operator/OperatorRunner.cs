@@ -42,7 +42,7 @@ internal static class OperatorRunner
         // The server's own warnings go to the error output, so the command's output stays clean.
         services.AddLogging(logging =>
         {
-            logging.AddSimpleConsole(console => console.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
+            ConsoleLog.Add(logging, options.LogFormat, timeOfDay: false).SetMinimumLevel(LogLevel.Warning);
             logging.AddFilter("Microsoft", LogLevel.Error);
             options.ConfigureLogging?.Invoke(logging);
         });

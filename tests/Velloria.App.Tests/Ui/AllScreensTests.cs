@@ -16,8 +16,8 @@ public class AllScreensTests
     [Fact]
     public void Each_of_the_nineteen_screens_shows_with_every_reference_bound()
     {
-        using var engine = new TestEngine();
-        engine.Boot();
+        using var app = new BootedApp(debugLog: false);
+        var engine = app.Engine;
         engine.Host.Step(5);
         var unbound = new List<string>();
         for (var id = UIIdentifyDefine.UI_Main; id <= UIIdentifyDefine.UI_AR; id++)

@@ -1,4 +1,4 @@
-using System.Numerics;
+using System;
 using Velloria.Engine.Scene3D;
 
 namespace Velloria.App.Roses.Models;

@@ -1,3 +1,5 @@
+using Velloria.App.Roses;
+using Velloria.Engine;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Ui.Screens;

@@ -1,4 +1,7 @@
+using System;
 using System.Numerics;
+using Velloria.App.Roses;
+using Velloria.Engine;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Ui.Screens;

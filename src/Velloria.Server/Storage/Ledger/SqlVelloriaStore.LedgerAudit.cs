@@ -92,11 +92,21 @@ internal abstract partial class SqlVelloriaStore
 
     public async Task<LogAuditReport> AuditLedgerAsync(LedgerPublicKey key, CancellationToken cancellationToken)
     {
-        // One connection for each stream the audit reads at once (PostgreSQL runs one statement at a
-        // time on a connection). The heads signed before the log's head is read are all the audit
-        // takes, and only leaves below that head: a server writing meanwhile adds nothing it judges.
+        // One connection for each stream the audit reads at once: PostgreSQL runs one statement at a
+        // time on a connection.
         await using var leaves = await OpenAsync(cancellationToken);
         await using var heads = await OpenAsync(cancellationToken);
+        return await AuditLedgerAsync(leaves, heads, key, cancellationToken);
+    }
+
+    /// <summary>
+    /// The audit on open connections (SQLite may take one connection for both: it steps several
+    /// statements at once). The heads signed before the log's head is read are all it takes, and only
+    /// leaves below that head: a server writing meanwhile adds nothing it judges.
+    /// </summary>
+    /// <param name="key">The server's public key; null: the heads' signatures are not checked.</param>
+    public static async Task<LogAuditReport> AuditLedgerAsync(DbConnection leaves, DbConnection heads, LedgerPublicKey? key, CancellationToken cancellationToken)
+    {
         var lastHead = Sql.ToLong(await Sql.ScalarAsync(heads, null, "SELECT MAX(id) FROM ledger_tree_heads", cancellationToken)) ?? 0;
         var tree = await ReadFrontierAsync(leaves, null, HeadSql, cancellationToken);
         var report = await LogAudit.RunAsync(tree.Size, tree.ToBytes(), KeptLeavesAsync(leaves, tree.Size, cancellationToken),
