@@ -33,9 +33,12 @@ public sealed class LoginModule : GameModule
     private readonly UIManager _ui;
     private readonly FlowerModule _roses;
     private readonly UserModule _userModule;
+    private readonly LedgerKeyPin _keyPin;
 
-    internal LoginModule(NetModule net, NetService service, AppUser user, TableManager tables, UIManager ui, FlowerModule roses, UserModule userModule)
+    internal LoginModule(NetModule net, NetService service, AppUser user, TableManager tables, UIManager ui, FlowerModule roses, UserModule userModule,
+        LedgerKeyPin keyPin)
     {
+        _keyPin = keyPin;
         _net = net;
         _service = service;
         _user = user;
@@ -190,7 +193,7 @@ public sealed class LoginModule : GameModule
     /// The game sign-in brings the whole account: it becomes the local copy (the roses' genes are
     /// converted), its missing parts are filled, the phone number and credential are stored, and the
     /// main page replaces the login page with its home tab ticked and the first rose on the stage;
-    /// then the feed-state check runs.
+    /// then the feed-state check runs, and the server's ledger key is pinned if none is yet.
     /// </summary>
     private void handleGameLogin(object msg, NetResult res)
     {
@@ -209,6 +212,7 @@ public sealed class LoginModule : GameModule
         _ui.Logic<BottomBarUILogic>()?.CheckButton(BOTTOM_BUTTON.MAINPAGE);
         _roses.ShowDefaultFlower();
         _userModule.StartTimer();
+        _keyPin.PinIfNone(_service.gameServerUrl);
     }
 
     private void ChainStopped(string why)

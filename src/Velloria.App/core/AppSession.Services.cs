@@ -113,6 +113,9 @@ public sealed partial class AppSession
 
     public FlowerModule FlowerModule { get; }
 
+    /// <summary>The server's ledger key pinned at the first sign-in (<see cref="LedgerKeyPin.Instance"/>).</summary>
+    public LedgerKeyPin KeyPin { get; }
+
     public BagModule Bag { get; }
 
     // Screens.

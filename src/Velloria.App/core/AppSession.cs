@@ -46,11 +46,12 @@ public sealed partial class AppSession : IDisposable
         Account = new AccountCopy();
         User = new AppUser(Tables, Account);
         UI = new UIManager(Tables, Screens);
+        KeyPin = new LedgerKeyPin();
 
         // The game modules (started in the order of ModuleOrder), each given what it works with.
         UserModule = new UserModule(User, UI);
-        FlowerModule = new FlowerModule(NetModule, User, Account, UserModule, UI);
-        LoginModule = new LoginModule(NetModule, Net, User, Tables, UI, FlowerModule, UserModule);
+        FlowerModule = new FlowerModule(NetModule, User, Account, UserModule, UI, KeyPin);
+        LoginModule = new LoginModule(NetModule, Net, User, Tables, UI, FlowerModule, UserModule, KeyPin);
         NetModule.sessionRenewal = LoginModule.AutoActiveAccount;
         ArModule = new ARModule(FlowerModule);
         Bag = new BagModule();

@@ -24,6 +24,7 @@ public static class NetDefine
         addNetReq2ServerMap<_2ndUserAcceptGift>(0);
         addNetReq2ServerMap<matingInfoRequest>(0);
         addNetReq2ServerMap<exchangeRequest>(0);
+        addNetReq2ServerMap<getRoseCertificateRequest>(0);
         addNetReq2ServerMap<add_game_server>(3);
         addNetReq2ServerMap<send_vcode>(4);
         addNetReq2ServerMap<active_account>(5);
@@ -49,6 +50,7 @@ public static class NetDefine
         service.AddMessageMap<getDiaryListRequest, GetFeedHistoryResultData>();
         service.AddMessageMap<getRoseInfoRequest, GetFlowerInfoResultData>();
         service.AddMessageMap<exchangeRequest, ExchangeCodeResultData>();
+        service.AddMessageMap<getRoseCertificateRequest, RoseCertificateResultData>();
         service.AddMessageMap<sign_out, ResultBaseData>();
     }
 }

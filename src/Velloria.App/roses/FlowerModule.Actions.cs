@@ -45,7 +45,12 @@ public sealed partial class FlowerModule
         net.AddRequestMsgHandle<getRoseInfoRequest>(getRoseInfoRequestHandle);
         net.AddRequestMsgHandle<_2ndUserAcceptGift>(acceptGiftHandle);
         net.AddRequestMsgHandle<exchangeRequest>(exchangeRequestHandle);
+        net.AddRequestMsgHandle<getRoseCertificateRequest>(certificateHandle);
     }
+
+    /// <summary>Asks for the certificate of rose <paramref name="flowerId"/>: its history with the ledger's proofs.</summary>
+    public void RequestCertificate(int flowerId) =>
+        Velloria.App.Net.Net.SendRequest(new getRoseCertificateRequest { flowerId = flowerId });
 
     /// <summary>Asks the server to feed the current rose.</summary>
     public void FeedFlower2Server() =>
@@ -176,6 +181,17 @@ public sealed partial class FlowerModule
             ShowDefaultFlower();
         }
         MessageBox.Show(NoticeTitleId, DoneTextId);
+    }
+
+    // The certificate of the rose on show is checked against the server key pinned at the first
+    // sign-in; the details screen shows whether the rose's history checks out.
+    private void certificateHandle(object msg, NetResult res)
+    {
+        if (msg is not RoseCertificateResultData data) return;
+        var shown = currentFlowerId;
+        var check = RoseProvenance.Check(shown, data.certificate, _keyPin.Pinned);
+        if (!check.Verified) GameDebug.LogWarning("The history of rose " + shown + " is not verified: " + check.Problem);
+        _ui.Logic<InfoBuyUILogic>()?.ShowProvenance(check);
     }
 
     private void getRoseInfoRequestHandle(object msg, NetResult res)

@@ -50,9 +50,11 @@ public sealed partial class FlowerModule : GameModule
     private readonly AccountCopy _account;
     private readonly UserModule _userModule;
     private readonly UIManager _ui;
+    private readonly LedgerKeyPin _keyPin;
 
-    internal FlowerModule(NetModule net, AppUser user, AccountCopy account, UserModule userModule, UIManager ui)
+    internal FlowerModule(NetModule net, AppUser user, AccountCopy account, UserModule userModule, UIManager ui, LedgerKeyPin keyPin)
     {
+        _keyPin = keyPin;
         _net = net;
         _user = user;
         _account = account;

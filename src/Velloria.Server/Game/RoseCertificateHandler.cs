@@ -8,7 +8,8 @@ namespace Velloria.Server.Game;
 
 /// <summary>
 /// getRoseCertificateRequest: the certificate of a rose the caller may look at (as for one rose's
-/// information: the caller's own, or one on its way to the caller); others are refused alike.
+/// information: the caller's own, or one on its way to the caller); others are refused alike. A rose
+/// the ledger holds no event of gets an answer without a certificate.
 /// </summary>
 internal sealed class RoseCertificateHandler(IRoseStore roses, CertificateMaker certificates) : IGameMessageHandler
 {
@@ -21,9 +22,9 @@ internal sealed class RoseCertificateHandler(IRoseStore roses, CertificateMaker 
             return Outcome<ResultBase>.Refused(RoseRefusals.NoRoseChosen);
         if (await roses.FindVisibleRoseAsync(request.Session.AccountId, request.Session.Phone, asked.FlowerId, cancellationToken) is null)
             return Outcome<ResultBase>.Refused(RoseRefusals.NotVisible);
+        // A rose the ledger holds no event of (one made straight in the database) has no certificate:
+        // the answer says so with none, for the app to show as unverified.
         var certificate = await certificates.MakeAsync(asked.FlowerId, cancellationToken);
-        return certificate is null
-            ? Outcome<ResultBase>.Refused(RoseRefusals.NoRecordedHistory)
-            : Outcome<ResultBase>.Ok(new RoseCertificateResult { Certificate = certificate });
+        return Outcome<ResultBase>.Ok(new RoseCertificateResult { Certificate = certificate });
     }
 }

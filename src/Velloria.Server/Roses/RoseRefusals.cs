@@ -16,7 +16,6 @@ internal static class RoseRefusals
     public const string Seed = "A seed cannot be fused yet. Feed it first, so that it sprouts.";
     public const string ParentAndChild = "A rose cannot be fused with its own parent or child.";
     public const string Siblings = "Roses that share a parent cannot be fused.";
-    public const string NoRecordedHistory = "This rose has no recorded history yet.";
 
     public static string FedRecently(long waitMs) =>
         $"This rose has already been fed today. It can be fed again in {WaitText(waitMs)}.";

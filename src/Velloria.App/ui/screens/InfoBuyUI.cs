@@ -10,6 +10,7 @@ using Velloria.App.Tables;
 using Velloria.App.Util;
 using Velloria.Engine;
 using Velloria.Engine.Ui;
+using Velloria.Ledger;
 
 namespace Velloria.App.Ui.Screens;
 
@@ -70,6 +71,15 @@ public sealed class InfoBuyUI : BaseUIInterface
     /// <summary>Shown while the history has no rows.</summary>
     public GameObject? HistoryEmpty;
 
+    /// <summary>The badge "History verified": the rose's certificate checked out against the pinned server key.</summary>
+    public GameObject? Verified;
+
+    /// <summary>The warning that the rose's history could not be verified, with <see cref="UnverifiedReason"/>.</summary>
+    public GameObject? Unverified;
+
+    /// <summary>Why the history is not verified.</summary>
+    public UiLabel? UnverifiedReason;
+
     private FlowerModel2UI? flowerIcon;
     private bool infoBaseShow = true;
     private Vector3 baseInfoPos;
@@ -89,6 +99,17 @@ public sealed class InfoBuyUI : BaseUIInterface
         if (Buy is not null) Buy.Click += OnBuyClick;
         ShowFoldCaption();
         RoseRows.ShowEmptyState(HistoryEmpty, NoticeContainer);
+        // Neither until the certificate's answer has come.
+        Verified?.SetActive(false);
+        Unverified?.SetActive(false);
+    }
+
+    /// <summary>The badge when the rose's certificate checked out, else the warning with its reason.</summary>
+    public void ShowProvenance(CertificateCheck check)
+    {
+        Verified?.SetActive(check.Verified);
+        Unverified?.SetActive(!check.Verified);
+        if (UnverifiedReason is not null) UnverifiedReason.Text = check.Verified ? string.Empty : check.Problem;
     }
 
     /// <summary>Shows the current rose: its icon, its gene label and figures, and the history area instead of the buy area.</summary>

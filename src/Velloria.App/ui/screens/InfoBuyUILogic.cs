@@ -1,10 +1,11 @@
 using System.Collections.Generic;
 using Velloria.App.Net;
 using Velloria.App.Roses;
+using Velloria.Ledger;
 
 namespace Velloria.App.Ui.Screens;
 
-/// <summary>A rose's information and feeding history; the bottom bar is away while it is shown.</summary>
+/// <summary>A rose's information, feeding history and whether its history is verified; the bottom bar is away while it is shown.</summary>
 public sealed class InfoBuyUILogic : UILogic
 {
     /// <summary>Shows the screen for the current rose and asks the server for its feeding history.</summary>
@@ -12,7 +13,15 @@ public sealed class InfoBuyUILogic : UILogic
     {
         ShowUI();
         FlowerModule.Instance.RequestFeedHistory(FlowerModule.Instance.GetCurrentFlowerID());
+        FlowerModule.Instance.RequestCertificate(FlowerModule.Instance.GetCurrentFlowerID());
         getUI<InfoBuyUI>()?.ShowMyFlowerInfo();
+    }
+
+    /// <summary>Whether the rose's history checks out (its certificate against the pinned server key); drawn only while the screen is shown.</summary>
+    public void ShowProvenance(CertificateCheck check)
+    {
+        if (!IsShow) return;
+        getUI<InfoBuyUI>()?.ShowProvenance(check);
     }
 
     /// <summary>Shows the screen for a rose of the field, which has no feeding history here.</summary>
