@@ -21,7 +21,7 @@ public class RoseProvenanceScriptTests
         using var data = new TempDataFolder();
 
         var (code, output) = DesktopSignInTests.Run(new DesktopOptions(data.Path, Headless: true, Frames: null, Screenshot: null, DebugLog: false,
-            Script: BootedApp.ScriptPath("roses-provenance.vscript")));
+            Script: BootedApp.ScriptPath("provenance.vscript")));
 
         Assert.True(code == 0, string.Join("\n", output));
         var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(data.Path, "settings.json")));
