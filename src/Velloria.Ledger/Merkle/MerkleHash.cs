@@ -21,10 +21,11 @@ public static class MerkleHash
     /// <summary>SHA-256(0x00 || leaf).</summary>
     public static byte[] Leaf(ReadOnlySpan<byte> leaf)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData([LeafPrefix]);
-        hash.AppendData(leaf);
-        return hash.GetHashAndReset();
+        // Leaves are small (an event is a few hundred bytes at most): one buffer on the stack.
+        Span<byte> prefixed = leaf.Length <= 1024 ? stackalloc byte[1 + leaf.Length] : new byte[1 + leaf.Length];
+        prefixed[0] = LeafPrefix;
+        leaf.CopyTo(prefixed[1..]);
+        return SHA256.HashData(prefixed);
     }
 
     /// <summary>SHA-256(0x01 || left || right).</summary>

@@ -20,6 +20,7 @@ internal sealed class GroupCommitWriter : IAsyncDisposable
     private readonly int maxAnonymous;
     private readonly TimeSpan patience;
     private readonly TimeProvider time;
+    private readonly BatchHooks? hooks;
     private readonly Lock sync = new();
     private readonly Queue<PendingWrite>[] waiting = [new(), new()];
     private readonly Task loop;
@@ -30,8 +31,10 @@ internal sealed class GroupCommitWriter : IAsyncDisposable
     /// <param name="maxBatch">Writes one transaction takes at most.</param>
     /// <param name="maxAnonymous">Anonymous writes one transaction takes at most.</param>
     /// <param name="patience">How long a write waits for its turn before it fails with a <see cref="TimeoutException"/>.</param>
-    public GroupCommitWriter(SqliteLink link, int maxBatch, int maxAnonymous, TimeSpan patience, TimeProvider time)
+    /// <param name="hooks">Work of the batch as a whole: told when a batch begins, and run after its writes when one kept its changes, before the COMMIT.</param>
+    public GroupCommitWriter(SqliteLink link, int maxBatch, int maxAnonymous, TimeSpan patience, TimeProvider time, BatchHooks? hooks = null)
     {
+        this.hooks = hooks;
         this.link = link;
         connection = new LeasedConnection(link, giveBack: null);
         this.maxBatch = maxBatch;
@@ -144,9 +147,13 @@ internal sealed class GroupCommitWriter : IAsyncDisposable
             // IMMEDIATE: the file's write lock from the start; another process's writer is waited for
             // in the busy handler, up to the busy timeout.
             transaction = link.Connection.BeginTransaction(deferred: false);
+            hooks?.Started();
             var kept = false;
             foreach (var write in batch)
                 kept |= await RunInSavepointAsync(write, transaction);
+            // The batch's own work, in its transaction: what fails here fails every write of the batch.
+            if (kept && hooks is not null)
+                await hooks.BeforeCommit(connection, transaction);
             // SQLite writes and syncs the pages a savepoint rolled back to as well, so a batch that
             // kept nothing is rolled back instead: it has nothing to make durable.
             if (kept)

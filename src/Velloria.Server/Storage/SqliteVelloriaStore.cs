@@ -57,7 +57,27 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
             writerLink.Dispose();
             throw;
         }
-        writer = new GroupCommitWriter(writerLink, MaxBatch, MaxAnonymousPerBatch, TimeSpan.FromMilliseconds(BusyTimeoutMs), time);
+        writer = new GroupCommitWriter(writerLink, MaxBatch, MaxAnonymousPerBatch, TimeSpan.FromMilliseconds(BusyTimeoutMs), time,
+            new BatchHooks(batchLeaves.Clear, AppendBatchLeavesAsync));
+    }
+
+    // The events the writes of the running batch kept, in the order of their savepoints: appended
+    // once, at the end of the batch, in its transaction (a batch commits or fails as one), so the
+    // log's head is read and moved once a batch, not once a write. Only the writer's loop touches it.
+    private readonly List<PendingLeaf> batchLeaves = [];
+
+    protected override Task AppendRecordedAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<PendingLeaf> pending, CancellationToken cancellationToken)
+    {
+        batchLeaves.AddRange(pending);
+        return Task.CompletedTask;
+    }
+
+    private async Task AppendBatchLeavesAsync(DbConnection connection, DbTransaction transaction)
+    {
+        if (batchLeaves.Count == 0)
+            return;
+        await AppendLeavesAsync(connection, transaction, batchLeaves, CancellationToken.None);
+        batchLeaves.Clear();
     }
 
     // The database holds phone numbers: a folder the server makes for it is its user's alone.

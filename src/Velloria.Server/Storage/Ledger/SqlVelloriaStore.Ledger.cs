@@ -41,13 +41,20 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
         var keep = commitWhen(result);
         var append = keep && draft.Pending.Count > 0;
         if (append)
-            await AppendLeavesAsync(connection, transaction, draft.Pending, cancellationToken);
+            await AppendRecordedAsync(connection, transaction, draft.Pending, cancellationToken);
         return (result, keep, append);
     }
 
+    /// <summary>
+    /// Appends the events a transaction kept, in that transaction. Here at once; the SQLite store
+    /// appends those of a whole batch at its end (the batch is one transaction).
+    /// </summary>
+    protected virtual Task AppendRecordedAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<PendingLeaf> pending, CancellationToken cancellationToken) =>
+        AppendLeavesAsync(connection, transaction, pending, cancellationToken);
+
     private static readonly string HeadSql = $"SELECT size, frontier FROM ledger_head WHERE id = {HeadRow}";
 
-    private async Task AppendLeavesAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<PendingLeaf> pending, CancellationToken cancellationToken)
+    protected async Task AppendLeavesAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<PendingLeaf> pending, CancellationToken cancellationToken)
     {
         var tree = await ReadFrontierAsync(connection, transaction, HeadSql + ForUpdate, cancellationToken);
         var nodes = new List<byte>(MerkleHash.Size * 4);
