@@ -72,6 +72,36 @@ public sealed class GroupCommitWriterTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_batchs_own_work_runs_once_after_its_kept_writes_and_failing_it_fails_them_all()
+    {
+        var started = 0;
+        var failNext = false;
+        await writer.DisposeAsync();
+        writer = new GroupCommitWriter(link, maxBatch: 64, maxAnonymous: 2, Patience, time, new BatchHooks(() => started++, async (connection, transaction) =>
+        {
+            await Sql.ExecuteAsync(connection, transaction, "INSERT INTO notes (who) VALUES ('end of batch')", CancellationToken.None);
+            if (failNext)
+                throw new InvalidOperationException("the batch's work broke");
+        }));
+        var batches = new List<DbTransaction>();
+
+        var release = await HoldWriterAsync();
+        var kept = writer.WriteAsync(Note("kept", keep: true, batches), WritePriority.SignedIn, CancellationToken.None);
+        var refused = writer.WriteAsync(Note("refused", keep: false, batches), WritePriority.SignedIn, CancellationToken.None);
+        release.SetResult();
+        await Task.WhenAll(kept, refused).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(["held", "end of batch", "kept", "end of batch"], await NotesAsync());
+
+        // A batch that keeps nothing does no work of its own; one whose work fails keeps nothing.
+        await writer.WriteAsync(Note("refused again", keep: false, batches), WritePriority.SignedIn, CancellationToken.None);
+        failNext = true;
+        var lost = writer.WriteAsync(Note("lost", keep: true, batches), WritePriority.SignedIn, CancellationToken.None);
+        await Assert.ThrowsAsync<InvalidOperationException>(() => lost);
+        Assert.Equal(["held", "end of batch", "kept", "end of batch"], await NotesAsync());
+        Assert.Equal(4, started);
+    }
+
+    [Fact]
     public async Task A_failing_commit_fails_every_write_of_the_batch_and_the_next_batch_commits()
     {
         var release = await HoldWriterAsync();

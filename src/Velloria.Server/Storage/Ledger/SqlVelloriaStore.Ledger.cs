@@ -57,6 +57,7 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
     protected async Task AppendLeavesAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<PendingLeaf> pending, CancellationToken cancellationToken)
     {
         var tree = await ReadFrontierAsync(connection, transaction, HeadSql + ForUpdate, cancellationToken);
+        var rows = new List<(string, object?)[]>(pending.Count);
         var nodes = new List<byte>(MerkleHash.Size * 4);
         foreach (var leaf in pending)
         {
@@ -65,15 +66,27 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
             var hash = MerkleHash.Leaf(bytes);
             nodes.Clear();
             tree.Append(hash, (_, h) => nodes.AddRange(h));
-            await Sql.ExecuteAsync(connection, transaction, """
-                INSERT INTO ledger_entries (leaf_index, source_table, source_id, leaf, leaf_hash, nodes)
-                VALUES (@index, @table, @source, @leaf, @hash, @nodes)
-                """, cancellationToken,
-                ("@index", e.Index), ("@table", leaf.SourceTable), ("@source", leaf.SourceId), ("@leaf", bytes), ("@hash", hash), ("@nodes", nodes.ToArray()));
+            rows.Add([("@index", e.Index), ("@table", leaf.SourceTable), ("@source", leaf.SourceId), ("@leaf", bytes), ("@hash", hash), ("@nodes", nodes.ToArray())]);
+        }
+        // Several rows a statement, in chunks of powers of two, so that a batch's leaves take a few
+        // statements and the statements stay few (each is prepared once per connection).
+        for (var at = 0; at < rows.Count;)
+        {
+            var chunk = Math.Min(MaxRowsPerInsert, 1 << (31 - System.Numerics.BitOperations.LeadingZeroCount((uint)(rows.Count - at))));
+            await Sql.ExecuteAsync(connection, transaction, InsertEntriesSql(chunk), cancellationToken,
+                [.. rows.Skip(at).Take(chunk).SelectMany((row, i) => row.Select(p => (p.Item1 + i.ToString(System.Globalization.CultureInfo.InvariantCulture), p.Item2)))]);
+            at += chunk;
         }
         await Sql.ExecuteAsync(connection, transaction, $"UPDATE ledger_head SET size = @size, frontier = @frontier WHERE id = {HeadRow}", cancellationToken,
             ("@size", tree.Size), ("@frontier", tree.ToBytes()));
     }
+
+    private const int MaxRowsPerInsert = 32;
+
+    private static readonly string[] InsertEntriesSqls = Enumerable.Range(0, 6).Select(power => "INSERT INTO ledger_entries (leaf_index, source_table, source_id, leaf, leaf_hash, nodes) VALUES "
+        + string.Join(", ", Enumerable.Range(0, 1 << power).Select(i => $"(@index{i}, @table{i}, @source{i}, @leaf{i}, @hash{i}, @nodes{i})"))).ToArray();
+
+    private static string InsertEntriesSql(int rows) => InsertEntriesSqls[System.Numerics.BitOperations.Log2((uint)rows)];
 
     private static async Task<MerkleFrontier> ReadFrontierAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancellationToken)
     {
