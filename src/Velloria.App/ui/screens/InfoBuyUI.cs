@@ -8,6 +8,7 @@ using Velloria.App.Net;
 using Velloria.App.Roses;
 using Velloria.App.Tables;
 using Velloria.App.Util;
+using Velloria.Engine.Hosting;
 using Velloria.Engine;
 using Velloria.Engine.Ui;
 
@@ -160,8 +161,9 @@ public sealed class InfoBuyUI : BaseUIInterface
         }
         if (Text4 is not null)
         {
+            var now = NowTicks;
             Text4.Text = rose.feedingContinues == 0 ? "Sprouts first"
-                : FuseUI.IsReadyToMate(rose, DateTime.UtcNow.Ticks) ? "Ready" : "Resting";
+                : FuseUI.IsReadyToMate(rose, now) ? "Ready" : WaitText.Rest(FuseUI.RestMinutesLeft(rose, now));
         }
     }
 
@@ -211,4 +213,7 @@ public sealed class InfoBuyUI : BaseUIInterface
     public FlowerModel2UI? FlowerIcon => flowerIcon;
 
     protected override void OnDestroy() => DestroyIcon();
+
+    /// <summary>Now on the engine's wall clock, in universal-time ticks.</summary>
+    private static long NowTicks => EngineContext.Running.WallClock.GetUtcNow().UtcTicks;
 }
