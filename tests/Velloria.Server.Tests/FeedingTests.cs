@@ -106,7 +106,8 @@ public sealed class FeedingTests
         Assert.True(answers.Where(a => !a.IsOk).All(a => a.ErrMsg.StartsWith("This rose has already been fed today.", StringComparison.Ordinal)), summary);
         Assert.Equal(1, await server.Database.ScalarAsync("SELECT COUNT(*) FROM feedings"));
         Assert.Equal(29, await server.Database.ScalarAsync("SELECT water_num FROM accounts WHERE id = 1"));
-        Assert.Equal(1, await server.Database.ScalarAsync("SELECT feeding_continues FROM roses WHERE id = @r", ("@r", roseId)));
+        // One feeding: the starter rose's 1 went to 2, once.
+        Assert.Equal(2, await server.Database.ScalarAsync("SELECT feeding_continues FROM roses WHERE id = @r", ("@r", roseId)));
     }
 
     [Theory]

@@ -53,6 +53,9 @@ public sealed class MainUI : BaseUIInterface
     /// </summary>
     public UiLabel? NextFeeding;
 
+    /// <summary>The first-run guide to the first watering; hidden once done.</summary>
+    public FirstRunGuide? Guide;
+
     /// <summary>Shown while there is feeding stock.</summary>
     public UiSprite? WaterIcon;
 
@@ -111,6 +114,7 @@ public sealed class MainUI : BaseUIInterface
         if (stock == 0) SetEnabled(Button_Water, false);
         ShowRose(account.CurrentRose);
         SetMainButtonState();
+        Guide?.Consider(account.CurrentRose);
     }
 
     /// <summary>
@@ -188,6 +192,7 @@ public sealed class MainUI : BaseUIInterface
         }
         ShowAccount(AppUser.Instance.Account);
         SetEnabled(Button_Water, false);
+        Guide?.Watered();
     }
 
     /// <summary>
