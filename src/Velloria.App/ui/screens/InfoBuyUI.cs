@@ -56,7 +56,7 @@ public sealed class InfoBuyUI : BaseUIInterface
     /// <summary>The gene label ("#0000*0123").</summary>
     public UiLabel? Text1;
 
-    /// <summary>Days in a row.</summary>
+    /// <summary>The growth streak: growth days in a row, the day the rose sprouted being the first.</summary>
     public UiLabel? Text2;
 
     /// <summary>When the rose was last fed.</summary>
