@@ -1,10 +1,13 @@
 using System.CommandLine;
+using Velloria.App.Ar;
 using Velloria.App.Core;
 using Velloria.App.Diag;
 using Velloria.App.Net;
 using Velloria.App.Ui;
+using Velloria.Engine.Ar;
 using Velloria.Engine.Automation;
 using Velloria.Engine.Hosting;
+using Velloria.Engine.OpenCv;
 using Velloria.Engine.Raylib;
 using Velloria.Engine.Timing;
 using Velloria.Server;
@@ -34,7 +37,21 @@ public static class DesktopApp
         var size = new Option<string?>("--size") { Description = "Open the window at this size in pixels, WIDTHxHEIGHT (default 450x800)." };
         var logConsole = new Option<bool>("--log-console") { Description = "Show the log console (open at start; it opens again at the first error) and the frames-per-second monitor." };
         var credentialFile = new Option<bool>("--credential-file") { Description = "Keep the sign-in credential in the app's sealed file in the data folder, not in the system's secret store." };
-        var root = new RootCommand("Velloria: raise your own rose.") { dataDir, headless, frames, screenshot, debugLog, script, server, size, logConsole, credentialFile };
+        var camera = new Option<string?>("--camera") { Description = "Film the AR view with this camera: an index (0: the first), a video file, a folder of pictures, or none (the simulated room); for this run only (the AR settings keep the usual one)." };
+        var printCard = new Option<string?>("--print-card") { Description = "Write the printable Velloria card to this file (a one-page PDF for a .pdf name, else a 300 dpi PNG) and quit." };
+        var printBoard = new Option<string?>("--print-chessboard") { Description = "Write a printable chessboard for --calibrate-camera to this PDF file and quit." };
+        var calibrate = new Option<string?>("--calibrate-camera") { Description = "Calibrate this camera (an index, a video file or a folder of pictures) from views of the printed chessboard, keep the result in the AR settings, and quit." };
+        var squareMm = new Option<double?>("--square-mm") { Description = "The printed chessboard's square side in millimetres, for --calibrate-camera (default 25)." };
+        var root = new RootCommand("Velloria: raise your own rose.") { dataDir, headless, frames, screenshot, debugLog, script, server, size, logConsole, credentialFile, camera, printCard, printBoard, calibrate, squareMm };
+        camera.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } text && CameraChoice.Parse(text) is null)
+                r.AddError("--camera needs a camera index, a video file, a folder of pictures, or none.");
+        });
+        squareMm.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<double?>() is { } mm && !(mm > 0 && mm < 1000)) r.AddError("--square-mm must be a length in millimetres, e.g. 25.");
+        });
         size.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } text && WindowSize.Parse(text) is null)
@@ -49,10 +66,18 @@ public static class DesktopApp
             if (r.GetValueOrDefault<string?>() is { } url && !IsServerAddress(url))
                 r.AddError("--server must be an http:// or https:// address, e.g. http://127.0.0.1:17310.");
         });
-        root.SetAction(parse => Run(new DesktopOptions(
-            parse.GetValue(dataDir), parse.GetValue(headless), parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(debugLog),
-            parse.GetValue(script), parse.GetValue(server), WindowSize.Parse(parse.GetValue(size) ?? "450x800"), parse.GetValue(logConsole),
-            parse.GetValue(credentialFile)), console));
+        root.SetAction(parse =>
+        {
+            // The AR commands run instead of the app.
+            if (parse.GetValue(printCard) is { } cardFile) return ArCommands.PrintCard(parse.GetValue(dataDir), cardFile);
+            if (parse.GetValue(printBoard) is { } boardFile) return ArCommands.PrintChessboard(boardFile);
+            if (parse.GetValue(calibrate) is { } calibrated)
+                return ArCommands.Calibrate(parse.GetValue(dataDir), calibrated, parse.GetValue(squareMm) ?? ArCommands.BoardSquareMm);
+            return Run(new DesktopOptions(
+                parse.GetValue(dataDir), parse.GetValue(headless), parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(debugLog),
+                parse.GetValue(script), parse.GetValue(server), WindowSize.Parse(parse.GetValue(size) ?? "450x800"), parse.GetValue(logConsole),
+                parse.GetValue(credentialFile), parse.GetValue(camera)), console);
+        });
         return root.Parse(args).Invoke(new InvocationConfiguration { Output = console.Output, Error = console.Errors });
     }
 
@@ -92,6 +117,9 @@ public static class DesktopApp
         session.Debug.isPrintDebugInfo = options.DebugLog;
         // The desktop's storage service class answers the app's native bridge.
         session.Bridge.sm_storage_class = Velloria.Engine.Platform.DesktopStorageService.ClassName;
+        // The AR view films through OpenCV: the camera of the AR settings, or the command line's for this run.
+        engine.Cameras = new OpenCvCameraProvider(ArCommands.CardPicture(engine.Folders));
+        if (options.Camera is { } cameraText) session.ArModule.CommandLineCamera = CameraChoice.Parse(cameraText);
 
         // The app's servers: the one named on the command line, or one started here before the window
         // opens, so the app's first request (an automatic sign-in at start-up) finds it ready.

@@ -21,7 +21,11 @@ failed=0
 for script in "${scripts[@]}"; do
   name="$(basename "$script" .vscript)"
   data="$(mktemp -d)"
+  # The AR scripts film what they were written for: the simulated room, or the recorded sequence.
+  camera=(--camera none)
   case "$name" in
+    ar-camera)
+      camera=(--camera "$PWD/tests/scripts/ar-card-frames") ;;
     roses-*)
       dotnet run --no-build --project tools/Velloria.GardenSeed -- --data-dir "$data" \
         --rose "petal=5,colour=4,stem=3,leaf=4,inner=3,outer=4,streak=8,fed=5h" \
@@ -36,7 +40,7 @@ for script in "${scripts[@]}"; do
   mkdir -p "$out/$name"
   sed -E "s#^screenshot /tmp/[^/]+/#screenshot $out/$name/#" "$script" > "$data/run.vscript"
   if xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --no-build --project src/Velloria.Desktop -- \
-      --data-dir "$data" --script "$data/run.vscript" > "$out/$name.log" 2>&1; then
+      --data-dir "$data" "${camera[@]}" --script "$data/run.vscript" > "$out/$name.log" 2>&1; then
     echo "$name: passed"
   else
     echo "$name: FAILED (see $out/$name.log)"

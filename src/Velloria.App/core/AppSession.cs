@@ -82,5 +82,9 @@ public sealed partial class AppSession : IDisposable
     private GameModule[] ModuleOrder() => [NetModule, UserModule, LoginModule, FlowerModule, ArModule];
 
     /// <summary>Shuts what the run keeps open: the log files the log front may hold.</summary>
-    public void Dispose() => Debug.CloseFiles();
+    public void Dispose()
+    {
+        ArModule.Shutdown();
+        Debug.CloseFiles();
+    }
 }

@@ -151,6 +151,9 @@ public sealed class EngineContext : IDisposable
     /// <summary>The device's location service; on the desktop a fixed position from the settings, off without one.</summary>
     public ILocationService Location { get; set; }
 
+    /// <summary>The cameras the AR view can film with; none where the platform offers none (the AR view then shows its simulated room).</summary>
+    public Ar.ICameraProvider? Cameras { get; set; }
+
     public string DeviceUniqueIdentifier { get; }
 
     /// <summary>The machine: model, system, processor, memory and (from the drawing backend) the graphics device.</summary>

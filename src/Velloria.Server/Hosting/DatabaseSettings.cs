@@ -7,6 +7,13 @@ internal sealed record DatabaseSettings(DatabaseProvider Provider, string Connec
 {
     public const string DefaultFileName = "velloria.db";
 
+    /// <summary>The full path of the SQLite file; null on PostgreSQL (and for a source that is no file, which the store refuses).</summary>
+    public string? SqliteFile =>
+        Provider == DatabaseProvider.Sqlite && new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder(ConnectionString).DataSource is { } source
+            && !string.IsNullOrWhiteSpace(source) && source != ":memory:"
+            ? Path.GetFullPath(source)
+            : null;
+
     /// <summary>
     /// Settles the provider: an explicit one wins; otherwise the connection string's keys tell
     /// (Host or Server: PostgreSQL; Data Source, DataSource or Filename: SQLite). Without a

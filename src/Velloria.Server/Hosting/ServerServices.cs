@@ -27,6 +27,11 @@ internal static class ServerServices
         var codeKey = keyGenerated ? RandomNumberGenerator.GetBytes(32) : Encoding.UTF8.GetBytes(options.CodeKey!);
 
         services.AddSingleton(options.Clock);
+        services.AddSingleton(database);
+        // Every copy of the database is checked by these before it is kept or put back; more may be added.
+        services.AddSingleton<IBackupCheck, IntegrityCheck>();
+        services.AddSingleton<IBackupCheck, SchemaVersionCheck>();
+        services.AddSingleton(sp => new SqliteBackup(sp.GetServices<IBackupCheck>().ToList(), TimeProvider.System));
         services.AddSingleton(new ProtocolRequestReader(options.MaxRequestBytes));
         services.AddSingleton<SecretGenerator>();
         services.AddSingleton(new CodeHasher(codeKey));
@@ -57,6 +62,7 @@ internal static class ServerServices
         services.AddSingleton<IExchangeCodeStore>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<IOperatorReads>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<IStoreMaintenance>(sp => sp.GetRequiredService<IVelloriaStore>());
+        services.AddSingleton<IStoreProbes>(sp => sp.GetRequiredService<IVelloriaStore>());
         if (options.SmsWebhookUrl is { } webhook)
             services.AddSingleton<ISmsGateway>(_ => new WebhookSmsGateway(new HttpClient(), webhook, options.SmsWebhookTimeout, options.SmsWebhookToken));
         else

@@ -16,7 +16,11 @@ internal sealed class PostgresVelloriaStore(string connectionString, int maxPool
 {
     private const int MigrationLockKey = 17310;
     private const int BudgetLockSpace = 17311;
-    private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(PostgresConnectionString.WithDefaults(connectionString, maxPoolSize));
+    /// <summary>The pool's name in Npgsql's metrics (otherwise the connection string, less its password).</summary>
+    public const string PoolName = "velloria";
+
+    private readonly NpgsqlDataSource source =
+        new NpgsqlDataSourceBuilder(PostgresConnectionString.WithDefaults(connectionString, maxPoolSize)) { Name = PoolName }.Build();
 
     protected override string Dialect => "postgres";
 

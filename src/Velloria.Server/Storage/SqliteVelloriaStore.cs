@@ -111,6 +111,8 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
 
     protected override string SpendRowKey => "rowid";
 
+    public override ConnectionUse Connections => new(readers.InUse, readers.Count, writer.Waiting);
+
     /// <summary>A reader, for reads outside a transaction; disposing it gives it back.</summary>
     protected override Task<DbConnection> OpenAsync(CancellationToken cancellationToken) => readers.RentAsync(cancellationToken);
 

@@ -28,6 +28,8 @@ internal sealed class ProtocolJsonResult(ResultBase answer, int statusCode) : IR
 
     public async Task ExecuteAsync(HttpContext httpContext)
     {
+        // Every protocol answer passes here: the metrics, when on, learn its message and refusal.
+        Metrics.RequestMeasurement.Of(httpContext)?.Answered(answer, statusCode);
         var response = httpContext.Response;
         response.StatusCode = statusCode;
         response.ContentType = ContentType;
