@@ -30,6 +30,7 @@ public static class NetDefine
         addNetReq2ServerMap<auto_active_account>(5);
         addNetReq2ServerMap<account_login>(6);
         addNetReq2ServerMap<sign_out>(7);
+        addNetReq2ServerMap<sentGiftListRequest>(0);
     }
 
     /// <summary>Which record each answer decodes into; <see cref="NullMessag"/> answers are not decoded.</summary>
@@ -50,5 +51,6 @@ public static class NetDefine
         service.AddMessageMap<getRoseInfoRequest, GetFlowerInfoResultData>();
         service.AddMessageMap<exchangeRequest, ExchangeCodeResultData>();
         service.AddMessageMap<sign_out, ResultBaseData>();
+        service.AddMessageMap<sentGiftListRequest, SentGiftListResultData>();
     }
 }

@@ -45,6 +45,7 @@ public sealed partial class FlowerModule
         net.AddRequestMsgHandle<getRoseInfoRequest>(getRoseInfoRequestHandle);
         net.AddRequestMsgHandle<_2ndUserAcceptGift>(acceptGiftHandle);
         net.AddRequestMsgHandle<exchangeRequest>(exchangeRequestHandle);
+        net.AddRequestMsgHandle<sentGiftListRequest>(sentGiftListHandle);
     }
 
     /// <summary>Asks the server to feed the current rose.</summary>
@@ -76,6 +77,10 @@ public sealed partial class FlowerModule
     /// <summary>Accepts the gift <paramref name="giftId"/> addressed to the account.</summary>
     public void AcceptGift(int giftId) =>
         Velloria.App.Net.Net.SendRequest(new _2ndUserAcceptGift { giftId = giftId });
+
+    /// <summary>Asks for the gifts the account has sent; the gift screen's sent tab shows the answer.</summary>
+    public void RequestSentGifts() =>
+        Velloria.App.Net.Net.SendRequest(new sentGiftListRequest());
 
     /// <summary>Redeems an exchange code.</summary>
     public void Exchange(string code) =>
@@ -195,6 +200,12 @@ public sealed partial class FlowerModule
             return;
         }
         _ui.Logic<ReceiveGiftLogic>()?.receiveGiftSuccess(giftId);
+    }
+
+    private void sentGiftListHandle(object msg, NetResult res)
+    {
+        if (msg is not SentGiftListResultData data) return;
+        _ui.Logic<ReceiveGiftLogic>()?.sentGiftsArrived(data.sentGiftList ?? new List<SentGiftData>());
     }
 
     private void exchangeRequestHandle(object msg, NetResult res)

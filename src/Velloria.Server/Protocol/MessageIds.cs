@@ -17,6 +17,9 @@ internal static class MessageIds
     /// <summary>Signing a device out: a request of the app's own beside the game protocol.</summary>
     public const int SignOutRequest = 1031;
 
+    /// <summary>The gifts the caller has sent and what became of them: a request of the app's own beside the game protocol.</summary>
+    public const int SentGiftListRequest = 1041;
+
     public const int ResultOffset = 1000;
 
     /// <summary>The largest request number whose answer number (+ 1000) is still a 32-bit number.</summary>
@@ -26,6 +29,6 @@ internal static class MessageIds
     public static IReadOnlySet<int> GameMessages { get; } = new HashSet<int>
     {
         LoginRequest, FeedFlowerRequest, GetFlowerInfoRequest, GetGiftRequest, GiftFlowerRequest,
-        MatingFlowerRequest, ExchangeCodeRequest, DiaryHistory,
+        MatingFlowerRequest, ExchangeCodeRequest, DiaryHistory, SentGiftListRequest,
     };
 }

@@ -39,6 +39,9 @@ public static class MessageID
     /// <summary>The app's sign-out (revokes the device's credential on the server).</summary>
     public const int SignOutRequest = 1031;
 
+    /// <summary>The app's list of the gifts the account has sent.</summary>
+    public const int SentGiftListRequest = 1041;
+
     // Answers: the request's number + 1000 (there is no 1017 and no 2017).
     public const int ActiveAccountResult = 2001;
     public const int FeedFlowerResult = 2002;
