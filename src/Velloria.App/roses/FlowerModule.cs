@@ -29,7 +29,7 @@ public sealed partial class FlowerModule : GameModule
     /// <summary>Drawn when a colour gene has no row or its text is not RRGGBBAA: the parts' own colours, untinted.</summary>
     internal static readonly Color FallbackColor = Color.White;
 
-    internal static readonly Vector3 SeedPosition = new(0, 34, 0);
+    public static readonly Vector3 SeedPosition = new(0, 34, 0);
 
     internal static readonly Vector3 IconSeedPosition = new(-5, -20, 0);
 
@@ -284,7 +284,7 @@ public sealed partial class FlowerModule : GameModule
     }
 
     /// <summary>A new seed model under <paramref name="root"/>, keeping the local placement its model stores.</summary>
-    internal static GameObject? CreateSeed(Transform? root)
+    public static GameObject? CreateSeed(Transform? root)
     {
         var seed = ResourceManager.Instance.GetResourceById(SeedResId);
         if (seed is not null && root is not null) seed.Transform.SetParent(root, worldPositionStays: false);
