@@ -26,6 +26,9 @@ public sealed partial class FlowerModule : GameModule
 
     internal const string IconLayerName = "FlowerIcon";
 
+    /// <summary>The glow behind the rose on the main page.</summary>
+    internal const string BackdropPath = "Models/Rose/Backdrop";
+
     /// <summary>Drawn when a colour gene has no row or its text is not RRGGBBAA: the parts' own colours, untinted.</summary>
     internal static readonly Color FallbackColor = Color.White;
 
@@ -42,6 +45,9 @@ public sealed partial class FlowerModule : GameModule
 
     /// <summary>Root object of the model on show (the stem, or the seed); owned by this module.</summary>
     public GameObject? currentShowFlowerObj;
+
+    /// <summary>The glow behind the rose on show (none behind a seed); goes with the model.</summary>
+    internal RoseBackdrop? ShownBackdrop { get; private set; }
 
     /// <summary>Single-rose requests waiting for their answer, by rose id.</summary>
     public readonly Dictionary<int, RoseDataGetDelegate> mRoseDataCallBack = new();
@@ -93,11 +99,7 @@ public sealed partial class FlowerModule : GameModule
 
     private void BuildShownFlower(RoseData rd)
     {
-        if (currentShowFlowerObj is not null)
-        {
-            currentShowFlowerObj.Destroy();
-            currentShowFlowerObj = null;
-        }
+        ClearShown();
         currentFlowerId = rd.id;
 
         var root = StageRoot();
@@ -107,6 +109,7 @@ public sealed partial class FlowerModule : GameModule
             if (stem is not null)
             {
                 currentShowFlowerObj = stem;
+                ShownBackdrop = CreateBackdrop(root, stem, PetalColorOf(rd.petalColor));
                 if (rd.feedingContinues >= FullBloomStreak)
                 {
                     var anchor = PetalAnchor(stem);
@@ -139,12 +142,44 @@ public sealed partial class FlowerModule : GameModule
             ShowFlower(roses[0]);
             return;
         }
+        ClearShown();
+    }
+
+    /// <summary>Destroys the model on show and what goes with it.</summary>
+    private void ClearShown()
+    {
         if (currentShowFlowerObj is not null)
         {
             currentShowFlowerObj.Destroy();
             currentShowFlowerObj = null;
         }
+        if (ShownBackdrop is not null)
+        {
+            ShownBackdrop.GameObject.Destroy();
+            ShownBackdrop = null;
+        }
     }
+
+    /// <summary>The glow behind the bloom of <paramref name="stem"/>, coloured for its petals; none (logged) when its model is missing.</summary>
+    private static RoseBackdrop? CreateBackdrop(Transform? root, GameObject stem, Color petals)
+    {
+        var backdrop = ResourceManager.Instance.GetUIResByPath(BackdropPath);
+        var glow = backdrop?.GetComponent<RoseBackdrop>();
+        if (backdrop is null || glow is null)
+        {
+            GameDebug.LogWarning("No backdrop glow at " + BackdropPath + "; the rose stands on the bare page");
+            backdrop?.Destroy();
+            return null;
+        }
+        if (root is not null) backdrop.Transform.SetParent(root, worldPositionStays: false);
+        var bloom = PetalAnchor(stem).Position;
+        var local = root is null ? bloom : Vector3.Transform(bloom, Invert(root.LocalToWorld));
+        backdrop.Transform.LocalPosition = local + glow.Offset;
+        glow.SetPetalColour(petals);
+        return glow;
+    }
+
+    private static Matrix4x4 Invert(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;
 
     /// <summary>
     /// One model part: the gene row <paramref name="id"/>'s model (its Content followed by the id), instantiated and,

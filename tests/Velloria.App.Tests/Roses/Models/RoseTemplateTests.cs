@@ -51,7 +51,8 @@ public class RoseTemplateTests
         var seen = new HashSet<(float, int, float, float)>();
         foreach (var row in Rows("scapeShape"))
         {
-            var stem = Template(engine, row.Content + row.ID);
+            // The stem places its attach points on its geometry when it is built.
+            var stem = engine.World.Instantiate(Template(engine, row.Content + row.ID));
             var setting = stem.GetComponent<FlowerSetting>()!;
             var mesh = stem.GetComponent<StemMesh>()!;
             Assert.NotNull(stem.GetComponent<MeshRenderer>()?.Material);
@@ -81,7 +82,7 @@ public class RoseTemplateTests
     public void Petal_models_have_three_inner_and_four_outer_layers_switched_off_and_animators_that_are_live_from_the_start()
     {
         using var engine = Start();
-        var tips = new HashSet<string>();
+        var looks = new HashSet<string>();
         foreach (var row in Rows("petalShape"))
         {
             var model = Template(engine, row.Content + row.ID);
@@ -90,18 +91,16 @@ public class RoseTemplateTests
             {
                 Assert.Same(model.Transform, parent.Transform.Parent);
                 Assert.Equal(count, parent.Transform.ChildCount);
-                var petalCounts = parent.Transform.Children.Select(v => v.ChildCount).ToList();
+                var layers = parent.Transform.Children.Select(v => v.GameObject.GetComponent<PetalLayerMesh>()!).ToList();
                 Assert.All(parent.Transform.Children, v => Assert.False(v.GameObject.ActiveSelf));
-                // More layers of petals the higher the gene, each petal a bending, colourable sheet.
+                // More petals in the layer the higher the gene, each layer a colourable sheet that takes its pose from the animator.
+                var petalCounts = layers.Select(l => l.Count).ToList();
                 Assert.Equal(petalCounts.OrderBy(c => c), petalCounts);
                 Assert.Equal(petalCounts.Distinct().Count(), petalCounts.Count);
-                foreach (var petal in parent.Transform.Children.SelectMany(v => v.Children).Select(t => t.GameObject))
-                {
-                    Assert.NotNull(petal.GetComponent<SkinnedMeshRenderer>()?.Material);
-                    var mesh = petal.GetComponent<PetalMesh>()!;
-                    Assert.Equal(petal.Transform.Parent!.ChildCount, mesh.Count);
-                    tips.Add($"{mesh.Tip}/{mesh.Ruffle > 0}/{mesh.GoldenSpiral}");
-                }
+                foreach (var variant in parent.Transform.Children.Select(t => t.GameObject))
+                    Assert.NotNull(variant.GetComponent<SkinnedMeshRenderer>()?.Material);
+                var layer = layers[0];
+                looks.Add($"{layer.Tip}/{layer.Ruffle.Y > 0}/{layer.GoldenSpiral}/{layer.Lean.Y:F0}/{layer.Roll.Y:F2}");
             }
             // The animators sit on objects that are on from the start: they are ready (closed) before the State
             // is set, so a rose that is shown opens from a bud.
@@ -113,7 +112,7 @@ public class RoseTemplateTests
             }
             Assert.Null(s.PetalTransform);
         }
-        Assert.True(tips.Count >= 4, "the petal shapes differ in outline, edge and arrangement: " + string.Join(", ", tips));
+        Assert.True(looks.Count == 6, "the petal shapes differ in outline, edge, arrangement and pose: " + string.Join(", ", looks));
     }
 
     [Fact]
