@@ -94,6 +94,7 @@ public sealed partial class FlowerModule
         var id = currentFlowerId;
         UserModule.Instance.ChangeFeedState(id, false);
         UIManager.GetUILogic<MainUILogic>()?.responseFeedFlowerSuccess(id);
+        Watered(id);
 
         var effectTimer = Timer.OnTimer(FeedEffectDelay, false, _ => PlayFeedEffect(), null);
         Timer.StartTimer(effectTimer);

@@ -110,6 +110,7 @@ public sealed partial class FlowerModule : GameModule
             {
                 currentShowFlowerObj = stem;
                 ShownBackdrop = CreateBackdrop(root, stem, PetalColorOf(rd.petalColor));
+                Enliven(rd, stem);
                 if (rd.feedingContinues >= FullBloomStreak)
                 {
                     var anchor = PetalAnchor(stem);
@@ -121,6 +122,8 @@ public sealed partial class FlowerModule : GameModule
             GameDebug.LogWarning("Rose " + rd.id + " has no stem; it is shown as a seed");
         }
 
+        _shownId = rd.id;
+        _shownLevel = 0;
         var seed = CreateSeed(root);
         if (seed is null)
         {
@@ -158,6 +161,7 @@ public sealed partial class FlowerModule : GameModule
             ShownBackdrop.GameObject.Destroy();
             ShownBackdrop = null;
         }
+        ShownLife = null;
     }
 
     /// <summary>The glow behind the bloom of <paramref name="stem"/>, coloured for its petals; none (logged) when its model is missing.</summary>
@@ -210,8 +214,9 @@ public sealed partial class FlowerModule : GameModule
 
     /// <summary>
     /// Builds the full model of <paramref name="rd"/> under <paramref name="root"/>: stem, petals and stamen on the
-    /// stem's petal attach point, both leaves on its leaf points, all coloured with the petal colour. Returns the
-    /// stem, or none when the stem yields no object (the other parts are then not built).
+    /// stem's petal attach point, both leaves on its leaf points, all coloured with the petal colour, the bloom in
+    /// the pose of the rose's growth stage. Returns the stem, or none when the stem yields no object (the other
+    /// parts are then not built).
     /// </summary>
     public GameObject? AssembleFlower(RoseData rd, Transform? root)
     {
@@ -227,9 +232,10 @@ public sealed partial class FlowerModule : GameModule
         var color = PetalColorOf(rd.petalColor);
 
         var petals = CreateFlowerObject(rd.petalShape, petalPoint, false);
+        FlowerSetting? ps = null;
         if (petals is not null)
         {
-            var ps = SettingOf(petals, rd.petalShape);
+            ps = SettingOf(petals, rd.petalShape);
             ps?.init(color, true, rd.petalClose, rd.petalCountInner, rd.petalCountOuter);
         }
 
@@ -246,6 +252,8 @@ public sealed partial class FlowerModule : GameModule
 
         CreateFlowerObject(rd.leafShape, leftPoint, false);
         CreateFlowerObject(rd.leafShape, rightPoint, false);
+        // Within the full model the bloom opens with the days of feeding.
+        if (StageOf(rd) is { } stage) ApplyStage(ps, petalPoint, stage);
         return stem;
     }
 

@@ -31,7 +31,9 @@ public sealed class RoseOnThePageTests(MainPageWindow window, ITestOutputHelper 
     public void The_bloom_stands_out_of_the_page_in_every_petal_colour(int colour)
     {
         window.Show(Rose(colour));
-        window.Run(() => window.Host.Step(300));
+        // Still, so that the pictures with and without the bloom differ by the bloom alone.
+        window.Run(() => FlowerModule.Instance.ShownLife!.Enabled = false);
+        window.Run(() => window.Host.Step(2));
         var shown = window.Capture();
         var stem = window.Run(() => FlowerModule.Instance.currentShowFlowerObj!);
         var bloom = window.Run(() => stem.GetComponent<FlowerSetting>()!.PetalTransform!);

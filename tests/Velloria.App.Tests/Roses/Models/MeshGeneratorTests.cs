@@ -141,14 +141,14 @@ public class MeshGeneratorTests
             var reach = mesh.Vertices.Max(v => MathF.Sqrt(v.X * v.X + v.Z * v.Z));
             Assert.InRange(reach, form.BaseRadius, form.BaseRadius + 6f);
             Assert.InRange(mesh.Bounds.Max.Y, 6f * 0.4f, 6f * 1.05f + 1f);
-            var tip = mesh.Vertices.MaxBy(v => v.X * v.X + v.Z * v.Z);
-            azimuths.Add(MathF.Atan2(tip.X, tip.Z));
+            var end = form.Point(1f, 0.5f);
+            azimuths.Add(MathF.Atan2(end.X, end.Z));
         }
         // An even ring of five: neighbours 72 degrees apart.
         for (var k = 1; k < azimuths.Count; k++)
         {
             var step = (azimuths[k] - azimuths[k - 1] + 2 * MathF.Tau) % MathF.Tau;
-            Assert.InRange(step * 180 / MathF.PI, 55f, 89f);
+            Assert.InRange(step * 180 / MathF.PI, 70f, 74f);
         }
     }
 

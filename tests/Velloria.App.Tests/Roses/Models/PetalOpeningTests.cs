@@ -37,7 +37,7 @@ public class PetalOpeningTests
 
     public static TheoryData<string, PetalLayerMesh> Layers() => new()
     {
-        { "tight inner whorl", new PetalLayerMesh { Count = 7, Lean = new(2, 8), Curl = new(-30, 5) } },
+        { "inner whorl", new PetalLayerMesh { Count = 7, Lean = new(4, 16), Curl = new(-20, 25) } },
         { "reflexed outer whorl", new PetalLayerMesh { Count = 10, Lean = new(10, 32), Curl = new(15, 70), Roll = new(0.3f, 0.7f) } },
         { "pointed ruffled whorl", new PetalLayerMesh { Tip = PetalTip.Pointed, Ruffle = new(0.05f, 0.1f), Count = 5, GoldenSpiral = false } },
         { "notched open whorl", new PetalLayerMesh { Tip = PetalTip.Notched, Lean = new(30, 55), Curl = new(5, 30) } },
@@ -62,9 +62,9 @@ public class PetalOpeningTests
         Assert.Equal(built.Vertices, open);
         Assert.True(Spread(bud) < Spread(open) - 0.08f * length, $"{name}: the bud spreads {Spread(bud)}, the open whorl {Spread(open)}");
         Assert.True(Spread(wide) > Spread(open) + 0.03f * length, $"{name}: wide open spreads {Spread(wide)}, open {Spread(open)}");
-        // The bases stay on the receptacle.
+        // The petals' feet stay on the receptacle.
         for (var i = 0; i < open.Length; i++)
-            if (built.Uvs[i].X == 0) Assert.True(Vector3.Distance(open[i], bud[i]) < 0.08f * length, $"{name}: base vertex {i} moved");
+            if (built.Uvs[i] == new Vector2(0f, 0.5f)) Assert.True(Vector3.Distance(open[i], bud[i]) < 1e-3f, $"{name}: base vertex {i} moved");
         // Normals stay unit length between the poses.
         animator.Mappings[1].Target = 0.3f;
         animator.SetInteger("State", 0);

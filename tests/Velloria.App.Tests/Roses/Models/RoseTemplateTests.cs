@@ -99,9 +99,10 @@ public class RoseTemplateTests
                 Assert.Equal(petalCounts.Distinct().Count(), petalCounts.Count);
                 foreach (var variant in parent.Transform.Children.Select(t => t.GameObject))
                     Assert.NotNull(variant.GetComponent<SkinnedMeshRenderer>()?.Material);
-                var layer = layers[0];
-                looks.Add($"{layer.Tip}/{layer.Ruffle.Y > 0}/{layer.GoldenSpiral}/{layer.Lean.Y:F0}/{layer.Roll.Y:F2}");
             }
+            // The gene's look is that of its outer petals: outline, edge, arrangement, how open and how rolled.
+            var outer = s.PetalOuter!.Transform.GetChild(0).GameObject.GetComponent<PetalLayerMesh>()!;
+            looks.Add($"{outer.Tip}/{outer.Ruffle.Y > 0}/{outer.GoldenSpiral}/{outer.Lean.Y:F0}/{outer.Roll.Y:F2}/{outer.Width.Y:F1}");
             // The animators sit on objects that are on from the start: they are ready (closed) before the State
             // is set, so a rose that is shown opens from a bud.
             Assert.NotEmpty(s.PetalsAnimators);
@@ -150,12 +151,12 @@ public class RoseTemplateTests
             {
                 scapeShape = stems[i % stems.Count].ID, petalShape = petals[i].ID, stamenShape = petals[i].ID - 900,
                 leafShape = leaves[i % leaves.Count].ID, petalColor = 1302, petalCountInner = 1 + i % 3, petalCountOuter = 1 + i % 4,
-                petalClose = 1, feedingContinues = 5,
+                petalClose = 1, feedingContinues = 40,
             };
             var stem = FlowerModule.Instance.AssembleFlower(rose, root.Transform)!;
             var renderers = stem.GetComponentsInChildren<MeshRenderer>();
             Assert.All(renderers, r => Assert.NotNull(r.Mesh));
-            var petalRenderers = stem.GetComponentsInChildren<SkinnedMeshRenderer>().Where(r => r.Bends.Count > 0).ToList();
+            var petalRenderers = stem.GetComponentsInChildren<SkinnedMeshRenderer>().Where(r => r.Mesh?.Poses is { Length: > 1 }).ToList();
             Assert.NotEmpty(petalRenderers);
 
             var bounds = Bounds3.Empty;
@@ -164,8 +165,8 @@ public class RoseTemplateTests
             // Low, wide rosettes on the shortest stem stand a little lower than high-centred blooms on the tallest.
             Assert.True(bounds.Size.Y is > 32f and < 44f && bounds.Min.Y is > -0.6f and < 0.1f, $"rose {i}: {bounds.Min}..{bounds.Max}");
 
-            // Shown on the stage the rose is still a bud; it opens over the next seconds (the petals turn out from
-            // the axis and down, in the petal point's space).
+            // Assembled, the rose is still a bud; it opens over the next seconds as far as its growth stage (the
+            // petals turn out from the axis and down, in the petal point's space).
             float Spread() => petalRenderers.Average(r =>
             {
                 r.PrepareForDrawing();
@@ -173,7 +174,7 @@ public class RoseTemplateTests
             });
             var bud = Spread();
             engine.Host.Step(300);
-            Assert.True(Spread() > bud + 1f, $"petals {petals[i].ID}: a bud ({bud}) opened only to {Spread()}");
+            Assert.True(Spread() > bud + 0.4f, $"petals {petals[i].ID}: a bud ({bud}) opened only to {Spread()}");
             stem.Destroy();
         }
         Assert.DoesNotContain(engine.Log.Messages, m => m.Contains("bad mesh", StringComparison.Ordinal) || m.Contains("Exception", StringComparison.Ordinal));
