@@ -43,6 +43,9 @@ public sealed partial class RoseLife : Component
     /// <summary>Whether the rose changed its pose in the last frame (false while held).</summary>
     public bool IsMoving { get; private set; }
 
+    /// <summary>The bloom's turn as built, which the motion is about.</summary>
+    internal Quaternion RestBloom => _restBloom;
+
     /// <summary>Seconds the rose has lived on the page, not counting the time it was held.</summary>
     public float LivedSeconds => _time;
 
