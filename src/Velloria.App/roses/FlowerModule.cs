@@ -47,7 +47,7 @@ public sealed partial class FlowerModule : GameModule
     public GameObject? currentShowFlowerObj;
 
     /// <summary>The glow behind the rose on show (none behind a seed); goes with the model.</summary>
-    internal RoseBackdrop? ShownBackdrop { get; private set; }
+    public RoseBackdrop? ShownBackdrop { get; private set; }
 
     /// <summary>Single-rose requests waiting for their answer, by rose id.</summary>
     public readonly Dictionary<int, RoseDataGetDelegate> mRoseDataCallBack = new();
@@ -165,7 +165,7 @@ public sealed partial class FlowerModule : GameModule
     }
 
     /// <summary>The glow behind the bloom of <paramref name="stem"/>, coloured for its petals; none (logged) when its model is missing.</summary>
-    private static RoseBackdrop? CreateBackdrop(Transform? root, GameObject stem, Color petals)
+    public static RoseBackdrop? CreateBackdrop(Transform? root, GameObject stem, Color petals)
     {
         var backdrop = ResourceManager.Instance.GetUIResByPath(BackdropPath);
         var glow = backdrop?.GetComponent<RoseBackdrop>();
@@ -318,7 +318,7 @@ public sealed partial class FlowerModule : GameModule
     }
 
     /// <summary>The petal colour of gene row <paramref name="petalColor"/>; white, logged, when the row is missing.</summary>
-    internal static Color PetalColorOf(int petalColor)
+    public static Color PetalColorOf(int petalColor)
     {
         var row = ResourceManager.Instance.GetFlowerGENEById(petalColor);
         if (row is not null) return HexToColor(row.Content);

@@ -1,7 +1,7 @@
 namespace Velloria.Engine.Raylib;
 
 /// <summary>The GLSL of the 3D scene: the lit and unlit mesh shaders, the blur and the resolve.</summary>
-internal static class SceneShaderCode
+public static class SceneShaderCode
 {
     /// <summary>World position, normal, colour and texture coordinate for the fragment shaders.</summary>
     public const string MeshVertex = """

@@ -10,7 +10,7 @@ namespace Velloria.AssetGen.Roses;
 
 /// <summary>
 /// Pictures of the app's roses for review: every petal gene in the lightest, a middle and the darkest
-/// petal colour of the gene table on the main page's stage, a close-up of each petal gene's bloom, one
+/// petal colour of the gene table on the main page's stage (with the glow the page puts behind the bloom), a close-up of each petal gene's bloom, one
 /// rose at each growth stage, and the icons the list screens show. Each picture is a PNG named after what
 /// it shows, in the output folder; <see cref="ContactSheet"/> lays them out on one sheet.
 /// </summary>
@@ -23,7 +23,7 @@ internal static class RoseGallery
     private static readonly (string Name, int Streak)[] Stages = [("0-seed", 0), ("1-bud", 3), ("2-opening", 10), ("3-full", 40), ("4-ornament", 120)];
 
     /// <summary>The part of the main page's picture where the rose stands (x, y, width, height in pixels).</summary>
-    private static readonly (int X, int Y, int W, int H) RoseArea = (45, 170, 360, 450);
+    private static readonly (int X, int Y, int W, int H) RoseArea = (45, 130, 360, 490);
 
     public static IReadOnlyList<string> Render(string folder)
     {
@@ -47,7 +47,7 @@ internal static class RoseGallery
             {
                 studio.Clear();
                 studio.MainStage();
-                studio.Rose(Rose(petalShapes[i], colour, i, streak: 40));
+                studio.Rose(Rose(petalShapes[i], colour, i, streak: 40), backdrop: true);
                 Save($"gene-{petalShapes[i]}_{label}", Crop(studio.Capture(), RoseArea));
             }
         }
@@ -65,7 +65,7 @@ internal static class RoseGallery
         {
             studio.Clear();
             studio.MainStage();
-            studio.Rose(Rose(1002, colours[1].Id, 0, streak));
+            studio.Rose(Rose(1002, colours[1].Id, 0, streak), backdrop: true);
             Save("stage_" + name, Crop(studio.Capture(), RoseArea));
         }
 

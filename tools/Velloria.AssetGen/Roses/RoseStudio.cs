@@ -84,8 +84,11 @@ internal sealed class RoseStudio : IDisposable
         return camera;
     }
 
-    /// <summary>The rose as the app assembles it, under a root at <paramref name="at"/>, its petals at their final pose.</summary>
-    public GameObject Rose(RoseData rose, Vector3 at = default)
+    /// <summary>
+    /// The rose as the app assembles it, under a root at <paramref name="at"/>, its petals at their final pose;
+    /// with <paramref name="backdrop"/> the glow the main page puts behind its bloom.
+    /// </summary>
+    public GameObject Rose(RoseData rose, Vector3 at = default, bool backdrop = false)
     {
         var root = new GameObject("Rose " + rose.id);
         root.Transform.LocalPosition = at;
@@ -95,9 +98,13 @@ internal sealed class RoseStudio : IDisposable
             var seed = FlowerModule.CreateSeed(root.Transform);
             if (seed is not null) seed.Transform.LocalPosition = FlowerModule.SeedPosition;
         }
-        else if (FlowerModule.Instance.AssembleFlower(rose, root.Transform) is null)
+        else if (FlowerModule.Instance.AssembleFlower(rose, root.Transform) is not { } stem)
         {
             throw new InvalidOperationException("Rose " + rose.id + " has no stem.");
+        }
+        else if (backdrop)
+        {
+            FlowerModule.CreateBackdrop(root.Transform, stem, FlowerModule.PetalColorOf(rose.petalColor));
         }
         foreach (var animator in root.GetComponentsInChildren<Animator>()) animator.Snap();
         return root;
