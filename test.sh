@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Runs every test of Velloria on this machine, setting up what they need first: a virtual display
 # with the Mesa GL driver, the fonts (one CJK system font), D-Bus and gnome-keyring (a private
-# Secret Service), and a PostgreSQL server with a test database for the server's tests (installed
-# with apt-get when missing; as root, or through sudo).
+# Secret Service), GTK 3 (which OpenCV's native library, behind the AR camera, needs), and a
+# PostgreSQL server with a test database for the server's tests (installed with apt-get when
+# missing; as root, or through sudo).
 # Extra arguments go to `dotnet test`, e.g. ./test.sh --filter "FullyQualifiedName~Tables".
 set -euo pipefail
 cd "$(dirname "$0")"
@@ -18,6 +19,10 @@ command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
 # A private session bus with a real Secret Service, for the tests of the credential in the keyring.
 command -v dbus-daemon >/dev/null 2>&1 || need+=(dbus)
 command -v gnome-keyring-daemon >/dev/null 2>&1 || need+=(gnome-keyring)
+# OpenCV's native library (the AR camera and card tracker) loads GTK 3.
+dpkg -s libgtk-3-0 >/dev/null 2>&1 || need+=(libgtk-3-0)
+# A second process that holds the locks of a SQLite database, for the server's readiness test.
+command -v python3 >/dev/null 2>&1 || need+=(python3-minimal)
 if [ ${#need[@]} -gt 0 ]; then
   echo "Installing: ${need[*]}"
   export DEBIAN_FRONTEND=noninteractive

@@ -1,10 +1,13 @@
 using System.CommandLine;
+using Velloria.App.Ar;
 using Velloria.App.Core;
 using Velloria.App.Diag;
 using Velloria.App.Net;
 using Velloria.App.Ui;
+using Velloria.Engine.Ar;
 using Velloria.Engine.Automation;
 using Velloria.Engine.Hosting;
+using Velloria.Engine.OpenCv;
 using Velloria.Engine.Raylib;
 using Velloria.Engine.Timing;
 using Velloria.Server;
@@ -20,8 +23,10 @@ public static class DesktopApp
     /// <summary>Exit code when the embedded server cannot be started (the app does not start).</summary>
     public const int ServerUnavailable = 3;
 
-    public static int Start(string[] args)
+    /// <summary>Runs the command line; what the program prints goes to <paramref name="output"/> and <paramref name="errors"/> (standard output and error unless given).</summary>
+    public static int Start(string[] args, TextWriter? output = null, TextWriter? errors = null)
     {
+        var console = new ProgramConsole(output ?? Console.Out, errors ?? Console.Error);
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings, logs and screenshots (default: $XDG_DATA_HOME/velloria or ~/.local/share/velloria)." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window." };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit." };
@@ -32,7 +37,21 @@ public static class DesktopApp
         var size = new Option<string?>("--size") { Description = "Open the window at this size in pixels, WIDTHxHEIGHT (default 450x800)." };
         var logConsole = new Option<bool>("--log-console") { Description = "Show the log console (open at start; it opens again at the first error) and the frames-per-second monitor." };
         var credentialFile = new Option<bool>("--credential-file") { Description = "Keep the sign-in credential in the app's sealed file in the data folder, not in the system's secret store." };
-        var root = new RootCommand("Velloria: raise your own rose.") { dataDir, headless, frames, screenshot, debugLog, script, server, size, logConsole, credentialFile };
+        var camera = new Option<string?>("--camera") { Description = "Film the AR view with this camera: an index (0: the first), a video file, a folder of pictures, or none (the simulated room); for this run only (the AR settings keep the usual one)." };
+        var printCard = new Option<string?>("--print-card") { Description = "Write the printable Velloria card to this file (a one-page PDF for a .pdf name, else a 300 dpi PNG) and quit." };
+        var printBoard = new Option<string?>("--print-chessboard") { Description = "Write a printable chessboard for --calibrate-camera to this PDF file and quit." };
+        var calibrate = new Option<string?>("--calibrate-camera") { Description = "Calibrate this camera (an index, a video file or a folder of pictures) from views of the printed chessboard, keep the result in the AR settings, and quit." };
+        var squareMm = new Option<double?>("--square-mm") { Description = "The printed chessboard's square side in millimetres, for --calibrate-camera (default 25)." };
+        var root = new RootCommand("Velloria: raise your own rose.") { dataDir, headless, frames, screenshot, debugLog, script, server, size, logConsole, credentialFile, camera, printCard, printBoard, calibrate, squareMm };
+        camera.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } text && CameraChoice.Parse(text) is null)
+                r.AddError("--camera needs a camera index, a video file, a folder of pictures, or none.");
+        });
+        squareMm.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<double?>() is { } mm && !(mm > 0 && mm < 1000)) r.AddError("--square-mm must be a length in millimetres, e.g. 25.");
+        });
         size.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } text && WindowSize.Parse(text) is null)
@@ -47,28 +66,41 @@ public static class DesktopApp
             if (r.GetValueOrDefault<string?>() is { } url && !IsServerAddress(url))
                 r.AddError("--server must be an http:// or https:// address, e.g. http://127.0.0.1:17310.");
         });
-        root.SetAction(parse => Run(new DesktopOptions(
-            parse.GetValue(dataDir), parse.GetValue(headless), parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(debugLog),
-            parse.GetValue(script), parse.GetValue(server), WindowSize.Parse(parse.GetValue(size) ?? "450x800"), parse.GetValue(logConsole),
-            parse.GetValue(credentialFile))));
-        return root.Parse(args).Invoke();
+        root.SetAction(parse =>
+        {
+            // The AR commands run instead of the app.
+            if (parse.GetValue(printCard) is { } cardFile) return ArCommands.PrintCard(parse.GetValue(dataDir), cardFile);
+            if (parse.GetValue(printBoard) is { } boardFile) return ArCommands.PrintChessboard(boardFile);
+            if (parse.GetValue(calibrate) is { } calibrated)
+                return ArCommands.Calibrate(parse.GetValue(dataDir), calibrated, parse.GetValue(squareMm) ?? ArCommands.BoardSquareMm);
+            return Run(new DesktopOptions(
+                parse.GetValue(dataDir), parse.GetValue(headless), parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(debugLog),
+                parse.GetValue(script), parse.GetValue(server), WindowSize.Parse(parse.GetValue(size) ?? "450x800"), parse.GetValue(logConsole),
+                parse.GetValue(credentialFile), parse.GetValue(camera)), console);
+        });
+        return root.Parse(args).Invoke(new InvocationConfiguration { Output = console.Output, Error = console.Errors });
     }
 
-    public static int Run(DesktopOptions options)
+    /// <summary>
+    /// Runs the program with <paramref name="options"/>. What it prints goes to <paramref name="output"/> and
+    /// <paramref name="errors"/> (standard output and error unless given), so that several runs in one
+    /// process (the tests) each keep their own.
+    /// </summary>
+    public static int Run(DesktopOptions options, TextWriter? output = null, TextWriter? errors = null) =>
+        Run(options, new ProgramConsole(output ?? Console.Out, errors ?? Console.Error));
+
+    private static int Run(DesktopOptions options, ProgramConsole console)
     {
         // The script is read and checked before anything starts, so a mistake in it costs no run.
         Script? script = null;
         if (options.Script is { } scriptPath)
         {
-            script = ReadScript(scriptPath);
+            script = ReadScript(scriptPath, console.Errors);
             if (script is null) return ScriptUnreadable;
         }
 
-        GameDebug.isPrintDebugInfo = options.DebugLog;
-        // The desktop's storage service class answers the app's native bridge.
-        Velloria.App.Util.GameHelper.sm_storage_class = Velloria.Engine.Platform.DesktopStorageService.ClassName;
         var headlessClock = options.Headless ? new ManualClock() : null;
-        using var output = script is null ? null : new ScriptConsoleOutput();
+        using var output = script is null ? null : new ScriptConsoleOutput(console.Output);
         using var engine = new EngineContext(
             new EngineSetup
             {
@@ -78,22 +110,32 @@ public static class DesktopApp
                 SecretStore = options.CredentialFile ? null : PlatformSecretStore.ForThisMachine,
             },
             AppLauncher.CreateComponentRegistry());
+        // The app's session is built before anything starts, so the run's settings go into it and the
+        // embedded server can hand its text messages to this app's banner.
+        using var running = engine.Enter();
+        var session = AppSession.For(engine);
+        session.Debug.isPrintDebugInfo = options.DebugLog;
+        // The desktop's storage service class answers the app's native bridge.
+        session.Bridge.sm_storage_class = Velloria.Engine.Platform.DesktopStorageService.ClassName;
+        // The AR view films through OpenCV: the camera of the AR settings, or the command line's for this run.
+        engine.Cameras = new OpenCvCameraProvider(ArCommands.CardPicture(engine.Folders));
+        if (options.Camera is { } cameraText) session.ArModule.CommandLineCamera = CameraChoice.Parse(cameraText);
 
         // The app's servers: the one named on the command line, or one started here before the window
         // opens, so the app's first request (an automatic sign-in at start-up) finds it ready.
         RunningServer? embedded = null;
-        if (options.Server is { } remote) NetService.AccountServerOverride = remote;
+        if (options.Server is { } remote) session.AccountServerOverride = remote;
         else
         {
-            embedded = StartEmbeddedServer(engine, options.DebugLog);
+            embedded = StartEmbeddedServer(engine, session.Sms, options.DebugLog, console.Errors);
             if (embedded is null) return ServerUnavailable;
-            NetService.AccountServerOverride = embedded.BaseAddress.GetLeftPart(UriPartial.Authority);
+            session.AccountServerOverride = embedded.BaseAddress.GetLeftPart(UriPartial.Authority);
         }
         try
         {
             return options.Headless
-                ? RunHeadless(engine, headlessClock!, options, script, output, embedded is not null)
-                : RunWindow(engine, options, script, output, embedded is not null);
+                ? RunHeadless(engine, headlessClock!, options, script, output, embedded is not null, console)
+                : RunWindow(engine, options, script, output, embedded is not null, console);
         }
         finally
         {
@@ -101,7 +143,7 @@ public static class DesktopApp
         }
     }
 
-    private static int RunWindow(EngineContext engine, DesktopOptions options, Script? script, ScriptConsoleOutput? output, bool smsBanner)
+    private static int RunWindow(EngineContext engine, DesktopOptions options, Script? script, ScriptConsoleOutput? output, bool smsBanner, ProgramConsole console)
     {
         using var backend = new RaylibBackend(new RaylibWindowOptions { Width = options.Size?.Width ?? 450, Height = options.Size?.Height ?? 800 });
         // Sounds play through the machine's audio output, or silently when it has none.
@@ -117,22 +159,22 @@ public static class DesktopApp
         AppLauncher.Launch(engine);
         if (smsBanner) SmsNoticeBanner.Attach();
         desktop.Run(options.Frames, options.Screenshot);
-        var code = ScriptResult(runner, output);
+        var code = ScriptResult(runner, output, console.Errors);
         if (options.Screenshot is not null)
         {
             if (backend.LastScreenshot is null)
             {
-                Console.Error.WriteLine("No screenshot was written.");
+                console.Errors.WriteLine("No screenshot was written.");
                 return 1;
             }
-            Console.WriteLine("Screenshot: " + backend.LastScreenshot);
+            console.Output.WriteLine("Screenshot: " + backend.LastScreenshot);
         }
         return code;
     }
 
-    private static int RunHeadless(EngineContext engine, ManualClock clock, DesktopOptions options, Script? script, ScriptConsoleOutput? output, bool smsBanner)
+    private static int RunHeadless(EngineContext engine, ManualClock clock, DesktopOptions options, Script? script, ScriptConsoleOutput? output, bool smsBanner, ProgramConsole console)
     {
-        if (options.Screenshot is not null) Console.Error.WriteLine("--screenshot needs a window; it is ignored with --headless.");
+        if (options.Screenshot is not null) console.Errors.WriteLine("--screenshot needs a window; it is ignored with --headless.");
         var host = new HeadlessHost(engine, clock);
         // Nothing is drawn headless: the script's screenshot steps write nothing and say so.
         var runner = script is null ? null : new ScriptRunner(engine, script, output!.WriteLine) { ScreenOpener = ScreenOpener.Open };
@@ -151,25 +193,25 @@ public static class DesktopApp
             }
         }
         host.Shutdown();
-        return ScriptResult(runner, output);
+        return ScriptResult(runner, output, console.Errors);
     }
 
     /// <summary>
     /// The embedded server on the data folder's SQLite file, its text messages shown in the app window
     /// as a phone would show them; none (and the reason on standard error) when it cannot start.
     /// </summary>
-    private static RunningServer? StartEmbeddedServer(EngineContext engine, bool verbose)
+    private static RunningServer? StartEmbeddedServer(EngineContext engine, SmsInbox sms, bool verbose, TextWriter errors)
     {
         var folders = engine.Folders;
         try
         {
-            return EmbeddedServer.StartAsync(folders.PersistentDataPath, folders.BuiltinResourcesPath, SmsNoticeBanner.Deliver, engine.Log, verbose)
+            return EmbeddedServer.StartAsync(folders.PersistentDataPath, folders.BuiltinResourcesPath, sms.Deliver, engine.Log, verbose)
                 .GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or System.Data.Common.DbException)
         {
-            Console.Error.WriteLine("The Velloria server could not be started in " + folders.PersistentDataPath + ": " + e.Message);
-            Console.Error.WriteLine("Use --server URL to sign in on a server that runs elsewhere.");
+            errors.WriteLine("The Velloria server could not be started in " + folders.PersistentDataPath + ": " + e.Message);
+            errors.WriteLine("Use --server URL to sign in on a server that runs elsewhere.");
             return null;
         }
     }
@@ -178,7 +220,7 @@ public static class DesktopApp
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment);
 
-    private static Script? ReadScript(string path)
+    private static Script? ReadScript(string path, TextWriter errors)
     {
         string text;
         try
@@ -187,22 +229,22 @@ public static class DesktopApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"Cannot read the script {path}: {e.Message}");
+            errors.WriteLine($"Cannot read the script {path}: {e.Message}");
             return null;
         }
         var script = ScriptParser.Parse(text);
         if (script.IsValid) return script;
-        foreach (var error in script.Errors) Console.Error.WriteLine($"{path}: {error}");
+        foreach (var error in script.Errors) errors.WriteLine($"{path}: {error}");
         return null;
     }
 
     /// <summary>The script's exit code (0 without a script); its failure, if any, also goes to standard error.</summary>
-    private static int ScriptResult(ScriptRunner? runner, ScriptConsoleOutput? output)
+    private static int ScriptResult(ScriptRunner? runner, ScriptConsoleOutput? output, TextWriter errors)
     {
         if (runner is null) return 0;
         var code = runner.Conclude();
         output!.Dispose(); // the progress lines come out before the verdict
-        if (runner.Failure is { } failure) Console.Error.WriteLine("Script failed: " + failure);
+        if (runner.Failure is { } failure) errors.WriteLine("Script failed: " + failure);
         return code;
     }
 }

@@ -9,7 +9,8 @@ namespace Velloria.Engine.Raylib;
 /// Owns the GPU textures made from picture resources: each picture is decoded and uploaded the
 /// first time it is drawn, and every texture is unloaded when the cache is disposed. On request
 /// (<see cref="RequestUnloadUnused"/>) the textures not drawn in the frame that follows are unloaded
-/// at its end; a picture drawn again later is uploaded again.
+/// at its end; a picture drawn again later is uploaded again. A live picture is uploaded without
+/// mipmaps and its pixels are copied to its texture again whenever its version has moved.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -30,8 +31,15 @@ public sealed class TextureCache : IDisposable
         if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref slot))
         {
             slot.LastDrawn = _frame;
+            if (asset.Pixels is { } pixels && slot.Version != asset.Version)
+            {
+                RL.UpdateTexture(slot.Texture, pixels);
+                slot.Version = asset.Version;
+            }
             return slot.Texture;
         }
+
+        if (asset.Pixels is not null) return UploadLive(asset);
 
         var image = RL.LoadImageFromMemory(".png", asset.Encoded);
         var t = RL.LoadTextureFromImage(image);
@@ -39,6 +47,20 @@ public sealed class TextureCache : IDisposable
         RL.GenTextureMipmaps(ref t);
         RL.SetTextureFilter(t, TextureFilter.Trilinear);
         _textures[asset] = new Slot { Texture = t, LastDrawn = _frame };
+        return t;
+    }
+
+    private unsafe Texture2D UploadLive(TextureAsset asset)
+    {
+        Texture2D t;
+        fixed (byte* pixels = asset.Pixels)
+        {
+            var image = new Image { Data = pixels, Width = asset.Width, Height = asset.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = RL.LoadTextureFromImage(image);
+        }
+        RL.SetTextureFilter(t, TextureFilter.Bilinear);
+        RL.SetTextureWrap(t, TextureWrap.Clamp);
+        _textures[asset] = new Slot { Texture = t, LastDrawn = _frame, Version = asset.Version };
         return t;
     }
 
@@ -77,5 +99,6 @@ public sealed class TextureCache : IDisposable
     {
         public Texture2D Texture;
         public long LastDrawn;
+        public int Version;
     }
 }

@@ -52,6 +52,49 @@ public sealed class Scene3DTextureTests(WindowFixture window)
     }
 
     [Fact]
+    public void A_live_picture_is_drawn_again_with_its_new_pixels_once_it_is_marked_changed()
+    {
+        window.NewRoot();
+        var world = window.World;
+        Camera camera = null!;
+        TextureAsset live = null!;
+        window.Run(() =>
+        {
+            camera = Camera(world, new Vector3(0, 0, -50), Vector3.Zero);
+            live = TextureAsset.CreateLive("camera", 4, 2);
+            Fill(live, (200, 30, 30));
+            live.MarkChanged();
+            var mesh = new Mesh
+            {
+                Vertices = [new(-5, -5, 0), new(-5, 5, 0), new(5, 5, 0), new(5, -5, 0)],
+                Uvs = [new(0, 1), new(0, 0), new(1, 0), new(1, 1)],
+                Triangles = [0, 1, 2, 0, 2, 3],
+            };
+            var renderer = Shape(world, mesh, Vector3.Zero, Color.White);
+            renderer.Materials[0].Shader = Material.UnlitShader;
+            renderer.Materials[0].Texture = live;
+        });
+        var middle = Pixel(camera, Vector3.Zero);
+        var first = window.Render();
+        Assert.True(first.Near(middle.X, middle.Y, (200, 30, 30), 30), $"first {first.At(middle.X, middle.Y)}");
+
+        // Rewritten in place but not marked: the picture on the GPU stays as it was.
+        window.Run(() => Fill(live, (30, 60, 210)));
+        var unmarked = window.Render();
+        Assert.True(unmarked.Near(middle.X, middle.Y, (200, 30, 30), 30), $"unmarked {unmarked.At(middle.X, middle.Y)}");
+
+        window.Run(() => live.MarkChanged());
+        var marked = window.Render();
+        Assert.True(marked.Near(middle.X, middle.Y, (30, 60, 210), 30), $"marked {marked.At(middle.X, middle.Y)}");
+    }
+
+    private static void Fill(TextureAsset picture, (byte R, byte G, byte B) c)
+    {
+        var pixels = picture.Pixels!;
+        for (var i = 0; i < pixels.Length; i += 4) (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (c.R, c.G, c.B, 255);
+    }
+
+    [Fact]
     public void A_texture_offset_shifts_the_picture_which_repeats()
     {
         window.NewRoot();

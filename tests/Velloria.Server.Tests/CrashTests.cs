@@ -1,8 +1,5 @@
 using System.Collections.Concurrent;
-using System.Data.Common;
 using System.Text.Json;
-using Velloria.Server.Security;
-using Velloria.Server.Storage;
 using Velloria.Server.Tests.Support;
 using Xunit.Abstractions;
 
@@ -31,7 +28,7 @@ public sealed class CrashTests(ITestOutputHelper output)
         IReadOnlyList<string> requests;
         try
         {
-            requests = await PlantAsync(database);
+            requests = await OneFeedingGarden.PlantAsync(database, Roses, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         }
         catch
         {
@@ -77,16 +74,11 @@ public sealed class CrashTests(ITestOutputHelper output)
 
         Assert.Empty(unexpected);
         Assert.NotEmpty(acknowledged);
-        var fed = await FedRosesAsync(database);
+        var fed = await OneFeedingGarden.FedRosesAsync(database);
         var lost = acknowledged.Where(rose => !fed.Contains(rose)).ToList();
         Assert.True(lost.Count == 0, $"Answered OK but not in the database: {string.Join(", ", lost.Order())}");
         output.WriteLine($"{acknowledged.Count} answered OK, {fed.Count} in the database (the rest were in flight at a kill)");
-        Assert.Equal(0, await database.ScalarAsync("""
-            SELECT COUNT(*) FROM accounts a JOIN roses r ON r.owner_id = a.id
-            LEFT JOIN (SELECT rose_id, COUNT(*) AS n FROM feedings GROUP BY rose_id) f ON f.rose_id = r.id
-            WHERE NOT ((f.n IS NULL AND a.water_num = 1 AND r.last_feeding_at IS NULL AND r.feeding_continues = 0)
-                    OR (f.n = 1 AND a.water_num = 0 AND r.last_feeding_at IS NOT NULL AND r.feeding_continues = 1))
-            """));
+        Assert.Equal(0, await OneFeedingGarden.HalfDoneAsync(database));
         if (provider == TestDatabase.Sqlite)
         {
             await using var connection = await database.OpenAsync();
@@ -113,49 +105,5 @@ public sealed class CrashTests(ITestOutputHelper output)
         {
             return null;
         }
-    }
-
-    // Rose i + 1 belongs to account i + 1, which has stock for one feeding and a session for the request.
-    private static async Task<IReadOnlyList<string>> PlantAsync(TestDatabase database)
-    {
-        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        var genes = RoseGeneColumns.Names;
-        var requests = new List<string>(Roses);
-        await using var connection = await database.OpenAsync();
-        await using var transaction = await connection.BeginTransactionAsync();
-        for (var i = 0; i < Roses; i++)
-        {
-            var phone = "+8613" + (200_000_000 + i);
-            var token = "crash-token-" + i;
-            var account = await DbCommands.ScalarAsync(connection, transaction,
-                "INSERT INTO accounts (phone, name, country, water_num, login_count, created_at) VALUES (@phone, @name, 'CN', 1, 1, @now) RETURNING id",
-                ("@phone", phone), ("@name", "Crash " + i), ("@now", now));
-            await DbCommands.ScalarAsync(connection, transaction, "INSERT INTO wallets (account_id, address, balance) VALUES (@id, @address, 0) RETURNING account_id",
-                ("@id", account), ("@address", "crash-wallet-" + i));
-            var rose = await DbCommands.ScalarAsync(connection, transaction, $"""
-                INSERT INTO roses (owner_id, status, {string.Join(", ", genes)}, feeding_continues, mating_cd, created_at)
-                VALUES (@id, 2, {string.Join(", ", genes.Select(_ => "1"))}, 0, 0, @now) RETURNING id
-                """, ("@id", account), ("@now", now));
-            await DbCommands.ScalarAsync(connection, transaction, """
-                INSERT INTO sessions (account_id, device_id, token_hash, issued_at, expires_at)
-                VALUES (@id, 'device-1', @hash, @now, @expires) RETURNING account_id
-                """, ("@id", account), ("@hash", SecretHasher.Hash(token)), ("@now", now), ("@expires", now + 30L * 86_400_000));
-            Assert.Equal(i + 1, rose);
-            requests.Add(JsonSerializer.Serialize(new { phone, token, messageId = 1002, deviceId = "device-1", flowerId = rose }));
-        }
-        await transaction.CommitAsync();
-        return requests;
-    }
-
-    private static async Task<HashSet<int>> FedRosesAsync(TestDatabase database)
-    {
-        await using var connection = await database.OpenAsync();
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT rose_id FROM feedings";
-        var fed = new HashSet<int>();
-        await using var reader = await command.ExecuteReaderAsync();
-        while (await reader.ReadAsync())
-            fed.Add(Convert.ToInt32(reader.GetValue(0)));
-        return fed;
     }
 }

@@ -1,5 +1,5 @@
 using Velloria.Server.Roses;
-using Velloria.Server.Storage;
+using Velloria.Server.Rules;
 using Velloria.Server.Tables;
 
 namespace Velloria.Server.Tests;

@@ -1,5 +1,4 @@
-using Velloria.Server.Codes;
-using Velloria.Server.Storage;
+using Velloria.Server.Rules;
 
 namespace Velloria.Server.Tests;
 

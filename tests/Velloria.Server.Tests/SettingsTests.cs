@@ -1,5 +1,4 @@
 using Velloria.Server.Hosting;
-using Velloria.Server.Storage;
 using Velloria.Server.Tests.Support;
 
 namespace Velloria.Server.Tests;
@@ -76,7 +75,26 @@ public sealed class SettingsTests
         Assert.Equal(TimeSpan.FromMilliseconds(250), o.AnonymousRefusalDelay);
     }
 
+    [Fact]
+    public void The_command_line_sets_the_log_format_and_the_metrics_also_from_the_environment()
+    {
+        var parsed = ServerCommandLine.Parse(["--log-format", "JSON", "--metrics", "/metrics", "--metrics-interval", "30"], _ => null);
+        Assert.Null(parsed.Error);
+        Assert.Equal((LogFormat.Json, "/metrics", TimeSpan.FromSeconds(30)), (parsed.Options.LogFormat, parsed.Options.Metrics, parsed.Options.MetricsSampleInterval));
+
+        var defaults = ServerCommandLine.Parse([], _ => null).Options;
+        Assert.Equal((LogFormat.Text, null), (defaults.LogFormat, defaults.Metrics));
+        var fromEnvironment = ServerCommandLine.Parse([], name => name == "VELLORIA_METRICS" ? "http://127.0.0.1:9464/metrics" : null);
+        Assert.Equal("http://127.0.0.1:9464/metrics", fromEnvironment.Options.Metrics);
+        Assert.Null(ServerCommandLine.Parse(["--metrics", "off"], name => name == "VELLORIA_METRICS" ? "on" : null).Options.Metrics);
+        Assert.StartsWith("VELLORIA_METRICS: --metrics is", ServerCommandLine.Parse([], name => name == "VELLORIA_METRICS" ? "yes" : null).Error);
+    }
+
     [Theory]
+    [InlineData("--log-format", "xml")]
+    [InlineData("--log-format", "7")]
+    [InlineData("--metrics", "9464")]
+    [InlineData("--metrics-interval", "0")]
     [InlineData("--anonymous-burst", "0")]
     [InlineData("--anonymous-per-minute", "0")]
     [InlineData("--anonymous-concurrency", "0")]

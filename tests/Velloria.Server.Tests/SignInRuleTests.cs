@@ -1,5 +1,5 @@
 using Velloria.Server.Accounts;
-using Velloria.Server.Budgets;
+using Velloria.Server.Rules;
 using Velloria.Server.Storage;
 
 namespace Velloria.Server.Tests;

@@ -51,6 +51,7 @@ internal static class Program
         {
             Pictures.ShopPictures.Generate(args[1], Path.Combine(args[2], "UI", "Shop"));
             Pictures.ArTargetPicture.Generate(Path.Combine(args[2], "AR", "Target.png"));
+            Pictures.ContactShadowPicture.Generate(Path.Combine(args[2], "AR", "ContactShadow.png"));
             return 0;
         }
 

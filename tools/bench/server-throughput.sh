@@ -24,7 +24,9 @@ pg_host=127.0.0.1
 pg_port=5432
 pg_user=velloria
 pg_password=velloria
-pg_extra=""
+# The servers reach PostgreSQL on loopback, as a server beside its database would: without TLS,
+# which would otherwise cost the servers more than their own work (see docs/server.md).
+pg_extra=";SSL Mode=Disable"
 pg_pool=0
 timeout=10s
 base_port=18410
@@ -51,7 +53,7 @@ usage: tools/bench/server-throughput.sh [options]
                            instances take half each); default 0: the servers' own pools. A cap below
                            --connections makes requests queue for connections and lowers one instance's rps
   --timeout 10s            wrk's time-out: a slower answer counts as a socket error, not in the latency
-  --pg-extra ";Key=Value"  appended to the connection string the servers get (e.g. ";Max Auto Prepare=20"
+  --pg-extra ";Key=Value"  appended to the connection string the servers get (default ";SSL Mode=Disable"; e.g. ";Max Auto Prepare=20"
                            to see what prepared statements would change); not used for preparing
   --server-cores, --server2-cores, --wrk-cores, --pg-wrk-cores, --pg-cores
                            taskset lists (defaults depend on the core count; --pg-wrk-cores: wrk's cores

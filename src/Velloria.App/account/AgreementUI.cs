@@ -1,3 +1,5 @@
+using Velloria.App.Ui;
+using Velloria.App.Ui.Screens;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Account;

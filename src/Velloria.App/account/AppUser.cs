@@ -1,3 +1,10 @@
+using System;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Tables;
+using Velloria.Engine.Hosting;
+
 namespace Velloria.App.Account;
 
 /// <summary>
@@ -17,8 +24,6 @@ public sealed class AppUser
     /// <summary>The language text of the country sent with the account requests.</summary>
     private const int CountryTextId = 13;
 
-    private static AppUser? _instance;
-
     /// <summary>The phone number as sent to the servers: the country calling code followed by the typed digits.</summary>
     public string phone = string.Empty;
 
@@ -32,11 +37,24 @@ public sealed class AppUser
 
     public string country = string.Empty;
 
+    private readonly TableManager _tables;
+    private readonly AccountCopy _copy;
+
     private AccountData? accountData;
 
     private bool hasUser;
 
-    public static AppUser Instance => _instance ??= new AppUser();
+    /// <param name="copy">Where every replacement of the account copy goes out to the screens.</param>
+    internal AppUser(TableManager tables, AccountCopy copy)
+    {
+        _tables = tables;
+        _copy = copy;
+    }
+
+    public static AppUser Instance => AppSession.Current.User;
+
+    /// <summary>The account copy as screens bind to it.</summary>
+    public AccountCopy Account => _copy;
 
     /// <summary>True when a stored phone number was found at start.</summary>
     public bool HasUser => hasUser;
@@ -44,6 +62,7 @@ public sealed class AppUser
     /// <summary>
     /// The current account copy. Setting it replaces the copy and converts the genes of every rose in
     /// it that has not been converted yet (<see cref="CreateRoseData"/>); a missing rose list stays missing.
+    /// The new copy then goes out to the screens bound to it (<see cref="Account"/>).
     /// </summary>
     public AccountData? mAccountData
     {
@@ -52,11 +71,14 @@ public sealed class AppUser
         {
             accountData = value;
             var roses = value?.roseList;
-            if (roses is null) return;
-            for (var i = 0; i < roses.Count; i++)
+            if (roses is not null)
             {
-                if (roses[i] is { } rose) roses[i] = CreateRoseData(rose);
+                for (var i = 0; i < roses.Count; i++)
+                {
+                    if (roses[i] is { } rose) roses[i] = CreateRoseData(rose);
+                }
             }
+            _copy.Replace(value);
         }
     }
 
@@ -67,7 +89,7 @@ public sealed class AppUser
         phone = engine.Settings.GetString(phoneStr);
         pwd = LoadCredential();
         deviceId = engine.DeviceUniqueIdentifier;
-        var countryRow = TableManager.Instance.Select<LanguageStringTable>(CountryTextId);
+        var countryRow = _tables.Select<LanguageStringTable>(CountryTextId);
         if (countryRow is null) GameDebug.LogWarning("Language text " + CountryTextId + " (country) is missing; no country is sent");
         country = countryRow?.Content ?? string.Empty;
         if (phone.Length > 0) hasUser = true;
@@ -96,6 +118,7 @@ public sealed class AppUser
         CredentialStore.ForRunningEngine().Delete(pwdStr);
         accountData?.giftList?.Clear();
         accountData?.roseList?.Clear();
+        _copy.Touch();
     }
 
     /// <summary>
@@ -119,13 +142,6 @@ public sealed class AppUser
 
     /// <summary>No per-frame work.</summary>
     public void Update() { }
-
-    internal static void Reset()
-    {
-        _instance = null;
-        ProtectedStorage.Reset();
-        CredentialStore.Reset();
-    }
 
     /// <summary>
     /// The stored credential, read once at start-up (see <see cref="CredentialStore.Read"/>). One kept in

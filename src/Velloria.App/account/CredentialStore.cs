@@ -1,6 +1,9 @@
+using System;
 using System.Threading;
-using Task = System.Threading.Tasks.Task;
+using Velloria.App.Core;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Platform;
+using Task = System.Threading.Tasks.Task;
 
 namespace Velloria.App.Account;
 
@@ -17,8 +20,6 @@ namespace Velloria.App.Account;
 /// </summary>
 public sealed class CredentialStore
 {
-    private static CredentialStore? s_current;
-
     private readonly EngineContext _engine;
     private readonly ProtectedStorage _sealed;
 
@@ -38,7 +39,11 @@ public sealed class CredentialStore
     }
 
     /// <summary>How long start-up waits for the secret store's first answer before it uses the sealed file.</summary>
-    internal static TimeSpan StartupReadTimeout { get; set; } = TimeSpan.FromSeconds(2);
+    internal static TimeSpan StartupReadTimeout
+    {
+        get => AppSession.Current.CredentialReadTimeout;
+        set => AppSession.Current.CredentialReadTimeout = value;
+    }
 
     /// <summary>The store in use, as the log names it: the secret store's name, or "sealed file in FOLDER".</summary>
     public string Description { get; private set; }
@@ -51,13 +56,15 @@ public sealed class CredentialStore
 
     private string SealedDescription => "sealed file in " + _sealed.FolderPath;
 
-    /// <summary>The store of the running engine, made on first use (and again for another engine or another secret store).</summary>
+    /// <summary>The store of the running engine, made on first use in the session (and again when the engine is given another secret store).</summary>
     public static CredentialStore ForRunningEngine()
     {
-        var engine = EngineContext.Running;
-        if (s_current is null || !ReferenceEquals(s_current._engine, engine) || !ReferenceEquals(s_current._offered, engine.SecretStore))
-            s_current = new CredentialStore(engine, ProtectedStorage.ForRunningEngine(), engine.SecretStore);
-        return s_current;
+        var session = AppSession.Current;
+        var engine = session.Engine;
+        var current = session.Credentials;
+        if (current is null || !ReferenceEquals(current._offered, engine.SecretStore))
+            session.Credentials = current = new CredentialStore(engine, ProtectedStorage.ForRunningEngine(), engine.SecretStore);
+        return current;
     }
 
     /// <summary>
@@ -161,8 +168,6 @@ public sealed class CredentialStore
             }
         });
     }
-
-    internal static void Reset() => s_current = null;
 
     private void Decide(string description)
     {

@@ -1,3 +1,14 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Roses;
+using Velloria.App.Tables;
+using Velloria.App.Ui;
+using Velloria.App.Ui.Screens;
+using Velloria.Engine.Hosting;
+
 namespace Velloria.App.Account;
 
 using Net = Velloria.App.Net.Net;
@@ -15,21 +26,38 @@ public sealed class LoginModule : GameModule
     /// <summary>Language text put before the typed phone digits (the country calling code).</summary>
     public const int PhonePrefixText = 18;
 
-    private static LoginModule? _instance;
+    private readonly NetModule _net;
+    private readonly NetService _service;
+    private readonly AppUser _user;
+    private readonly TableManager _tables;
+    private readonly UIManager _ui;
+    private readonly FlowerModule _roses;
+    private readonly UserModule _userModule;
 
-    public static LoginModule Instance => _instance ??= new LoginModule();
+    internal LoginModule(NetModule net, NetService service, AppUser user, TableManager tables, UIManager ui, FlowerModule roses, UserModule userModule)
+    {
+        _net = net;
+        _service = service;
+        _user = user;
+        _tables = tables;
+        _ui = ui;
+        _roses = roses;
+        _userModule = userModule;
+    }
+
+    public static LoginModule Instance => AppSession.Current.LoginModule;
 
     /// <summary>Registers the handlers of the chain's answers with the network module.</summary>
     public override GameModule Init()
     {
-        var net = NetModule.Instance;
+        var net = _net;
         net.AddRequestMsgHandle<active_account>(handleAcctiveAccount);
         net.AddRequestMsgHandle<account_login>(handleAccountLogin);
         net.AddRequestMsgHandle<auto_active_account>(handleAcctiveAccount);
         net.AddRequestMsgHandle<loginRequest>(handleGameLogin);
         net.AddRequestMsgHandle<send_vcode>(handleSendVCode);
         net.RequestFailed += OnRequestFailed;
-        return Instance;
+        return this;
     }
 
     /// <summary>
@@ -39,7 +67,7 @@ public sealed class LoginModule : GameModule
     public void SendAssign2Server(string phone)
     {
         GameDebug.Log("Code requested for " + phone);
-        var user = AppUser.Instance;
+        var user = _user;
         user.phone = PhonePrefix() + (phone ?? string.Empty);
         Net.SendRequest(new send_vcode
         {
@@ -53,7 +81,7 @@ public sealed class LoginModule : GameModule
     public void ActiveAccount(string code)
     {
         GameDebug.Log("Activation requested with code " + code);
-        var user = AppUser.Instance;
+        var user = _user;
         Net.SendRequest(new active_account
         {
             code = code ?? string.Empty,
@@ -69,7 +97,7 @@ public sealed class LoginModule : GameModule
     public void AutoActiveAccount()
     {
         GameDebug.Log("Automatic sign-in requested");
-        var user = AppUser.Instance;
+        var user = _user;
         Net.SendRequest(new auto_active_account
         {
             country = user.country,
@@ -81,7 +109,7 @@ public sealed class LoginModule : GameModule
     /// <summary>Opens the account with the sign-in token <paramref name="key"/>.</summary>
     public void DoAccountLogin(string key)
     {
-        var user = AppUser.Instance;
+        var user = _user;
         Net.SendRequest(new account_login
         {
             phone = user.phone,
@@ -93,7 +121,7 @@ public sealed class LoginModule : GameModule
     /// <summary>Signs in on the game server named by the account login.</summary>
     public void DoGameLogin()
     {
-        var user = AppUser.Instance;
+        var user = _user;
         Net.SendRequest(new loginRequest
         {
             messageId = MessageID.LoginRequest,
@@ -112,8 +140,6 @@ public sealed class LoginModule : GameModule
         account.giftList ??= new List<GiftData>();
         account.walletData ??= new WalletData();
     }
-
-    internal static void Reset() => _instance = null;
 
     /// <summary>The code request's answer carries no record; its body is logged.</summary>
     private void handleSendVCode(object msg, NetResult res)
@@ -134,7 +160,7 @@ public sealed class LoginModule : GameModule
             ChainStopped("the activation answer is not an activation result");
             return;
         }
-        var user = AppUser.Instance;
+        var user = _user;
         user.token = answer.token ?? string.Empty;
         user.pwd = answer.pw ?? string.Empty;
         Net.OnSessionRenewed();
@@ -156,7 +182,7 @@ public sealed class LoginModule : GameModule
             ChainStopped("the account login answer names no game server");
             return;
         }
-        NetService.Instance.SetGameServerAddr(first.serverUrl);
+        _service.SetGameServerAddr(first.serverUrl);
         DoGameLogin();
     }
 
@@ -174,24 +200,24 @@ public sealed class LoginModule : GameModule
             ChainStopped("the game sign-in answer carries no account");
             return;
         }
-        var user = AppUser.Instance;
+        var user = _user;
         user.mAccountData = account;
         InitAccountDataDefaultVaule();
         user.SaveData();
-        UIManager.GetUILogic<LoginUILogic>()?.CloseUI();
-        UIManager.GetUILogic<MainUILogic>()?.ShowUI();
-        UIManager.GetUILogic<BottomBarUILogic>()?.CheckButton(BOTTOM_BUTTON.MAINPAGE);
-        FlowerModule.Instance.ShowDefaultFlower();
-        UserModule.Instance.StartTimer();
+        _ui.Logic<LoginUILogic>()?.CloseUI();
+        _ui.Logic<MainUILogic>()?.ShowUI();
+        _ui.Logic<BottomBarUILogic>()?.CheckButton(BOTTOM_BUTTON.MAINPAGE);
+        _roses.ShowDefaultFlower();
+        _userModule.StartTimer();
     }
 
-    private static void ChainStopped(string why)
+    private void ChainStopped(string why)
     {
         EngineContext.Running.Log.Error("Sign-in stopped: " + why);
         OfferLoginWhenNothingIsShown();
     }
 
-    private static void OnRequestFailed(Type request)
+    private void OnRequestFailed(Type request)
     {
         if (request == typeof(auto_active_account) || request == typeof(account_login) || request == typeof(loginRequest))
             OfferLoginWhenNothingIsShown();
@@ -203,15 +229,15 @@ public sealed class LoginModule : GameModule
     /// credential is no longer accepted: the login page is shown instead, so a code can be asked for.
     /// A chain broken off while a page is shown leaves that page as it is.
     /// </summary>
-    private static void OfferLoginWhenNothingIsShown()
+    private void OfferLoginWhenNothingIsShown()
     {
-        if (UIManager.Instance.showedUIList.Count > 0) return;
-        UIManager.GetUILogic<LoginUILogic>()?.ShowLogin();
+        if (_ui.showedUIList.Count > 0) return;
+        _ui.Logic<LoginUILogic>()?.ShowLogin();
     }
 
-    private static string PhonePrefix()
+    private string PhonePrefix()
     {
-        var row = TableManager.Instance.Select<LanguageStringTable>(PhonePrefixText);
+        var row = _tables.Select<LanguageStringTable>(PhonePrefixText);
         if (row is null) GameDebug.LogWarning("Language text " + PhonePrefixText + " (calling code) is missing; the phone number is sent as typed");
         return row?.Content ?? string.Empty;
     }

@@ -1,3 +1,10 @@
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Tables;
+using Velloria.App.Ui;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Account;

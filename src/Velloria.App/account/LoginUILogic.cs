@@ -1,3 +1,8 @@
+using Velloria.App.Diag;
+using Velloria.App.Tables;
+using Velloria.App.Ui;
+using Velloria.Engine;
+
 namespace Velloria.App.Account;
 
 /// <summary>

@@ -1,7 +1,11 @@
+using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Velloria.App.Core;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Platform;
 
 namespace Velloria.App.Account;
@@ -29,8 +33,6 @@ public sealed class ProtectedStorage
     private const int NonceSize = 12;
     private const int TagSize = 16;
 
-    private static ProtectedStorage? s_current;
-
     private readonly byte[] _key;
     private readonly Dictionary<string, string> _sealed = new(StringComparer.Ordinal);
     private readonly AtomicFileWriter? _writer;
@@ -46,14 +48,15 @@ public sealed class ProtectedStorage
 
     public string StorePath => Path.Combine(FolderPath, StoreFileName);
 
-    /// <summary>The storage of the running engine's data folder, opened on first use (and again for another engine).</summary>
+    /// <summary>The storage of the running engine's data folder, opened on first use in the session.</summary>
     public static ProtectedStorage ForRunningEngine()
     {
-        var engine = EngineContext.Running;
-        var folder = engine.Folders.PersistentDataPath;
-        if (s_current is null || s_current.FolderPath != folder || !ReferenceEquals(s_current._writer, engine.Writer))
-            s_current = Open(folder, engine.Writer);
-        return s_current;
+        var session = AppSession.Current;
+        var engine = session.Engine;
+        var current = session.SealedStorage;
+        if (current is null || current.FolderPath != engine.Folders.PersistentDataPath)
+            session.SealedStorage = current = Open(engine.Folders.PersistentDataPath, engine.Writer);
+        return current;
     }
 
     /// <summary>Opens the storage in <paramref name="folderPath"/>, making its key if there is none. Saves go through <paramref name="writer"/> (or are written at once without one).</summary>
@@ -116,8 +119,6 @@ public sealed class ProtectedStorage
     /// <summary>The value that <see cref="Protect"/> made with the same purpose; null when it is not one or does not decrypt.</summary>
     public string? Unprotect(string protectedValue, string purpose) =>
         protectedValue.StartsWith(ValuePrefix, StringComparison.Ordinal) ? Unseal(protectedValue[ValuePrefix.Length..], purpose) : null;
-
-    internal static void Reset() => s_current = null;
 
     private string Seal(string plain, string purpose)
     {

@@ -1,3 +1,4 @@
+using Velloria.App.Ui;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Account;

@@ -1,3 +1,10 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Core;
+using Velloria.App.Net;
+using Velloria.App.Ui;
+using Velloria.App.Ui.Screens;
+
 namespace Velloria.App.Account;
 
 using Net = Velloria.App.Net.Net;
@@ -12,8 +19,6 @@ public sealed class UserModule : GameModule
     /// <summary>100-nanosecond ticks per millisecond.</summary>
     private const double TicksPerMillisecond = 10_000.0;
 
-    private static UserModule? _instance;
-
     /// <summary>The feed-state timer; 0 until the first sign-in.</summary>
     public int timerId;
 
@@ -21,21 +26,25 @@ public sealed class UserModule : GameModule
     public readonly Dictionary<int, bool> FlowerCanFeedMap = new();
 
     private readonly OnTimerTick _tick;
+    private readonly AppUser _user;
+    private readonly UIManager _ui;
 
-    private UserModule()
+    internal UserModule(AppUser user, UIManager ui)
     {
+        _user = user;
+        _ui = ui;
         _tick = OnTimer;
     }
 
-    public static UserModule Instance => _instance ??= new UserModule();
+    public static UserModule Instance => AppSession.Current.UserModule;
 
     /// <summary>Raised once a second for every rose that may be fed.</summary>
     public event FlowerStateChangeDelegate? FlowerFeedStateChange;
 
     public override GameModule Init()
     {
-        AppUser.Instance.Start();
-        return Instance;
+        _user.Start();
+        return this;
     }
 
     /// <summary>
@@ -69,13 +78,13 @@ public sealed class UserModule : GameModule
     /// </summary>
     public void ExitLogin()
     {
-        var user = AppUser.Instance;
+        var user = _user;
         // Built before the sign-out forgets anything: it carries the stored phone, token, device and credential.
         if (user.phone.Length > 0) Net.SendRequest(new sign_out { pw = user.pwd });
         user.Exit();
-        var bar = UIManager.GetUILogic<BottomBarUILogic>();
+        var bar = _ui.Logic<BottomBarUILogic>();
         if (bar is { IsShow: true }) bar.CloseUI();
-        UIManager.GetUILogic<LoginUILogic>()?.ShowLogin();
+        _ui.Logic<LoginUILogic>()?.ShowLogin();
     }
 
     /// <summary>
@@ -85,7 +94,7 @@ public sealed class UserModule : GameModule
     /// </summary>
     internal void CheckFeedState(long nowTicks)
     {
-        var roses = AppUser.Instance.mAccountData?.roseList;
+        var roses = _user.mAccountData?.roseList;
         if (roses is null) return;
         // A subscriber may replace the account copy; the walk stays on the list it started with.
         for (var i = 0; i < roses.Count; i++)
@@ -98,6 +107,4 @@ public sealed class UserModule : GameModule
             FlowerFeedStateChange?.Invoke(rose.id);
         }
     }
-
-    internal static void Reset() => _instance = null;
 }

@@ -1,6 +1,13 @@
+using System;
 using System.Collections;
 using System.IO;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Resources;
+using Velloria.App.Roses;
+using Velloria.Engine;
 using Velloria.Engine.Ar;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Resources;
 using Velloria.Engine.Routines;
 using Velloria.Engine.Scene3D;
@@ -11,7 +18,9 @@ namespace Velloria.App.Ar;
 /// The AR module: it owns the AR scene of the AR screen, an AR camera and an image target made from
 /// the built-in resources "AR/ARCamera" and "AR/ImageTarget" under the scene's AR root, with the
 /// current rose built on the target's anchor. The camera's tracking behaviour shows the rose only
-/// while the printed card is in view.
+/// while the printed card is in view. The AR camera films with the camera the AR settings choose
+/// (<see cref="ARCameraSettings"/>), through the platform's cameras; without one, or when it cannot
+/// be opened, the AR view shows its simulated room and <see cref="CameraNote"/> says why.
 /// </summary>
 public sealed class ARModule : GameModule
 {
@@ -29,8 +38,6 @@ public sealed class ARModule : GameModule
 
     private const string LayerName = "AR";
 
-    private static ARModule? _instance;
-
     public GameObject? ARCamera;
 
     public GameObject? Imagetarge;
@@ -38,12 +45,29 @@ public sealed class ARModule : GameModule
     /// <summary>The stem (root part) of the rose built on the target.</summary>
     public GameObject? currentShowFlowerObj;
 
-    public static ARModule Instance => _instance ??= new ARModule();
+    private readonly FlowerModule _roses;
+    private string? _startFailure;
+    private CameraFeedState? _noteState;
+    private string? _noteFailure;
+    private string? _note;
+
+    internal ARModule(FlowerModule roses) => _roses = roses;
+
+    public static ARModule Instance => AppSession.Current.ArModule;
+
+    /// <summary>The camera chosen on the command line for this run; null: the AR settings decide.</summary>
+    public CameraChoice? CommandLineCamera { get; set; }
+
+    /// <summary>The camera feed the AR scene films with; none for the simulated room.</summary>
+    public ICameraFeed? CameraFeed { get; private set; }
+
+    /// <summary>Whether the AR view shows a camera's pictures (rather than the simulated room).</summary>
+    public bool IsFilming => Exists(ARCamera) && ARCamera!.GetComponent<TrackingCamera>() is { Feed: not null };
 
     /// <summary>Where the installed package keeps its data, as the engine names it; nothing is written there.</summary>
     public static string PathURL => "jar:file://" + (EngineContext.Current?.Folders.StreamingDataPath ?? string.Empty) + "!/assets/";
 
-    public override GameModule Init() => Instance;
+    public override GameModule Init() => this;
 
     /// <summary>
     /// Builds the AR scene for the current rose: the AR camera and the image target under the AR root,
@@ -55,10 +79,11 @@ public sealed class ARModule : GameModule
     {
         if (Exists(currentShowFlowerObj)) currentShowFlowerObj!.Destroy();
         currentShowFlowerObj = null;
-        var rose = FlowerModule.Instance.GetFlowerInfoByID(FlowerModule.Instance.currentFlowerId);
+        var rose = _roses.GetFlowerInfoByID(_roses.currentFlowerId);
         if (rose is null) return;
 
         // One AR scene at a time: what an earlier show left is replaced.
+        StopCamera();
         if (Exists(ARCamera)) ARCamera!.Destroy();
         if (Exists(Imagetarge)) Imagetarge!.Destroy();
         ARCamera = Place(ARCameraPath);
@@ -67,7 +92,7 @@ public sealed class ARModule : GameModule
         if (Imagetarge is not null)
         {
             var anchor = Imagetarge.GetComponent<ImageTarget>()?.Anchor ?? Imagetarge;
-            var stem = FlowerModule.Instance.AssembleFlower(rose, anchor.Transform);
+            var stem = _roses.AssembleFlower(rose, anchor.Transform);
             if (stem is null)
                 GameDebug.LogError("Rose " + rose.id + " has no stem; nothing stands on the AR card");
             else
@@ -80,13 +105,74 @@ public sealed class ARModule : GameModule
             }
         }
 
-        if (ARCamera?.GetComponent<TrackingCamera>() is { } tracking) tracking.Enabled = true;
+        if (ARCamera?.GetComponent<TrackingCamera>() is { } tracking)
+        {
+            tracking.Enabled = true;
+            StartCamera(tracking);
+        }
         else if (ARCamera is not null) GameDebug.LogError(ARCameraPath + " has no " + nameof(TrackingCamera) + "; nothing is tracked");
     }
 
-    /// <summary>Removes the AR scene: the rose and the camera (when there is a camera), and the target.</summary>
+    /// <summary>
+    /// What the AR screen should say about the camera: that it is starting, or why the simulated room
+    /// is shown although a camera was chosen; null while it films, or when no camera was chosen. The
+    /// text is made again only when the camera's state changes.
+    /// </summary>
+    public string? CameraNote
+    {
+        get
+        {
+            var failure = (Exists(ARCamera) ? ARCamera!.GetComponent<TrackingCamera>()?.FeedFailure : null) ?? _startFailure;
+            var state = CameraFeed?.State;
+            if (state == _noteState && ReferenceEquals(failure, _noteFailure)) return _note;
+            _noteState = state;
+            _noteFailure = failure;
+            _note = failure is not null ? Sentence(failure) + ". Showing the simulated room instead."
+                : state == CameraFeedState.Opening ? "Starting " + CameraFeed!.Description + "…"
+                : null;
+            return _note;
+        }
+    }
+
+    // Films with the chosen camera, when there is one to film with.
+    private void StartCamera(TrackingCamera tracking)
+    {
+        _startFailure = null;
+        var engine = EngineContext.Running;
+        var choice = ARCameraSettings.Choice(engine.Settings, CommandLineCamera);
+        if (choice.Kind == CameraSourceKind.None) return;
+        if (engine.Cameras is not { } cameras)
+        {
+            _startFailure = "This device offers no camera";
+            return;
+        }
+        try
+        {
+            var feed = cameras.Open(choice, ARCameraSettings.Calibration(engine.Settings));
+            feed.Start();
+            CameraFeed = feed;
+            tracking.UseFeed(feed);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or InvalidOperationException or TypeInitializationException or DllNotFoundException)
+        {
+            _startFailure = choice.Describe() + " could not be opened (" + e.Message + ")";
+        }
+        if (_startFailure is not null) GameDebug.LogWarning("AR camera: " + _startFailure);
+    }
+
+    private void StopCamera()
+    {
+        CameraFeed?.Dispose();
+        CameraFeed = null;
+        _startFailure = null;
+    }
+
+    private static string Sentence(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
+
+    /// <summary>Removes the AR scene: the camera's feed is stopped, the rose and the camera (when there is a camera) and the target destroyed.</summary>
     public void OnClose()
     {
+        StopCamera();
         if (Exists(ARCamera))
         {
             if (Exists(currentShowFlowerObj)) currentShowFlowerObj!.Destroy();
@@ -175,5 +261,6 @@ public sealed class ARModule : GameModule
         foreach (var child in go.Transform.Children) SetLayer(child.GameObject, layer);
     }
 
-    internal static void Reset() => _instance = null;
+    /// <summary>Stops the camera's feed when the app's session ends.</summary>
+    internal void Shutdown() => StopCamera();
 }

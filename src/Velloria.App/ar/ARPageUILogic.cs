@@ -1,3 +1,7 @@
+using Velloria.App.Core;
+using Velloria.App.Ui;
+using Velloria.App.Ui.Screens;
+
 namespace Velloria.App.Ar;
 
 /// <summary>

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Globalization;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Location;
 using Velloria.Engine.Routines;
 

@@ -1,3 +1,5 @@
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Input;
 using Velloria.Engine.Platform;
 
@@ -6,9 +8,12 @@ namespace Velloria.App.Core;
 /// <summary>The app's entry below the root component: keeps the screen awake, runs the loop, shuts down.</summary>
 public sealed class App
 {
-    private static App? _instance;
+    private readonly LogicMain _logic;
 
-    public static App Instance => _instance ??= new App();
+    internal App(LogicMain logic) => _logic = logic;
+
+    /// <summary>The running session's entry object.</summary>
+    public static App Instance => AppSession.Current.App;
 
     public GameObject? UI_Root;
     public GameObject? FlowerRoot;
@@ -16,8 +21,9 @@ public sealed class App
     public static void Start()
     {
         EngineContext.Running.Display.SleepTimeout = DisplayState.NeverSleep;
-        LogicMain.Instance.UI_Root = Instance.UI_Root;
-        LogicMain.Instance.Init();
+        var app = Instance;
+        app._logic.UI_Root = app.UI_Root;
+        app._logic.Init();
     }
 
     /// <summary>One frame of the app. The delta is not used: timers measure real time themselves.</summary>
@@ -26,10 +32,8 @@ public sealed class App
         _ = deltaTime;
         var engine = EngineContext.Running;
         if (engine.Input.GetKeyDown(KeyCode.Escape)) engine.Quit();
-        LogicMain.Instance.Update();
+        Instance._logic.Update();
     }
 
-    public static void Destory() => LogicMain.Instance.Destory();
-
-    internal static void Reset() => _instance = null;
+    public static void Destory() => Instance._logic.Destory();
 }

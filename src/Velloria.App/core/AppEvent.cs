@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+
 namespace Velloria.App.Core;
 
 /// <summary>An event waiting in the <see cref="EventCenter"/>'s queue: its kind and its parameters.</summary>

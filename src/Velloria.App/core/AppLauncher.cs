@@ -1,3 +1,6 @@
+using System;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Templates;
 
 namespace Velloria.App.Core;
@@ -16,10 +19,14 @@ public static class AppLauncher
         return registry;
     }
 
-    /// <summary>Makes <paramref name="engine"/> the running engine and places the start scene, which starts the app.</summary>
+    /// <summary>
+    /// Makes <paramref name="engine"/> the running engine, builds the app's session for it (unless the host
+    /// built it already, see <see cref="AppSession"/>) and places the start scene, which starts the app.
+    /// </summary>
     public static GameObject Launch(EngineContext engine)
     {
         EngineContext.Current = engine;
+        AppSession.For(engine);
         var scene = engine.Resources.LoadTemplate(StartScenePath)
                     ?? throw new InvalidOperationException($"The start scene '{StartScenePath}' is missing from the resources.");
         return engine.World.Instantiate(scene);

@@ -1,3 +1,7 @@
+using Velloria.App.Ui.Screens;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
+
 namespace Velloria.App.Core;
 
 /// <summary>
@@ -14,7 +18,11 @@ public sealed class AppMain : Component
     public Velloria.Engine.Scene3D.PostBlur? PostCamBlur;
 
     /// <summary>The root component of the running app; set when it is created, never made on demand.</summary>
-    public static AppMain Ins { get; private set; } = null!;
+    public static AppMain Ins
+    {
+        get => AppSession.CurrentOrNull?.Root!;
+        private set => AppSession.Current.Root = value;
+    }
 
     protected override void OnCreate()
     {
@@ -29,6 +37,4 @@ public sealed class AppMain : Component
     protected override void OnUpdate() => App.Update(EngineContext.Running.Time.DeltaTime);
 
     protected override void OnDestroy() => App.Destory();
-
-    internal static void Reset() => Ins = null!;
 }

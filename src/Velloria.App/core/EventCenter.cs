@@ -1,3 +1,6 @@
+using System;
+using System.Collections.Generic;
+
 namespace Velloria.App.Core;
 
 /// <summary>
@@ -8,9 +11,7 @@ namespace Velloria.App.Core;
 /// </summary>
 public sealed class EventCenter
 {
-    private static EventCenter? _instance;
-
-    public static EventCenter Instance => _instance ??= new EventCenter();
+    public static EventCenter Instance => AppSession.Current.Events;
 
     /// <summary>Events raised and not yet handled, first in first out.</summary>
     public readonly Queue<AppEvent> appEvent = new();
@@ -52,6 +53,4 @@ public sealed class EventCenter
             }
         }
     }
-
-    internal static void Reset() => _instance = null;
 }

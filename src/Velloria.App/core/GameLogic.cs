@@ -1,22 +1,27 @@
+using System.Collections.Generic;
+using Velloria.App.Diag;
+
 namespace Velloria.App.Core;
 
 /// <summary>Initialises the game modules in their fixed order and keeps them in a list.</summary>
 public sealed class GameLogic
 {
-    private static GameLogic? _instance;
+    private readonly IReadOnlyList<GameModule> _order;
 
-    public static GameLogic Instance => _instance ??= new GameLogic();
+    /// <param name="order">The session's modules in the order they start (see <see cref="AppSession"/>).</param>
+    internal GameLogic(IReadOnlyList<GameModule> order) => _order = order;
+
+    public static GameLogic Instance => AppSession.Current.GameLogic;
 
     public readonly List<GameModule> mModuleList = new();
 
+    /// <summary>
+    /// Starts every module in the session's order: the network module first, and the user module, which reads
+    /// the stored user, before start-up asks for it. Runs once; the list is never changed afterwards.
+    /// </summary>
     public void Init()
     {
-        // The network module comes first; the user module reads the stored user before start-up asks for it.
-        Add(NetModule.Instance.Init());
-        Add(UserModule.Instance.Init());
-        Add(LoginModule.Instance.Init());
-        Add(FlowerModule.Instance.Init());
-        Add(ARModule.Instance.Init());
+        foreach (var module in _order) Add(module.Init());
     }
 
     private void Add(GameModule module)
@@ -34,6 +39,4 @@ public sealed class GameLogic
     {
         foreach (var m in mModuleList) m.Destory();
     }
-
-    internal static void Reset() => _instance = null;
 }

@@ -1,3 +1,5 @@
+using Velloria.App.Scenes;
+
 namespace Velloria.App.Core;
 
 /// <summary>

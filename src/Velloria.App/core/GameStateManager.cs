@@ -1,3 +1,7 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Scenes;
+
 namespace Velloria.App.Core;
 
 /// <summary>
@@ -6,12 +10,16 @@ namespace Velloria.App.Core;
 /// </summary>
 public sealed class GameStateManager
 {
-    private static GameStateManager? _instance;
-
-    public static GameStateManager Instance => _instance ??= new GameStateManager();
+    public static GameStateManager Instance => AppSession.Current.States;
 
     /// <summary>Notified by <see cref="ChangeGameStateComplete"/>.</summary>
-    public static Action<uint>? ChangeStateComplete;
+    public static Action<uint>? ChangeStateComplete
+    {
+        get => Instance.changeStateComplete;
+        set => Instance.changeStateComplete = value;
+    }
+
+    private Action<uint>? changeStateComplete;
 
     /// <summary>Id of the state before the last change.</summary>
     public uint LastState;
@@ -76,11 +84,5 @@ public sealed class GameStateManager
     public void Update(float deltaTime)
     {
         if (CurrentStateName != 0) CurrentState.Update(deltaTime);
-    }
-
-    internal static void Reset()
-    {
-        _instance = null;
-        ChangeStateComplete = null;
     }
 }

@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+
 namespace Velloria.App.Core;
 
 /// <summary>A service that events of the kinds it is registered for are handed to.</summary>

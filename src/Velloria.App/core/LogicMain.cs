@@ -1,13 +1,33 @@
+using System;
 using System.Globalization;
+using Velloria.App.Account;
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Tables;
+using Velloria.App.Ui;
+using Velloria.Engine;
 
 namespace Velloria.App.Core;
 
 /// <summary>Start-up order, the per-frame work of the app and its shutdown.</summary>
 public sealed class LogicMain
 {
-    private static LogicMain? _instance;
+    private readonly GameLogic _gameLogic;
+    private readonly UIManager _ui;
+    private readonly AppUser _user;
+    private readonly LoginModule _login;
+    private readonly NetService _net;
 
-    public static LogicMain Instance => _instance ??= new LogicMain();
+    internal LogicMain(GameLogic gameLogic, UIManager ui, AppUser user, LoginModule login, NetService net)
+    {
+        _gameLogic = gameLogic;
+        _ui = ui;
+        _user = user;
+        _login = login;
+        _net = net;
+    }
+
+    public static LogicMain Instance => AppSession.Current.LogicMain;
 
     public GameObject? UI_Root;
 
@@ -23,18 +43,18 @@ public sealed class LogicMain
         if (!success) return;
         Timer.Init();
         GameDebug.Log("Start-up: timers ready");
-        GameLogic.Instance.Init();
-        UIManager.Instance.InitAllUI();
+        _gameLogic.Init();
+        _ui.InitAllUI();
         GameDebug.Log("Start-up: screens bound");
         InitComplete();
     }
 
     private void InitComplete()
     {
-        if (AppUser.Instance.HasUser)
+        if (_user.HasUser)
         {
             GameDebug.Log("Start-up: stored user found, signing in again");
-            LoginModule.Instance.AutoActiveAccount();
+            _login.AutoActiveAccount();
         }
         else
         {
@@ -45,13 +65,13 @@ public sealed class LogicMain
 
     public void Update()
     {
-        NetService.Instance.Update();
+        _net.Update();
         Timer.Update();
     }
 
     public void Destory()
     {
-        NetService.Instance.Close();
+        _net.Close();
         Timer.StopAllTimer();
     }
 
@@ -78,6 +98,4 @@ public sealed class LogicMain
     private static bool LooksLikeIso8601(string text) =>
         text.Length >= 10 && char.IsAsciiDigit(text[0]) && char.IsAsciiDigit(text[1]) && char.IsAsciiDigit(text[2]) && char.IsAsciiDigit(text[3])
         && text[4] == '-' && text[7] == '-';
-
-    internal static void Reset() => _instance = null;
 }

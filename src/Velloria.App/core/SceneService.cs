@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+
 namespace Velloria.App.Core;
 
 /// <summary>The scenes' event service; it lets every event pass on.</summary>

@@ -1,3 +1,5 @@
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Core;
@@ -5,16 +7,14 @@ namespace Velloria.App.Core;
 /// <summary>The cover shown while the app starts; it removes itself after about three seconds of frames.</summary>
 public sealed class SplashUI : Component
 {
-    private static SplashUI? _ins;
-
     public UiTexture? SplashTexture;
 
     /// <summary>Seconds left before the cover goes.</summary>
     public float transparent = 3.0f;
 
-    public static SplashUI? Instance => _ins;
+    public static SplashUI? Instance => AppSession.CurrentOrNull?.Splash;
 
-    protected override void OnStart() => _ins = this;
+    protected override void OnStart() => AppSession.Current.Splash = this;
 
     protected override void OnUpdate()
     {
@@ -27,8 +27,6 @@ public sealed class SplashUI : Component
 
     protected override void OnDestroy()
     {
-        if (_ins == this) _ins = null;
+        if (AppSession.CurrentOrNull is { } session && session.Splash == this) session.Splash = null;
     }
-
-    internal static void Reset() => _ins = null;
 }

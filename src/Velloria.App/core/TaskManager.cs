@@ -1,4 +1,7 @@
+using System;
 using System.Collections;
+using System.Collections.Generic;
+using Velloria.Engine;
 
 namespace Velloria.App.Core;
 
@@ -9,22 +12,26 @@ namespace Velloria.App.Core;
 /// </summary>
 public sealed class TaskManager
 {
-    private static TaskManager? s_instance;
-
-    /// <summary>The component whose routine runner drives every task.</summary>
-    internal static Component? taskHost;
-
     private readonly Dictionary<int, Task> m_tasks = new();
 
     private int m_seq;
 
     private Task? m_curr_task;
 
-    private TaskManager()
+    internal TaskManager()
     {
     }
 
-    public static TaskManager Instance => s_instance ??= new TaskManager();
+    public static TaskManager Instance => AppSession.Current.Tasks;
+
+    /// <summary>The component whose routine runner drives every task.</summary>
+    internal static Component? taskHost
+    {
+        get => Instance.m_host;
+        set => Instance.m_host = value;
+    }
+
+    private Component? m_host;
 
     /// <summary>The task whose routine is being stepped right now; none between steps.</summary>
     public Task? CurrTask
@@ -50,7 +57,7 @@ public sealed class TaskManager
     {
         ArgumentNullException.ThrowIfNull(routine);
         // Checked before anything is entered, so a failed start leaves no task behind that nothing drives.
-        var host = taskHost ?? throw new InvalidOperationException("Tasks cannot start before TaskManager.Init has named their host.");
+        var host = m_host ?? throw new InvalidOperationException("Tasks cannot start before TaskManager.Init has named their host.");
         if (host.World is null) throw new InvalidOperationException("The task host is not on a live object.");
 
         var task = new Task(m_seq, routine);
@@ -73,11 +80,7 @@ public sealed class TaskManager
     public void RemoveTask(int task_id) => m_tasks.Remove(task_id);
 
     /// <summary>Back to the state before first use: no host, no tasks, ids from 0 again.</summary>
-    internal static void Reset()
-    {
-        s_instance = null;
-        taskHost = null;
-    }
+    internal static void Reset() => AppSession.Current.Tasks = new TaskManager();
 
     private IEnumerator Drive(Task task)
     {

@@ -1,3 +1,6 @@
+using System;
+using System.Collections.Generic;
+
 namespace Velloria.App.Core;
 
 /// <summary>The UI's event service; it handles no event yet.</summary>

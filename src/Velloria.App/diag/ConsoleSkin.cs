@@ -1,4 +1,6 @@
+using System;
 using Velloria.Engine.Gui;
+using Velloria.Engine.Hosting;
 
 namespace Velloria.App.Diag;
 

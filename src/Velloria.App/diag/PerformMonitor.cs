@@ -1,4 +1,6 @@
+using Velloria.Engine;
 using Velloria.Engine.Gui;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Diag;

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Concurrent;
 using Velloria.Engine.Logging;
 

@@ -1,6 +1,9 @@
+using System;
+using System.Collections.Generic;
+using Velloria.Engine;
 using Velloria.Engine.Gui;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Logging;
-using Velloria.Engine.Ui;
 
 namespace Velloria.App.Diag;
 

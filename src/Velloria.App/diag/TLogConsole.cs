@@ -1,5 +1,8 @@
+using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Velloria.Engine.Gui;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Logging;
 using Velloria.Engine.Ui;
 

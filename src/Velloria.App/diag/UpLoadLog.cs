@@ -1,3 +1,5 @@
+using Velloria.App.Core;
+
 namespace Velloria.App.Diag;
 
 /// <summary>
@@ -8,7 +10,11 @@ namespace Velloria.App.Diag;
 public static class UpLoadLog
 {
     /// <summary>Name of the log file last chosen for upload.</summary>
-    public static string logFileName = string.Empty;
+    public static string logFileName
+    {
+        get => AppSession.Current.UploadLogName;
+        set => AppSession.Current.UploadLogName = value;
+    }
 
     public static void UpLoadErrorLogFile() => Choose(eLogLevel.ell_Error);
 
@@ -24,6 +30,4 @@ public static class UpLoadLog
         var name = GameDebug.LogFileNameOf(level);
         if (name is not null) logFileName = name;
     }
-
-    internal static void Reset() => logFileName = string.Empty;
 }

@@ -1,3 +1,5 @@
+using Velloria.App.Account;
+
 namespace Velloria.App.Net;
 
 /// <summary>What modules call to talk to the servers.</summary>

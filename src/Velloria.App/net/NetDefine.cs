@@ -1,10 +1,14 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Core;
+
 namespace Velloria.App.Net;
 
 /// <summary>The two fixed tables of the protocol: request type → server id, and request type → result type.</summary>
 public static class NetDefine
 {
-    /// <summary>Request record type → server id (a key of the server table).</summary>
-    public static readonly Dictionary<Type, int> NetRequestToServerMap = new();
+    /// <summary>Request record type → server id (a key of the server table); the running session's.</summary>
+    public static Dictionary<Type, int> NetRequestToServerMap => AppSession.Current.RequestToServer;
 
     /// <summary>Enters T → <paramref name="svrID"/> unless T has an entry already (the first one stays).</summary>
     public static void addNetReq2ServerMap<T>(int svrID) => NetRequestToServerMap.TryAdd(typeof(T), svrID);
@@ -47,7 +51,4 @@ public static class NetDefine
         service.AddMessageMap<exchangeRequest, ExchangeCodeResultData>();
         service.AddMessageMap<sign_out, ResultBaseData>();
     }
-
-    /// <summary>Empties the server table of requests (first-use state, for a new boot in the same process).</summary>
-    internal static void Reset() => NetRequestToServerMap.Clear();
 }

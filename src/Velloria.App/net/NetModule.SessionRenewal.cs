@@ -1,3 +1,11 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Account;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Ui;
+using Velloria.Engine.Hosting;
+
 namespace Velloria.App.Net;
 
 /// <summary>
@@ -17,8 +25,8 @@ public sealed partial class NetModule
     /// <summary>Requests refused with "Token Expired" that wait for the renewal, in the order they were refused.</summary>
     internal readonly List<RequestBaseData> pendingResends = new();
 
-    /// <summary>Starts the re-activation; the login module's automatic activation, replaceable in tests.</summary>
-    internal Action sessionRenewal = static () => LoginModule.Instance.AutoActiveAccount();
+    /// <summary>Starts the re-activation: the login module's automatic activation, which the session wires in; replaceable in tests.</summary>
+    internal Action sessionRenewal = static () => { };
 
     /// <summary>True from the start of a renewal until its activation has answered (or it failed).</summary>
     internal bool renewing;

@@ -1,3 +1,10 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Tables;
+using Velloria.App.Ui;
+
 namespace Velloria.App.Net;
 
 /// <summary>
@@ -10,12 +17,20 @@ public sealed partial class NetModule : GameModule
 {
     private const int NoticeTitleId = 9;
 
-    private static NetModule? _instance;
+    private readonly NetService _service;
+    private readonly Dictionary<Type, int> _routes;
+
+    /// <param name="routes">The session's table of request type → server id, which <see cref="NetDefine"/> fills.</param>
+    internal NetModule(NetService service, Dictionary<Type, int> routes)
+    {
+        _service = service;
+        _routes = routes;
+    }
 
     /// <summary>Request record type → the handler a module registered for its accepted answers.</summary>
     public readonly Dictionary<Type, NetMessageHandle> requestMsgHandleMap = new();
 
-    public static NetModule Instance => _instance ??= new NetModule();
+    public static NetModule Instance => AppSession.Current.NetModule;
 
     /// <summary>
     /// Raised with the request type when an answer to a type that has a handler does not reach it: the
@@ -27,7 +42,6 @@ public sealed partial class NetModule : GameModule
     /// <summary>Sets up the service and both protocol tables. Runs first of all modules, before any handler is registered.</summary>
     public override GameModule Init()
     {
-        _ = NetService.Instance;
         NetDefine.InitReq2ServerMap();
         NetDefine.InitNetServiceMsgMap();
         return Instance;
@@ -61,19 +75,13 @@ public sealed partial class NetModule : GameModule
         }
     }
 
-    internal static void Reset()
-    {
-        _instance = null;
-        NetDefine.Reset();
-    }
-
     private void Send(object reqMsg, bool resent)
     {
         if (reqMsg is null) return;
         var type = reqMsg.GetType();
-        if (!NetDefine.NetRequestToServerMap.TryGetValue(type, out var serverId)) return;
+        if (!_routes.TryGetValue(type, out var serverId)) return;
         if (IsActivation(type)) activationSent = true;
-        NetService.Instance.RequestMessage(serverId, reqMsg, (record, res) => OnAnswer(type, reqMsg, resent, record, res));
+        _service.RequestMessage(serverId, reqMsg, (record, res) => OnAnswer(type, reqMsg, resent, record, res));
     }
 
     private void OnAnswer(Type type, object reqMsg, bool resent, object? record, NetResult res)

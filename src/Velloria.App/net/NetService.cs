@@ -1,3 +1,8 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Core;
+using Velloria.App.Tables;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Net;
 
 namespace Velloria.App.Net;
@@ -11,8 +16,6 @@ namespace Velloria.App.Net;
 /// </summary>
 public sealed class NetService
 {
-    private static NetService? _instance;
-
     /// <summary>The address of the most recent request, written each time one is built.</summary>
     public string mUrl = string.Empty;
 
@@ -24,14 +27,22 @@ public sealed class NetService
     /// <summary>Request record type → result record type; the first entry for a request type stays.</summary>
     public readonly Dictionary<Type, Type> requsetToResponseMsgMap = new();
 
-    public static NetService Instance => _instance ??= new NetService();
+    private readonly TableManager _tables;
+
+    internal NetService(TableManager tables) => _tables = tables;
+
+    public static NetService Instance => AppSession.Current.Net;
 
     /// <summary>
     /// When set, the base address of every account server (every row that is not the game server)
     /// instead of the rows' own Addr, e.g. "http://127.0.0.1:17310"; a trailing "/" is dropped.
-    /// Set before start-up (the desktop's --server option) or by tests.
+    /// Set before start-up (the desktop's --server option) or by tests; it belongs to the running session.
     /// </summary>
-    public static string? AccountServerOverride { get; set; }
+    public static string? AccountServerOverride
+    {
+        get => AppSession.Current.AccountServerOverride;
+        set => AppSession.Current.AccountServerOverride = value;
+    }
 
     /// <summary>
     /// A web page of our server (the agreement, the help pages) as the app should open it: an address
@@ -77,7 +88,7 @@ public sealed class NetService
     public void RequestMessage(int serverId, object reqMsg, Action<object?, NetResult> resCmd)
     {
         ArgumentNullException.ThrowIfNull(reqMsg);
-        var row = TableManager.Instance.Select<ServerListTable>(serverId);
+        var row = _tables.Select<ServerListTable>(serverId);
         if (row is null) return;
 
         var requestType = reqMsg.GetType();
@@ -91,12 +102,6 @@ public sealed class NetService
         mUrl = url;
         var body = SerializeUtil.JsonSerialize(reqMsg);
         TaskManager.Instance.StartTask(httpRequest.Request(url, body, www => OnPostCompleted(www, requestType, resultType, resCmd)));
-    }
-
-    internal static void Reset()
-    {
-        _instance = null;
-        AccountServerOverride = null;
     }
 
     private string BaseAddress(ServerListTable row)

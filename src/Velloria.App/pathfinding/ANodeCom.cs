@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+
 namespace Velloria.App.Pathfinding;
 
 /// <summary>Orders search nodes by <see cref="ANode.F"/>, the smaller first.</summary>

@@ -1,4 +1,7 @@
+using System;
+using System.Collections.Generic;
 using System.Numerics;
+using Velloria.App.Diag;
 
 namespace Velloria.App.Pathfinding;
 
@@ -6,7 +9,9 @@ namespace Velloria.App.Pathfinding;
 /// A* search on one rectangular grid of cells: eight moves per cell, straight steps costing 10 and
 /// diagonal ones 14, the cost of the way on an empty grid as the estimate, a binary heap as the open list
 /// and a pool that recycles the nodes of the previous search. World positions map to cells by their
-/// x and z. The grid and the search state are static: one grid, one search at a time, on the main thread.
+/// x and z. The grid and the search state are static and belong to the thread that searches: one grid
+/// and one search at a time for each thread (an app searches on its main thread, so two apps side by side
+/// in one process each have their own).
 /// </summary>
 public static class AstarV2
 {
@@ -14,11 +19,14 @@ public static class AstarV2
     private const int DiagonalCost = 14;
     private const int InitialOpenCapacity = 65535;
 
+    [ThreadStatic]
     public static int mapWidth;
 
+    [ThreadStatic]
     public static int mapHeight;
 
     /// <summary>Cell values indexed [x, z]: 0 is free, any other value blocks the search; walls are written as 1.</summary>
+    [ThreadStatic]
     public static int[,]? mapDataArr2;
 
     /// <summary>Moves as (dx, dy): indexes 0 to 3 straight, 4 to 7 diagonal.</summary>
@@ -29,26 +37,41 @@ public static class AstarV2
     };
 
     /// <summary>The number of nodes closed by the last search.</summary>
+    [ThreadStatic]
     public static int currentStep;
 
     /// <summary>The limit of closed nodes of the last search.</summary>
+    [ThreadStatic]
     public static int maxStep;
 
     /// <summary>Whether the last search reached its goal.</summary>
+    [ThreadStatic]
     public static bool bArrived;
 
+    [ThreadStatic]
     public static int endX;
 
+    [ThreadStatic]
     public static int endY;
 
     /// <summary>The goal node of the last successful search; its <see cref="ANode.Parent"/> chain leads to the start.</summary>
+    [ThreadStatic]
     public static ANode? finalNode;
 
-    public static readonly Dictionary<int, ANode> openDict = new();
+    [ThreadStatic]
+    private static Dictionary<int, ANode>? t_openDict;
 
-    public static readonly Dictionary<int, ANode> closeDict = new();
+    [ThreadStatic]
+    private static Dictionary<int, ANode>? t_closeDict;
 
-    public static readonly PriorityQueue<ANode> sortedOpenQue = new(new ANodeCom(), InitialOpenCapacity);
+    [ThreadStatic]
+    private static PriorityQueue<ANode>? t_sortedOpenQue;
+
+    public static Dictionary<int, ANode> openDict => t_openDict ??= new();
+
+    public static Dictionary<int, ANode> closeDict => t_closeDict ??= new();
+
+    public static PriorityQueue<ANode> sortedOpenQue => t_sortedOpenQue ??= new(new ANodeCom(), InitialOpenCapacity);
 
     /// <summary>The key of a cell in <see cref="openDict"/> and <see cref="closeDict"/>.</summary>
     public static int CellKey(int x, int y) => unchecked(x + (y * 65536));
@@ -162,11 +185,13 @@ public static class AstarV2
         bArrived = false;
         finalNode = null;
 
-        for (var i = 0; i < sortedOpenQue.Count; i++) FreeANodePool.PushFreeNodeToPool(sortedOpenQue[i]);
-        foreach (var node in closeDict.Values) FreeANodePool.PushFreeNodeToPool(node);
-        sortedOpenQue.Clear();
+        var open = sortedOpenQue;
+        var closed = closeDict;
+        for (var i = 0; i < open.Count; i++) FreeANodePool.PushFreeNodeToPool(open[i]);
+        foreach (var node in closed.Values) FreeANodePool.PushFreeNodeToPool(node);
+        open.Clear();
         openDict.Clear();
-        closeDict.Clear();
+        closed.Clear();
 
         var startX = (int)MathF.Round(srcPos.X, MidpointRounding.ToEven);
         var startY = (int)MathF.Round(srcPos.Z, MidpointRounding.ToEven);
@@ -190,6 +215,10 @@ public static class AstarV2
 
     private static void Search()
     {
+        // The thread's collections, fetched once for the whole search.
+        var sortedOpenQue = AstarV2.sortedOpenQue;
+        var openDict = AstarV2.openDict;
+        var closeDict = AstarV2.closeDict;
         while (sortedOpenQue.Count > 0 && currentStep <= maxStep)
         {
             var n = sortedOpenQue.Pop();

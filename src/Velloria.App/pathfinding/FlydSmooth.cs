@@ -1,9 +1,12 @@
+using System;
+using System.Collections.Generic;
+
 namespace Velloria.App.Pathfinding;
 
 /// <summary>
 /// Smooths a path on the grid of <see cref="AstarV2"/>: drops the points that a clear straight line can
 /// skip. Its line check is wider than <see cref="LineInGridCheckerV2"/>'s (it also takes the cell before
-/// each crossing and the corner cells), so that a smoothed path keeps off the walls. Main thread only.
+/// each crossing and the corner cells), so that a smoothed path keeps off the walls. Each thread has its own cell list.
 /// </summary>
 public static class FlydSmooth
 {
@@ -12,7 +15,10 @@ public static class FlydSmooth
 
     private const int Precision = 1000;
 
-    private static readonly List<Point2> Cells = new();
+    [ThreadStatic]
+    private static List<Point2>? t_cells;
+
+    private static List<Point2> Cells => t_cells ??= new();
     private static readonly LineInGridCheckerV2.FuncIsBlock IsWall = AstarV2.IsBlock2;
 
     /// <summary>

@@ -1,3 +1,5 @@
+using System;
+
 namespace Velloria.App.Pathfinding;
 
 /// <summary>A failure of <see cref="FractionV2"/>: a zero denominator or arithmetic that leaves 64 bits.</summary>

@@ -1,11 +1,15 @@
+using System;
+
 namespace Velloria.App.Pathfinding;
 
 /// <summary>A stack of spare search nodes linked through <see cref="ANode.Next"/>, so searches reuse their nodes.</summary>
 public static class FreeANodePool
 {
-    /// <summary>The number of spare nodes.</summary>
+    /// <summary>The number of spare nodes (of this thread's pool, as the grid of <see cref="AstarV2"/> is the thread's).</summary>
+    [ThreadStatic]
     public static int size;
 
+    [ThreadStatic]
     public static ANode? head;
 
     /// <summary>The top spare node, or a new one when there is none.</summary>

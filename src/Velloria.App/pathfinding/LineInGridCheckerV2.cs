@@ -1,10 +1,13 @@
+using System;
+using System.Collections.Generic;
+
 namespace Velloria.App.Pathfinding;
 
 /// <summary>
 /// Line of sight on the grid: lists the cells that the straight line from a point (in cells, with a
 /// fraction) to the centre of a target cell passes, nearest first, and reports the first blocked one
-/// with the last free position before it. Slope and intercept are exact fractions. Main thread only:
-/// the cell list is kept between calls so that a check does not allocate.
+/// with the last free position before it. Slope and intercept are exact fractions. Each thread has its
+/// own cell list, kept between calls so that a check does not allocate.
 /// </summary>
 public static partial class LineInGridCheckerV2
 {
@@ -12,10 +15,18 @@ public static partial class LineInGridCheckerV2
     public const int PRECISION = 10000;
 
     /// <summary>Marks the visited cells for a debug view; there is no such view on a device, so it has no effect.</summary>
+    [ThreadStatic]
     public static bool bDebug;
 
-    private static readonly List<Point2> Cells = new();
-    private static readonly NearestFirst CellOrder = new();
+    [ThreadStatic]
+    private static List<Point2>? t_cells;
+
+    [ThreadStatic]
+    private static NearestFirst? t_cellOrder;
+
+    private static List<Point2> Cells => t_cells ??= new();
+
+    private static NearestFirst CellOrder => t_cellOrder ??= new();
 
     /// <summary>
     /// True when a blocked cell lies on the way from (<paramref name="startX"/>, <paramref name="startY"/>)

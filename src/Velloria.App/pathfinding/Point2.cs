@@ -1,3 +1,5 @@
+using System;
+
 namespace Velloria.App.Pathfinding;
 
 /// <summary>A cell of the grid.</summary>

@@ -1,3 +1,6 @@
+using System;
+using System.Collections.Generic;
+
 namespace Velloria.App.Pathfinding;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Platform;
 
 namespace Velloria.App.Resources;

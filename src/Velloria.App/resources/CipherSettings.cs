@@ -1,3 +1,5 @@
+using Velloria.Engine.Hosting;
+
 namespace Velloria.App.Resources;
 
 /// <summary>

@@ -1,7 +1,11 @@
+using System;
 using System.Collections;
+using System.Collections.Generic;
 using System.IO;
 using System.Text;
+using Velloria.App.Diag;
 using Velloria.Engine.Bundles;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Platform;
 using Velloria.Engine.Resources;
 

@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+
 namespace Velloria.App.Resources;
 
 /// <summary>One item of the resource list file: a bundle file, its resource id and the bundles it depends on.</summary>

@@ -1,3 +1,7 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Core;
+using Velloria.App.Diag;
 using Velloria.Engine.Bundles;
 
 namespace Velloria.App.Resources;
@@ -11,7 +15,11 @@ namespace Velloria.App.Resources;
 public sealed partial class ResourceManager
 {
     /// <summary>Web base address of a resource server; only <see cref="ResourseItemInfo.ResourseWebPath"/> reads it.</summary>
-    public static string ResourseServerBaseAddress = string.Empty;
+    public static string ResourseServerBaseAddress
+    {
+        get => AppSession.Current.ResourceServerBaseAddress;
+        set => AppSession.Current.ResourceServerBaseAddress = value;
+    }
 
     /// <summary>Every entry queued, loading or loaded, in insertion order; entries leave it when released.</summary>
     public List<ResourseItemInfo> _loadingResourseItemList = new();

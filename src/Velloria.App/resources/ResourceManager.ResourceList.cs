@@ -1,3 +1,9 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Diag;
+using Velloria.App.Tables;
+using Velloria.Engine.Hosting;
+
 namespace Velloria.App.Resources;
 
 /// <summary>The resource list: read once from the persistent copy, or from the shipped copy, which is then copied to the persistent folder.</summary>

@@ -1,3 +1,10 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Tables;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Resources;
 
 namespace Velloria.App.Resources;
@@ -9,12 +16,10 @@ namespace Velloria.App.Resources;
 /// </summary>
 public sealed partial class ResourceManager
 {
-    private static ResourceManager? manager;
-
     private IOService? _IOService;
     private WWWSerivce? _wwwSerivce;
 
-    public static ResourceManager Instance => manager ??= new ResourceManager();
+    public static ResourceManager Instance => AppSession.Current.Resources;
 
     public IOService IOService => _IOService ??= new IOService();
 
@@ -124,5 +129,5 @@ public sealed partial class ResourceManager
         return string.Format("{0}{1}", row.Path, row.Name);
     }
 
-    internal static void Reset() => manager = null;
+    internal static void Reset() => AppSession.Current.Resources = new ResourceManager();
 }

@@ -1,3 +1,5 @@
+using System;
+using System.Collections.Generic;
 using Velloria.Engine.Bundles;
 
 namespace Velloria.App.Resources;

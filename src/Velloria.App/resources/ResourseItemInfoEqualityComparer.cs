@@ -1,3 +1,6 @@
+using System;
+using System.Collections.Generic;
+
 namespace Velloria.App.Resources;
 
 /// <summary>Entries are the same when their persistent relative paths are (ordinal).</summary>

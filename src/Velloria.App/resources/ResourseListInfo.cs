@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+
 namespace Velloria.App.Resources;
 
 /// <summary>The resource list file: the loadable bundles and the bundles that exist only as dependencies of others.</summary>

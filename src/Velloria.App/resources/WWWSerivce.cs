@@ -1,7 +1,11 @@
+using System;
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using Velloria.App.Core;
+using Velloria.App.Diag;
 using Velloria.Engine.Bundles;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Net;
 using Velloria.Engine.Resources;
 

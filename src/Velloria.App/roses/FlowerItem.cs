@@ -1,3 +1,5 @@
+using System;
+using Velloria.Engine;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Roses;

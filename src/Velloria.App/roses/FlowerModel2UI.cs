@@ -1,3 +1,7 @@
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Resources;
 using Velloria.Engine.Scene3D;
 

@@ -1,4 +1,13 @@
+using System.Collections.Generic;
 using System.Globalization;
+using Velloria.App.Account;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Resources;
+using Velloria.App.Ui;
+using Velloria.App.Ui.Screens;
+using Velloria.Engine;
 
 namespace Velloria.App.Roses;
 
@@ -28,7 +37,7 @@ public sealed partial class FlowerModule
 
     private void RegisterActionHandlers()
     {
-        var net = NetModule.Instance;
+        var net = _net;
         net.AddRequestMsgHandle<feedRoseRequest>(feedFlowerRequestHandle);
         net.AddRequestMsgHandle<matingInfoRequest>(matingFlowerRequestHandle);
         net.AddRequestMsgHandle<getDiaryListRequest>(feedHistoryListHandle);
@@ -76,14 +85,14 @@ public sealed partial class FlowerModule
     // missing lists and wallet filled in. Nothing is written to disk here.
     // An accepted answer that brings no account leaves the copy as it is: taking the missing account
     // would leave the app with no roses, no stock and no wallet until the next sign-in.
-    private static void ReplaceAccount(AccountData? account)
+    private void ReplaceAccount(AccountData? account)
     {
         if (account is null)
         {
             GameDebug.LogWarning("An accepted answer brought no account; the account copy is kept");
             return;
         }
-        AppUser.Instance.mAccountData = account;
+        _user.mAccountData = account;
         LoginModule.InitAccountDataDefaultVaule();
     }
 
@@ -92,8 +101,8 @@ public sealed partial class FlowerModule
         if (msg is not FeedFlowerResultData data) return;
         ReplaceAccount(data.account);
         var id = currentFlowerId;
-        UserModule.Instance.ChangeFeedState(id, false);
-        UIManager.GetUILogic<MainUILogic>()?.responseFeedFlowerSuccess(id);
+        _userModule.ChangeFeedState(id, false);
+        _ui.Logic<MainUILogic>()?.responseFeedFlowerSuccess(id);
         Watered(id);
 
         var effectTimer = Timer.OnTimer(FeedEffectDelay, false, _ => PlayFeedEffect(), null);
@@ -139,28 +148,34 @@ public sealed partial class FlowerModule
         {
             feedTime = GetCurrentShowFlower()?.lastFeeding,
             flowerId = currentFlowerId.ToString(CultureInfo.InvariantCulture),
-            operaterId = AppUser.Instance.phone,
+            operaterId = _user.phone,
         };
         GameDebug.Log("Feeding history of rose " + entry.flowerId + ": " + (data.feedhistoryList?.Count ?? 0)
             + " feedings from the server, one shown (" + (string.IsNullOrEmpty(entry.feedTime) ? "never fed" : entry.feedTime) + ")");
         data.feedhistoryList = new List<FeedHistoryData> { entry };
-        UIManager.GetUILogic<InfoBuyUILogic>()?.ShowFeedHistory(data.feedhistoryList);
+        _ui.Logic<InfoBuyUILogic>()?.ShowFeedHistory(data.feedhistoryList);
     }
 
     private void matingFlowerRequestHandle(object msg, NetResult res)
     {
         if (msg is not MatingFlowerResultData data) return;
-        ReplaceAccount(data.account);
-        ShowDefaultFlower();
-        UIManager.GetUILogic<FuseUILogic>()?.handleFuseCallBack(data.newRose);
+        using (_account.Batch())
+        {
+            ReplaceAccount(data.account);
+            ShowDefaultFlower();
+        }
+        _ui.Logic<FuseUILogic>()?.handleFuseCallBack(data.newRose);
     }
 
     private void sendRoseResponseHandle(object msg, NetResult res)
     {
         if (msg is not GiftFlowerResultData data) return;
-        ReplaceAccount(data.account);
-        UIManager.GetUILogic<GiveUILogic>()?.responseSendFlower();
-        ShowDefaultFlower();
+        using (_account.Batch())
+        {
+            ReplaceAccount(data.account);
+            _ui.Logic<GiveUILogic>()?.responseSendFlower();
+            ShowDefaultFlower();
+        }
         MessageBox.Show(NoticeTitleId, DoneTextId);
     }
 
@@ -168,7 +183,7 @@ public sealed partial class FlowerModule
     {
         if (msg is not GetFlowerInfoResultData { roseData: { } rose }) return;
         if (!mRoseDataCallBack.Remove(rose.id, out var callBack)) return;
-        callBack(AppUser.Instance.CreateRoseData(rose));
+        callBack(_user.CreateRoseData(rose));
     }
 
     private void acceptGiftHandle(object msg, NetResult res)
@@ -180,7 +195,7 @@ public sealed partial class FlowerModule
             GameDebug.LogError("The accept answer's gift id '" + data.giftId + "' is not a number");
             return;
         }
-        UIManager.GetUILogic<ReceiveGiftLogic>()?.receiveGiftSuccess(giftId);
+        _ui.Logic<ReceiveGiftLogic>()?.receiveGiftSuccess(giftId);
     }
 
     private void exchangeRequestHandle(object msg, NetResult res)
@@ -188,6 +203,7 @@ public sealed partial class FlowerModule
         if (msg is not ExchangeCodeResultData data) return;
         if (data.account is not null)
         {
+            using var batch = _account.Batch();
             ReplaceAccount(data.account);
             ShowDefaultFlower();
         }

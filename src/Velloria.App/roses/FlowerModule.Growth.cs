@@ -1,4 +1,13 @@
+using System;
+using System.Collections.Generic;
 using System.Numerics;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Resources;
+using Velloria.App.Ui;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Scene3D;
 
 namespace Velloria.App.Roses;
@@ -20,8 +29,8 @@ public sealed partial class FlowerModule
     /// <summary>Seconds a watering stays on the rose (its beads) after the feeding answer.</summary>
     internal const float WetSeconds = RoseLife.DryAt;
 
-    /// <summary>Tells the rose on show to stand still while a popup is open over the page.</summary>
-    private static readonly Func<bool> HoldLife = PopupOpen;
+    /// <summary>Tells the rose on show to stand still while a popup is open over the page (made once, so asking costs nothing).</summary>
+    private Func<bool>? _holdLife;
 
     private bool _loggedGrowthTable;
     private int _shownId = int.MinValue;
@@ -103,7 +112,7 @@ public sealed partial class FlowerModule
         }
 
         var life = stem.AddComponent<RoseLife>();
-        life.Hold = HoldLife;
+        life.Hold = _holdLife ??= PopupOpen;
         ShownLife = life;
         if (grew)
         {
@@ -128,9 +137,9 @@ public sealed partial class FlowerModule
     /// Whether something lies over the main page's rose: the page itself is not shown, another screen than
     /// the page and its bottom bar is, or a message box is open.
     /// </summary>
-    internal static bool PopupOpen()
+    internal bool PopupOpen()
     {
-        var shown = UIManager.Instance.showedUIList;
+        var shown = _ui.showedUIList;
         if (!shown.ContainsKey(UIIdentifyDefine.UI_Main)) return true;
         foreach (var id in shown.Keys)
             if (id != UIIdentifyDefine.UI_Main && id != UIIdentifyDefine.UI_BottomBar) return true;

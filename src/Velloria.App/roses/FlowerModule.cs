@@ -1,5 +1,15 @@
+using System;
+using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
+using Velloria.App.Account;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Resources;
+using Velloria.App.Ui;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 
 namespace Velloria.App.Roses;
 
@@ -38,10 +48,27 @@ public sealed partial class FlowerModule : GameModule
 
     internal static readonly Vector3 IconSeedScale = new(4, 4, 4);
 
-    private static FlowerModule? _instance;
+    private readonly NetModule _net;
+    private readonly AppUser _user;
+    private readonly AccountCopy _account;
+    private readonly UserModule _userModule;
+    private readonly UIManager _ui;
 
-    /// <summary>Id of the rose on show: the current rose.</summary>
-    public int currentFlowerId;
+    internal FlowerModule(NetModule net, AppUser user, AccountCopy account, UserModule userModule, UIManager ui)
+    {
+        _net = net;
+        _user = user;
+        _account = account;
+        _userModule = userModule;
+        _ui = ui;
+    }
+
+    /// <summary>Id of the rose on show: the current rose. Kept in the account copy, so a change goes out to the bound screens.</summary>
+    public int currentFlowerId
+    {
+        get => _account.CurrentRoseId;
+        set => _account.SetCurrentRose(value);
+    }
 
     /// <summary>Root object of the model on show (the stem, or the seed); owned by this module.</summary>
     public GameObject? currentShowFlowerObj;
@@ -59,43 +86,33 @@ public sealed partial class FlowerModule : GameModule
 
     public int distance = 100;
 
-    public static FlowerModule Instance => _instance ??= new FlowerModule();
+    public static FlowerModule Instance => AppSession.Current.FlowerModule;
 
     /// <summary>Registers the answer handlers of the rose requests (see the actions part of this class).</summary>
     public override GameModule Init()
     {
         RegisterActionHandlers();
-        return Instance;
+        return this;
     }
 
     public int GetCurrentFlowerID() => currentFlowerId;
 
     /// <summary>The first rose of the account with that id; none when the account has no such rose.</summary>
-    public RoseData? GetFlowerInfoByID(int id)
-    {
-        var roses = AppUser.Instance.mAccountData?.roseList;
-        if (roses is null) return null;
-        foreach (var rose in roses)
-            if (rose is not null && rose.id == id) return rose;
-        return null;
-    }
+    public RoseData? GetFlowerInfoByID(int id) => _account.Find(id);
 
     public RoseData? GetCurrentShowFlower() => GetFlowerInfoByID(currentFlowerId);
 
     /// <summary>
     /// Builds <paramref name="rd"/> on the stage and makes it the current rose, replacing the model on show.
     /// A rose never fed is drawn as its seed; from a streak of 100 the rose carries the full-bloom ornament.
+    /// The screens bound to the account copy show the new current rose once it stands on the stage.
     /// </summary>
     public void ShowFlower(RoseData? rd)
     {
         if (rd is null) return;
+        using var batch = _account.Batch();
         BuildShownFlower(rd);
-        // Screens that show the current rose's figures (the main page) refresh them.
-        FlowerShown?.Invoke(rd.id);
     }
-
-    /// <summary>Raised after <see cref="ShowFlower"/> has made a rose the current one, with its id.</summary>
-    public event Action<int>? FlowerShown;
 
     private void BuildShownFlower(RoseData rd)
     {
@@ -138,7 +155,7 @@ public sealed partial class FlowerModule : GameModule
     /// <summary>Shows the account's first rose; with an empty rose list the stage is cleared (the current id stays).</summary>
     public void ShowDefaultFlower()
     {
-        var roses = AppUser.Instance.mAccountData?.roseList;
+        var roses = _user.mAccountData?.roseList;
         if (roses is null) return;
         if (roses.Count > 0)
         {
@@ -369,6 +386,4 @@ public sealed partial class FlowerModule : GameModule
 
     private static int HexByte(string s, int start) =>
         int.Parse(s.AsSpan(start, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
-
-    internal static void Reset() => _instance = null;
 }

@@ -1,3 +1,6 @@
+using System;
+using Velloria.App.Diag;
+using Velloria.Engine;
 using Velloria.Engine.Scene3D;
 
 namespace Velloria.App.Roses;

@@ -1,3 +1,5 @@
+using System;
+
 namespace Velloria.App.Roses;
 
 /// <summary>

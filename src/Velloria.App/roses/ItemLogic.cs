@@ -1,3 +1,6 @@
+using Velloria.App.Diag;
+using Velloria.App.Resources;
+
 namespace Velloria.App.Roses;
 
 /// <summary>Makes one list row from a resource and keeps it until <see cref="Destory"/>.</summary>

@@ -1,3 +1,5 @@
+using System;
+using Velloria.Engine;
 using Velloria.Engine.Scene3D;
 
 namespace Velloria.App.Roses;

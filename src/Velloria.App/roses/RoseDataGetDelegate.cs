@@ -1,3 +1,5 @@
+using Velloria.App.Net;
+
 namespace Velloria.App.Roses;
 
 /// <summary>Told the rose that a single-rose request brought back.</summary>

@@ -1,3 +1,6 @@
+using System.Collections.Generic;
+using Velloria.Engine;
+
 namespace Velloria.App.Roses;
 
 /// <summary>

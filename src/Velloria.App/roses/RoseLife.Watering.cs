@@ -1,4 +1,8 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
 using System.Numerics;
+using Velloria.Engine;
 using Velloria.Engine.Scene3D;
 
 namespace Velloria.App.Roses;

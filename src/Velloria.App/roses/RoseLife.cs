@@ -1,4 +1,7 @@
+using System;
 using System.Numerics;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Scene3D;
 
 namespace Velloria.App.Roses;

@@ -1,3 +1,8 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Core;
+using Velloria.App.Resources;
+using Velloria.Engine;
 using Velloria.Engine.Audio;
 using Velloria.Engine.Resources;
 
@@ -16,33 +21,33 @@ public sealed class AudioManager : Component
     /// <summary>Resource id of the template of a per-sound source.</summary>
     public const int AudioSourceTemplateId = 165;
 
-    private static AudioManager? instance;
+    private static AudioState State => AppSession.Current.Audio;
 
     /// <summary>Where per-sound sources are placed.</summary>
     public GameObject? audioManager;
 
     /// <summary>The main source.</summary>
-    public static AudioSource? mainCameraAudio;
+    public static ref AudioSource? mainCameraAudio => ref State.mainCameraAudio;
 
-    public static int currentSoundID;
+    public static ref int currentSoundID => ref State.currentSoundID;
 
-    public static int lastSoundID;
+    public static ref int lastSoundID => ref State.lastSoundID;
 
-    public static bool isStartStop;
+    public static ref bool isStartStop => ref State.isStartStop;
 
-    public static bool isStartPlay;
+    public static ref bool isStartPlay => ref State.isStartPlay;
 
     /// <summary>The per-sound sources of <see cref="PlaySoundInManager"/>.</summary>
     [NotSerialized]
     public List<AudioObj> audioList = new();
 
     /// <summary>The effect volume setting (stored only).</summary>
-    public static float SoundEffectVolume = 1f;
+    public static ref float SoundEffectVolume => ref State.SoundEffectVolume;
 
     /// <summary>Clips by resource id, absent ones included.</summary>
-    public static readonly Dictionary<int, AudioClip?> AudioDic = new();
+    public static Dictionary<int, AudioClip?> AudioDic => State.AudioDic;
 
-    public static int time_volume;
+    public static ref int time_volume => ref State.time_volume;
 
     /// <summary>
     /// The manager: when none is known, the one added to the object at <see cref="ScenePath"/>. A scene
@@ -52,11 +57,12 @@ public sealed class AudioManager : Component
     {
         get
         {
-            if (instance is { IsDestroyed: false }) return instance;
-            var world = EngineContext.Running.World;
+            var session = AppSession.Current;
+            if (session.AudioManager is { IsDestroyed: false } known) return known;
+            var world = session.Engine.World;
             var host = world.Find(ScenePath) ?? CreateHost(world);
-            instance = host.AddComponent<AudioManager>();
-            return instance;
+            session.AudioManager = host.AddComponent<AudioManager>();
+            return session.AudioManager;
         }
     }
 
@@ -211,7 +217,7 @@ public sealed class AudioManager : Component
     protected override void OnCreate()
     {
         audioManager = GameObject;
-        instance = this;
+        AppSession.Current.AudioManager = this;
     }
 
     private static bool MainAlive() => mainCameraAudio is { IsDestroyed: false };
@@ -238,15 +244,5 @@ public sealed class AudioManager : Component
             at = next;
         }
         return at;
-    }
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        mainCameraAudio = null;
-        currentSoundID = lastSoundID = time_volume = 0;
-        isStartStop = isStartPlay = false;
-        SoundEffectVolume = 1f;
-        AudioDic.Clear();
     }
 }

@@ -1,3 +1,6 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Core;
 using Velloria.Engine.Audio;
 
 namespace Velloria.App.Scenes;
@@ -7,22 +10,20 @@ public sealed class AudioSourceManager : IService
 {
     public const int SOUNDTRACK_NUMBER = 4;
 
-    private static AudioSourceManager? s_instance;
-
     public AudioSource? backgroundSource;
 
     public List<AudioSource> shortAudioList = new();
 
     public int currentIndex;
 
-    private AudioSourceManager()
+    internal AudioSourceManager()
     {
         var root = AppMain.Ins.GameObject;
         backgroundSource = root.AddComponent<AudioSource>();
         for (var i = 0; i < SOUNDTRACK_NUMBER; i++) shortAudioList.Add(root.AddComponent<AudioSource>());
     }
 
-    public static AudioSourceManager Instance => s_instance ??= new AudioSourceManager();
+    public static AudioSourceManager Instance => AppSession.Current.AudioSources;
 
     public void PlayShotAudio(int audioId, Action<AudioSource>? onComplete)
     {
@@ -55,6 +56,4 @@ public sealed class AudioSourceManager : IService
 
     /// <summary>Lets every event pass on.</summary>
     public EventLevel ProcEvent(eAppEvent ege, List<object?> param) => EventLevel.Normal;
-
-    internal static void Reset() => s_instance = null;
 }

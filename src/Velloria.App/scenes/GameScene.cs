@@ -1,4 +1,12 @@
+using System;
 using System.Collections;
+using System.Collections.Generic;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Resources;
+using Velloria.App.Tables;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Routines;
 
 namespace Velloria.App.Scenes;

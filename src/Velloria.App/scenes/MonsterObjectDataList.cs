@@ -1,4 +1,6 @@
+using System;
 using System.Globalization;
+using Velloria.App.Util;
 
 namespace Velloria.App.Scenes;
 

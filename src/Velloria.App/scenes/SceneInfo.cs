@@ -1,3 +1,5 @@
+using System;
+
 namespace Velloria.App.Scenes;
 
 /// <summary>What describes a scene: its file, the types of its data and of itself, and its id.</summary>

@@ -1,4 +1,6 @@
+using System;
 using System.Collections;
+using Velloria.App.Core;
 
 namespace Velloria.App.Scenes;
 

@@ -1,3 +1,7 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using Velloria.Engine;
 using Velloria.Engine.Scene3D;
 using Velloria.Engine.Ui;
 

@@ -1,5 +1,7 @@
+using System;
 using System.Globalization;
 using System.Text;
+using Velloria.App.Util;
 
 namespace Velloria.App.Scenes;
 

@@ -1,3 +1,5 @@
+using Velloria.App.Tables;
+
 namespace Velloria.App.Scenes;
 
 /// <summary>Registration of the scenes of the scene table.</summary>

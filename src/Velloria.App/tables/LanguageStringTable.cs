@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+
 namespace Velloria.App.Tables;
 
 /// <summary>The texts shown to the user, by text id. Some are format strings with numbered placeholders, some web addresses. Key: ID.</summary>

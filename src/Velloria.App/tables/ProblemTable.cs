@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+
 namespace Velloria.App.Tables;
 
 /// <summary>The questions and answers of the help screen, listed in table order. Key: ID.</summary>

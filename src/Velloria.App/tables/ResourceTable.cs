@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+
 namespace Velloria.App.Tables;
 
 /// <summary>The objects the app loads from the built-in resources; a resource's path is Path immediately followed by Name. Key: ID.</summary>

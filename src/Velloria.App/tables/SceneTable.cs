@@ -1,3 +1,6 @@
+using System.Collections.Generic;
+using Velloria.App.Scenes;
+
 namespace Velloria.App.Tables;
 
 /// <summary>The scenes known to the scene manager. Key: ID.</summary>

@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+
 namespace Velloria.App.Tables;
 
 /// <summary>The servers that requests go to, by server id. Key: ServerID.</summary>

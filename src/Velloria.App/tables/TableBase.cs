@@ -1,5 +1,9 @@
+using System;
+using System.Collections.Generic;
 using System.Globalization;
 using System.Xml;
+using Velloria.App.Diag;
+using Velloria.Engine.Hosting;
 
 namespace Velloria.App.Tables;
 

@@ -1,3 +1,6 @@
+using System;
+using System.Collections.Generic;
+
 namespace Velloria.App.Tables;
 
 /// <summary>A table class known by name: how to make one of its objects, and its columns.</summary>

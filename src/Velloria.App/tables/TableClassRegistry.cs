@@ -1,14 +1,17 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Core;
+
 namespace Velloria.App.Tables;
 
 /// <summary>
 /// The table classes by class name: the table list names tables by class name, and every row
-/// record is made by the name of its table.
+/// record is made by the name of its table. Each session starts with the app's eight tables
+/// (<see cref="AppTables"/>); tests may add classes of their own to theirs.
 /// </summary>
 public static class TableClassRegistry
 {
-    private static readonly Dictionary<string, TableClassInfo> Classes = new(StringComparer.Ordinal);
-
-    static TableClassRegistry() => AddAppTables();
+    private static Dictionary<string, TableClassInfo> Classes => AppSession.Current.TableClasses;
 
     /// <summary>The class of that name, or none.</summary>
     public static TableClassInfo? Find(string className) =>
@@ -20,21 +23,24 @@ public static class TableClassRegistry
     /// <summary>Adds or replaces a table class.</summary>
     public static void Register(TableClassInfo info) => Classes[info.Name] = info;
 
-    internal static void Reset()
+    /// <summary>The app's own table classes, the catalogue every session starts with.</summary>
+    internal static Dictionary<string, TableClassInfo> AppTables()
     {
-        Classes.Clear();
-        AddAppTables();
-    }
-
-    private static void AddAppTables()
-    {
-        Register(new TableClassInfo(nameof(LanguageStringTable), () => new LanguageStringTable(), LanguageStringTable.Columns));
-        Register(new TableClassInfo(nameof(UILoadTable), () => new UILoadTable(), UILoadTable.Columns));
-        Register(new TableClassInfo(nameof(ResourceTable), () => new ResourceTable(), ResourceTable.Columns));
-        Register(new TableClassInfo(nameof(ServerListTable), () => new ServerListTable(), ServerListTable.Columns));
-        Register(new TableClassInfo(nameof(FlowerGENE), () => new FlowerGENE(), FlowerGENE.Columns));
-        Register(new TableClassInfo(nameof(ShopTable), () => new ShopTable(), ShopTable.Columns));
-        Register(new TableClassInfo(nameof(ProblemTable), () => new ProblemTable(), ProblemTable.Columns));
-        Register(new TableClassInfo(nameof(SceneTable), () => new SceneTable(), SceneTable.Columns));
+        var classes = new Dictionary<string, TableClassInfo>(StringComparer.Ordinal);
+        foreach (var info in new[]
+        {
+            new TableClassInfo(nameof(LanguageStringTable), () => new LanguageStringTable(), LanguageStringTable.Columns),
+            new TableClassInfo(nameof(UILoadTable), () => new UILoadTable(), UILoadTable.Columns),
+            new TableClassInfo(nameof(ResourceTable), () => new ResourceTable(), ResourceTable.Columns),
+            new TableClassInfo(nameof(ServerListTable), () => new ServerListTable(), ServerListTable.Columns),
+            new TableClassInfo(nameof(FlowerGENE), () => new FlowerGENE(), FlowerGENE.Columns),
+            new TableClassInfo(nameof(ShopTable), () => new ShopTable(), ShopTable.Columns),
+            new TableClassInfo(nameof(ProblemTable), () => new ProblemTable(), ProblemTable.Columns),
+            new TableClassInfo(nameof(SceneTable), () => new SceneTable(), SceneTable.Columns),
+        })
+        {
+            classes[info.Name] = info;
+        }
+        return classes;
     }
 }

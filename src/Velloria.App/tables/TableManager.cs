@@ -1,3 +1,7 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Core;
+
 namespace Velloria.App.Tables;
 
 /// <summary>
@@ -6,8 +10,6 @@ namespace Velloria.App.Tables;
 /// </summary>
 public sealed class TableManager
 {
-    private static TableManager? _instance;
-
     /// <summary>
     /// Names of property types built from the cell text by the type's own text constructor
     /// rather than converted as numbers or text.
@@ -26,11 +28,11 @@ public sealed class TableManager
     /// <summary>Registered tables by the name of their class.</summary>
     public readonly Dictionary<string, TableBase> dicConfigData = new(StringComparer.Ordinal);
 
-    private TableManager()
+    internal TableManager()
     {
     }
 
-    public static TableManager Instance => _instance ??= new TableManager();
+    public static TableManager Instance => AppSession.Current.Tables;
 
     /// <summary>
     /// Loads a table at once and registers it under its class name. When a table of that class is
@@ -85,6 +87,4 @@ public sealed class TableManager
         if (!dicConfigData.TryGetValue(tableName, out var table)) return null;
         return TableQuery.Select().From(table.tableDictionary).Where(table.GetKey1(), key1, table.GetKey2(), key2, Condition.EqualTo);
     }
-
-    internal static void Reset() => _instance = null;
 }

@@ -1,14 +1,20 @@
+using System.Collections.Generic;
 using System.Globalization;
+using Velloria.App.Core;
 
 namespace Velloria.App.Tables;
 
 /// <summary>
 /// A small query over the raw rows of one table. The most recently created query is kept in a
-/// static slot, and <see cref="From"/> works on that slot.
+/// slot of the session, and <see cref="From"/> works on that slot.
 /// </summary>
 public sealed class TableQuery
 {
-    private static TableQuery? _current;
+    private static TableQuery? _current
+    {
+        get => AppSession.Current.CurrentQuery;
+        set => AppSession.Current.CurrentQuery = value;
+    }
 
     /// <summary>The raw rows the query reads.</summary>
     public Dictionary<int, Dictionary<string, string>>? table;
@@ -53,8 +59,6 @@ public sealed class TableQuery
 
         return new Dictionary<string, string>();
     }
-
-    internal static void Reset() => _current = null;
 
     private static bool Holds(Dictionary<string, string> row, string column, int value) =>
         row.TryGetValue(column, out var text)

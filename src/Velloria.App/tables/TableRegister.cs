@@ -1,4 +1,8 @@
+using System;
+using System.Collections.Generic;
 using System.Xml;
+using Velloria.App.Diag;
+using Velloria.Engine.Hosting;
 
 namespace Velloria.App.Tables;
 
@@ -34,11 +38,6 @@ public static class TableRegister
         }
 
         onComplete?.Invoke(true);
-    }
-
-    /// <summary>Holds no state; present so test set-up can reset every service alike.</summary>
-    internal static void Reset()
-    {
     }
 
     /// <summary>The Name attribute of every Resource element of the table list, in document order.</summary>

@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+
 namespace Velloria.App.Tables;
 
 /// <summary>The screens: one row per screen id, with its resource and its mutual-exclusion group. Key: ID.</summary>

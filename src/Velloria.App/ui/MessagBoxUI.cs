@@ -1,4 +1,7 @@
+using System;
+using System.Collections.Generic;
 using System.Runtime.CompilerServices;
+using Velloria.Engine;
 using Velloria.Engine.Resources;
 using Velloria.Engine.Ui;
 

@@ -1,4 +1,10 @@
+using System.Collections.Generic;
 using System.Runtime.CompilerServices;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Resources;
+using Velloria.App.Tables;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Resources;
 
 namespace Velloria.App.Ui;

@@ -1,4 +1,8 @@
-using System.Collections.Concurrent;
+using System;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Ui;
@@ -8,8 +12,8 @@ namespace Velloria.App.Ui;
 /// incoming message: a banner at the top of the screen, above everything, with the sender and the
 /// text. The banner stays at least <see cref="MinimumShowSeconds"/>; after that a click on it
 /// dismisses it. A new message replaces the text on show and starts its time again.
-/// Messages may be handed in from any thread (<see cref="Deliver"/>); the component, which sits on
-/// the UI root, takes them over on the main thread once a frame.
+/// Messages may be handed in from any thread (<see cref="Deliver"/>, or the session's <see cref="SmsInbox"/>);
+/// the component, which sits on the UI root, takes them over on the main thread once a frame.
 /// </summary>
 public sealed class SmsNoticeBanner : Component
 {
@@ -25,8 +29,6 @@ public sealed class SmsNoticeBanner : Component
     /// <summary>Seconds a message stays before a click may dismiss it: time to read and type a code.</summary>
     public const double MinimumShowSeconds = 30;
 
-    private static readonly ConcurrentQueue<string> Pending = new();
-
     private GameObject? _notice;
     private UiLabel? _message;
     private double _shownAt;
@@ -39,10 +41,11 @@ public sealed class SmsNoticeBanner : Component
     public string? MessageText => Notice is null ? null : _message?.Text;
 
     /// <summary>
-    /// Hands a text message to the banner. Safe to call from any thread (the server calls it from its
-    /// own); the banner shows it on the next frame. The recipient is not shown: it is this device.
+    /// Hands a text message to the running session's banner; it shows on the next frame. Safe on any thread
+    /// that runs in the session (a thread started from it); a server with threads of its own is given the
+    /// session's <see cref="SmsInbox.Deliver"/> instead. The recipient is not shown: it is this device.
     /// </summary>
-    public static void Deliver(string phone, string text) => Pending.Enqueue(text ?? string.Empty);
+    public static void Deliver(string phone, string text) => AppSession.Current.Sms.Deliver(phone, text);
 
     /// <summary>
     /// Puts the banner's component on the running app's UI root (once) and returns it; none before the
@@ -55,18 +58,11 @@ public sealed class SmsNoticeBanner : Component
         return root.GetComponent<SmsNoticeBanner>() ?? root.AddComponent<SmsNoticeBanner>();
     }
 
-    /// <summary>Forgets messages not shown yet.</summary>
-    internal static void Reset()
-    {
-        while (Pending.TryDequeue(out _)) { }
-    }
-
     protected override void OnUpdate()
     {
-        if (Pending.IsEmpty) return;
-        string? newest = null;
-        while (Pending.TryDequeue(out var text)) newest = text;
-        if (newest is not null) Show(newest);
+        var inbox = AppSession.Current.Sms;
+        if (inbox.IsEmpty) return;
+        if (inbox.TakeNewest() is { } newest) Show(newest);
     }
 
     private void Show(string text)

@@ -1,33 +1,27 @@
+using System;
+using System.Collections.Generic;
+using Velloria.App.Core;
+
 namespace Velloria.App.Ui;
 
-/// <summary>The fixed registry of the screens: screen class name, logic object and id.</summary>
+/// <summary>
+/// The fixed registry of the screens: screen class name, logic object and id. The list of screens is the
+/// session's (<see cref="AppSession.ScreenList"/>); the maps belong to the running session (<see cref="ScreenRegistry"/>).
+/// </summary>
 public static class UIBehaviourDefine
 {
-    public static readonly Dictionary<string, int> uiBehaviourDictionary = new();
-    public static readonly Dictionary<int, UILogic> uiLogicDictionary = new();
-    public static readonly Dictionary<string, UILogic> uiNameLogicDictionary = new();
+    private static ScreenRegistry Registry => AppSession.Current.Screens;
 
+    public static Dictionary<string, int> uiBehaviourDictionary => Registry.uiBehaviourDictionary;
+
+    public static Dictionary<int, UILogic> uiLogicDictionary => Registry.uiLogicDictionary;
+
+    public static Dictionary<string, UILogic> uiNameLogicDictionary => Registry.uiNameLogicDictionary;
+
+    /// <summary>Makes one logic object of every screen and enters the 19 screens, ids 1 to 19, in the session's order.</summary>
     public static void RegistUI()
     {
-        insertDictionary("MainUI", new MainUILogic(), UIIdentifyDefine.UI_Main);
-        insertDictionary("BottomBarUI", new BottomBarUILogic(), UIIdentifyDefine.UI_BottomBar);
-        insertDictionary("UserCenterUI", new UserCenterUILogic(), UIIdentifyDefine.UI_UserCenter);
-        insertDictionary("FuseUI", new FuseUILogic(), UIIdentifyDefine.UI_Fuse);
-        insertDictionary("MyFlowerUI", new MyFlowerUILogic(), UIIdentifyDefine.UI_MyFlower);
-        insertDictionary("BottomMenu", new BottomMenuLogic(), UIIdentifyDefine.UI_BottomMenu);
-        insertDictionary("ContactUsUI", new ContactUsUILogic(), UIIdentifyDefine.UI_ContactUs);
-        insertDictionary("FlowersFieldUI", new FlowersFieldUILogic(), UIIdentifyDefine.UI_FlowersField);
-        insertDictionary("InfoBuyUI", new InfoBuyUILogic(), UIIdentifyDefine.UI_InfoBuy);
-        insertDictionary("ReceiveGiftUI", new ReceiveGiftLogic(), UIIdentifyDefine.UI_ReceiveGift);
-        insertDictionary("SelectUI", new SelectUILogic(), UIIdentifyDefine.UI_Select);
-        insertDictionary("FlowerShop", new FlowerShopLogic(), UIIdentifyDefine.UI_Shop);
-        insertDictionary("GiveUI", new GiveUILogic(), UIIdentifyDefine.UI_Give);
-        insertDictionary("LoginUI", new LoginUILogic(), UIIdentifyDefine.UI_Login);
-        insertDictionary("BuyNoticeUI", new BuyNoticeUILogic(), UIIdentifyDefine.UI_BuyNotice);
-        insertDictionary("ExchangeUI", new ExchangeUILogic(), UIIdentifyDefine.UI_Exchange);
-        insertDictionary("AgreementUI", new AgreementUILogic(), UIIdentifyDefine.UI_Agreement);
-        insertDictionary("ProblemUI", new ProblemUILogic(), UIIdentifyDefine.UI_Problem);
-        insertDictionary("ARPagetUI", new ARPageUILogic(), UIIdentifyDefine.UI_AR);
+        foreach (var screen in AppSession.ScreenList) insertDictionary(screen.ScreenClass, screen.CreateLogic(), screen.Id);
     }
 
     public static void insertDictionary(string behaviourName, UILogic logicInstance, int ui_id)
@@ -46,11 +40,4 @@ public static class UIBehaviourDefine
     public static UILogic? GetUILogicInstance(string logicName) => uiNameLogicDictionary.GetValueOrDefault(logicName);
 
     public static int GetUIID(string uiName) => uiBehaviourDictionary.GetValueOrDefault(uiName);
-
-    internal static void Reset()
-    {
-        uiBehaviourDictionary.Clear();
-        uiLogicDictionary.Clear();
-        uiNameLogicDictionary.Clear();
-    }
 }

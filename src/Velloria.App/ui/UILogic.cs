@@ -1,3 +1,11 @@
+using System;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Resources;
+using Velloria.App.Tables;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
+
 namespace Velloria.App.Ui;
 
 /// <summary>

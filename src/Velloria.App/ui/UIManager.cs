@@ -1,3 +1,8 @@
+using System.Collections.Generic;
+using System.Linq;
+using Velloria.App.Core;
+using Velloria.App.Tables;
+
 namespace Velloria.App.Ui;
 
 /// <summary>
@@ -10,9 +15,16 @@ public sealed class UIManager
     /// <summary>Row name of the bottom bar, which is never remembered as the last closed screen.</summary>
     private const string BottomBarName = "BottomBar";
 
-    private static UIManager? _instance;
+    private readonly TableManager _tables;
+    private readonly ScreenRegistry _screens;
 
-    public static UIManager Instance => _instance ??= new UIManager();
+    internal UIManager(TableManager tables, ScreenRegistry screens)
+    {
+        _tables = tables;
+        _screens = screens;
+    }
+
+    public static UIManager Instance => AppSession.Current.UI;
 
     /// <summary>The screens bound to a row of the screen table, by screen id.</summary>
     public readonly Dictionary<int, UILogic> uiDictionary = new();
@@ -27,7 +39,7 @@ public sealed class UIManager
     public void InitAllUI()
     {
         UIBehaviourDefine.RegistUI();
-        foreach (var row in TableManager.Instance.GetTable<UILoadTable>())
+        foreach (var row in _tables.GetTable<UILoadTable>())
         {
             var logic = UIBehaviourDefine.GetUILogicInstance(row.ID);
             if (logic is null) continue;
@@ -39,6 +51,9 @@ public sealed class UIManager
 
     /// <summary>The logic object of a logic class, or none.</summary>
     public static T? GetUILogic<T>() where T : UILogic => UIBehaviourDefine.GetUILogicInstance<T>();
+
+    /// <summary>The logic object of a logic class in this manager's session, or none (what <see cref="GetUILogic{T}"/> finds).</summary>
+    public T? Logic<T>() where T : UILogic => _screens.Logic<T>();
 
     /// <summary>The id of the screen class named <paramref name="uiInterfaceName"/>, or 0.</summary>
     public int GetUIID(string uiInterfaceName) => UIBehaviourDefine.GetUIID(uiInterfaceName);
@@ -78,6 +93,4 @@ public sealed class UIManager
 
     /// <summary>Shows the last closed screen again; nothing before any screen has closed.</summary>
     public void GoBack() => lastCloseUI?.ShowUI();
-
-    internal static void Reset() => _instance = null;
 }

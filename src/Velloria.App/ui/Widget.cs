@@ -1,3 +1,5 @@
+using Velloria.Engine;
+
 namespace Velloria.App.Ui;
 
 /// <summary>

@@ -1,4 +1,7 @@
+using System;
 using System.Numerics;
+using Velloria.App.Core;
+using Velloria.Engine;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Util;

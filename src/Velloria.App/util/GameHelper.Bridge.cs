@@ -1,3 +1,7 @@
+using System;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Platform;
 
 namespace Velloria.App.Util;
@@ -9,15 +13,15 @@ namespace Velloria.App.Util;
 /// </summary>
 public static partial class GameHelper
 {
+    private static BridgeState Bridge => AppSession.Current.Bridge;
+
     /// <summary>Fully qualified name of the platform's storage service class; the bridge works only once it is set.</summary>
-    public static string sm_storage_class = string.Empty;
+    public static ref string sm_storage_class => ref Bridge.sm_storage_class;
 
     /// <summary>Cache of the storage path the bridge reported.</summary>
-    public static string ex_path = string.Empty;
+    public static ref string ex_path => ref Bridge.ex_path;
 
-    private static NativeClass? playerClass;
-    private static NativeActivity? activity;
-    private static NativeClass? storage;
+    private static NativeActivity? activity => Bridge.activity;
 
     /// <summary>Opens the system's location settings.</summary>
     public static void OpenAndroidGPSSystemSetting()
@@ -146,24 +150,16 @@ public static partial class GameHelper
     /// <summary>The free space as the service class reports it (its only reader is this class).</summary>
     internal static long FreeSpace => GetFreeSpace();
 
-    private static NativeClass Storage => storage ?? throw new NativeBridgeException("The storage service class \"" + sm_storage_class + "\" is not open.");
+    private static NativeClass Storage => Bridge.storage ?? throw new NativeBridgeException("The storage service class \"" + sm_storage_class + "\" is not open.");
 
     /// <summary>Opens the player class, the current activity and the storage service class, once per run.</summary>
     private static void CheckAndroidVar()
     {
-        if (playerClass is not null) return;
+        var state = Bridge;
+        if (state.playerClass is not null) return;
         var bridge = EngineContext.Running.NativeBridge;
-        playerClass = bridge.FindClass(NativeBridge.PlayerClassName);
-        activity = playerClass.GetStatic<NativeActivity>("currentActivity");
-        storage = bridge.FindClass(sm_storage_class);
-    }
-
-    internal static void ResetBridge()
-    {
-        sm_storage_class = string.Empty;
-        ex_path = string.Empty;
-        playerClass = null;
-        activity = null;
-        storage = null;
+        state.playerClass = bridge.FindClass(NativeBridge.PlayerClassName);
+        state.activity = state.playerClass.GetStatic<NativeActivity>("currentActivity");
+        state.storage = bridge.FindClass(state.sm_storage_class);
     }
 }

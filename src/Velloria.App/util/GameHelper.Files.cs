@@ -1,5 +1,9 @@
+using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Text;
+using Velloria.App.Diag;
+using Velloria.App.Resources;
 
 namespace Velloria.App.Util;
 

@@ -1,4 +1,7 @@
+using System;
+using System.Collections.Generic;
 using System.Numerics;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Platform;
 using Velloria.Engine.Ui;
 

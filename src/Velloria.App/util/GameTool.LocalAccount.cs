@@ -1,5 +1,8 @@
+using System;
 using System.IO;
 using System.Text;
+using Velloria.App.Account;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Platform;
 
 namespace Velloria.App.Util;

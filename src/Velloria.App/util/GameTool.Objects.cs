@@ -1,5 +1,9 @@
+using System;
 using System.Collections;
+using System.Collections.Generic;
 using System.Numerics;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Scene3D;
 using Velloria.Engine.Ui;
 

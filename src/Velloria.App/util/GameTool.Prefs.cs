@@ -1,3 +1,5 @@
+using Velloria.Engine.Hosting;
+
 namespace Velloria.App.Util;
 
 /// <summary>The engine's persistent key-value settings; the engine writes changes at the end of the frame.</summary>

@@ -1,3 +1,4 @@
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Scenes;
 
 namespace Velloria.App.Util;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Velloria.Engine.Hosting;
 
 namespace Velloria.App.Util;
 

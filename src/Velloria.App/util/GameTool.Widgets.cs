@@ -1,4 +1,6 @@
 using System.Numerics;
+using Velloria.App.Diag;
+using Velloria.Engine;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Util;

@@ -1,4 +1,8 @@
+using System;
 using System.Numerics;
+using Velloria.App.Pathfinding;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Scene3D;
 
 namespace Velloria.App.Util;

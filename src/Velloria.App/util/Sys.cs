@@ -1,7 +1,12 @@
+using System;
 using System.IO;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 
 namespace Velloria.App.Util;
 
@@ -11,9 +16,11 @@ namespace Velloria.App.Util;
 /// </summary>
 public sealed class Sys
 {
-    private static Sys? _instance;
+    internal Sys()
+    {
+    }
 
-    public static Sys Instance => _instance ??= new Sys();
+    public static Sys Instance => AppSession.Current.Sys;
 
     public void Print(string text) => GameDebug.Log(text);
 
@@ -92,11 +99,5 @@ public sealed class Sys
     {
         if (obj is null) return;
         foreach (var p in obj.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static)) GameDebug.Log(p.Name);
-    }
-
-    internal static void Reset()
-    {
-        _instance = null;
-        _Sys.Reset();
     }
 }

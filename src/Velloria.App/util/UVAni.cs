@@ -1,4 +1,6 @@
 using System.Numerics;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Scene3D;
 
 namespace Velloria.App.Util;

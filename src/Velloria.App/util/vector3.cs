@@ -1,5 +1,7 @@
+using System;
 using System.Globalization;
 using System.Numerics;
+using Velloria.App.Diag;
 
 namespace Velloria.App.Util;
 

@@ -26,6 +26,9 @@ public sealed class ImageTarget : Component
     /// <summary>How often tracking was found or lost (for diagnostics and tests).</summary>
     public int TrackingChanges { get; private set; }
 
+    /// <summary>Tracking found (true) or lost (false) the picture.</summary>
+    public event Action<ImageTarget, bool>? TrackingChanged;
+
     /// <summary>The object under which tracked content is built: the first child.</summary>
     public GameObject? Anchor => Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject : null;
 
@@ -47,6 +50,7 @@ public sealed class ImageTarget : Component
         if (IsTracked == tracked) return;
         IsTracked = tracked;
         TrackingChanges++;
+        TrackingChanged?.Invoke(this, tracked);
     }
 
     protected override void OnCreate()

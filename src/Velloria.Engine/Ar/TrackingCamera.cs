@@ -7,86 +7,32 @@ namespace Velloria.Engine.Ar;
 
 /// <summary>
 /// The AR camera behaviour: while switched on it runs the camera on its object's first child and
-/// tracks the <see cref="ImageTarget"/>s of the world, showing each target's anchor only while
-/// enough of its picture is in view. It starts switched off (as templates place it) and its camera
-/// draws only while it is on.
+/// tracks the <see cref="ImageTarget"/>s of the world, showing each target's anchor only while its
+/// picture is in view. It starts switched off (as templates place it) and its camera draws only
+/// while it is on.
 ///
-/// On the desktop there is no phone camera: the view is a hand-held phone in the room round the
-/// object's origin, where the printed picture lies. Dragging (on a part of the window where no
-/// control takes the pointer) walks round the picture and tilts the phone; the wheel steps closer or
-/// back; the hand sways a little, as a hand does.
+/// With a camera feed (<see cref="UseFeed"/>) it films: the feed's pictures fill the view from
+/// behind (<see cref="CameraBackdrop"/>), the simulated <see cref="Room"/> is hidden, and the view
+/// camera is placed, each picture, where the tracked card says the real camera is, so that what
+/// stands on the target stands on the printed card. A feed that fails is dropped for the room,
+/// with the reason in <see cref="FeedFailure"/>.
+///
+/// Without one there is no camera to film with: the view is a hand-held phone in the room round
+/// the object's origin, where the printed picture lies (see the hand's members).
 /// </summary>
-public sealed class TrackingCamera : Component
+public sealed partial class TrackingCamera : Component
 {
-    /// <summary>Distance from the phone to the point it circles, in units.</summary>
-    public float Distance = 70f;
-
-    public float MinDistance = 28f;
-
-    public float MaxDistance = 220f;
-
-    /// <summary>Where round the picture the phone is, degrees (0: in front, on the −z side).</summary>
-    public float Heading;
-
-    /// <summary>How high the phone is held, as an angle above the table seen from the picture, degrees.</summary>
-    public float Elevation = 48f;
-
-    public float MinElevation = 12f;
-
-    public float MaxElevation = 82f;
-
-    /// <summary>How far the phone is tilted up from looking at the picture, degrees.</summary>
-    public float Tilt;
-
-    public float MinTilt = -30f;
-
-    public float MaxTilt = 55f;
-
-    /// <summary>The point the phone circles, in the object's space (the middle of the picture).</summary>
-    public Vector3 Focus;
-
-    /// <summary>Degrees of walking round per design unit dragged sideways.</summary>
-    public float HeadingPerUnit = 0.45f;
-
-    /// <summary>Degrees of tilt per design unit dragged up or down.</summary>
-    public float TiltPerUnit = 0.2f;
-
-    /// <summary>Each wheel notch towards the picture brings the phone this share of its distance closer.</summary>
-    public float WheelStep = 0.12f;
-
-    /// <summary>How far the hand sways, in units (0: a steady tripod).</summary>
-    public float Sway = 0.5f;
-
-    /// <summary>The share of a picture that must be in view for it to be tracked.</summary>
-    public float MinVisibleShare = 0.45f;
-
-    /// <summary>Whether pointer drags and the wheel move the phone (off: only code moves it).</summary>
-    public bool FollowPointer = true;
-
-    // Pointer moves are measured in units of the portrait design, whatever the window size.
-    private const float DesignHeight = 640f;
-
-    private float _time;
-    private bool _dragging;
-    private Vector2 _lastPointer;
+    /// <summary>The simulated room's furniture, hidden while a camera films (its lights stay).</summary>
+    public GameObject? Room;
 
     /// <summary>The camera on the first child, which draws the AR view.</summary>
     public Camera? View => Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Camera>() : null;
-
-    /// <summary>Walks round the picture by <paramref name="degrees"/> (positive: to the right).</summary>
-    public void Walk(float degrees) => Heading = Wrap(Heading + degrees);
-
-    /// <summary>Tilts the phone up (positive) or down, within its limits.</summary>
-    public void TiltBy(float degrees) => Tilt = Math.Clamp(Tilt + degrees, MinTilt, MaxTilt);
-
-    /// <summary>Steps closer (positive notches) or back, within the distance limits.</summary>
-    public void Approach(float notches) =>
-        Distance = Math.Clamp(Distance * MathF.Pow(1f - WheelStep, notches), MinDistance, MaxDistance);
 
     protected override void OnEnable()
     {
         if (View is { } view) view.Enabled = true;
         _dragging = false;
+        if (Feed is not null) return;
         PlaceView();
         Track();
     }
@@ -102,6 +48,11 @@ public sealed class TrackingCamera : Component
     protected override void OnUpdate()
     {
         var context = UiEventSystem.Of(World)?.Context ?? EngineContext.Current;
+        if (Feed is not null)
+        {
+            Film(context);
+            return;
+        }
         if (context is not null)
         {
             _time += context.Time.DeltaTime;
@@ -111,34 +62,9 @@ public sealed class TrackingCamera : Component
         Track();
     }
 
-    /// <summary>Tracks the world's targets from where the view is now.</summary>
-    public void Track()
-    {
-        if (View is not { } view || World is not { } world) return;
-        var context = UiEventSystem.Of(world)?.Context ?? EngineContext.Current;
-        var aspect = context is { Display: { Width: > 0, Height: > 0 } d } ? d.Width / (float)d.Height : 450f / 800f;
-        var targets = ImageTarget.In(world);
-        for (var i = 0; i < targets.Count; i++)
-            targets[i].SetTracked(TargetVisibility.VisibleShare(view, targets[i], aspect) >= MinVisibleShare);
-    }
-
-    /// <summary>Puts the view where the hand holds the phone now.</summary>
-    public void PlaceView()
-    {
-        if (View is not { } view) return;
-        Elevation = Math.Clamp(Elevation, MinElevation, MaxElevation);
-        var h = Heading * MathF.PI / 180f;
-        var e = Elevation * MathF.PI / 180f;
-        var offset = new Vector3(MathF.Sin(h) * MathF.Cos(e), MathF.Sin(e), -MathF.Cos(h) * MathF.Cos(e)) * Distance;
-        var sway = Sway * new Vector3(MathF.Sin(_time * 0.9f), MathF.Sin(_time * 1.3f + 1f) * 0.6f, MathF.Sin(_time * 0.7f + 2f) * 0.5f);
-        var position = Focus + offset + sway;
-        var forward = Vector3.Normalize(Focus - position);
-        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
-        var tilt = Quaternion.CreateFromAxisAngle(right, -Tilt * MathF.PI / 180f);
-        forward = Vector3.Transform(forward, tilt);
-        view.Transform.LocalPosition = position;
-        view.Transform.LocalRotation = LookRotation(forward, Vector3.UnitY);
-    }
+    // The window's aspect (width ÷ height); a portrait phone's before the display is known.
+    private static float Aspect(EngineContext? context) =>
+        context is { Display: { Width: > 0, Height: > 0 } d } ? d.Width / (float)d.Height : 450f / 800f;
 
     /// <summary>The rotation that turns +z to <paramref name="forward"/> with +y as near <paramref name="up"/> as it can be.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
@@ -150,35 +76,5 @@ public sealed class TrackingCamera : Component
         var y = Vector3.Cross(z, x);
         var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
-
-    // A press where no control takes the pointer starts moving the phone; the wheel goes to it likewise.
-    private void ReadPointer(EngineContext context)
-    {
-        var input = context.Input;
-        if (!input.HasPointer) return;
-        var pointer = input.PointerPosition;
-        var height = context.Display.Height > 0 ? context.Display.Height : 800;
-        var unitsPerPixel = DesignHeight / height;
-        if (input.PointerPressed && context.Ui.HitTest(pointer) is null)
-        {
-            _dragging = true;
-            _lastPointer = pointer;
-        }
-        if (_dragging)
-        {
-            if (!input.IsPointerDown) _dragging = false;
-            var moved = (pointer - _lastPointer) * unitsPerPixel;
-            _lastPointer = pointer;
-            Walk(-moved.X * HeadingPerUnit);
-            TiltBy(moved.Y * TiltPerUnit);
-        }
-        if (input.WheelDelta != 0f && !_dragging && context.Ui.HitTest(pointer) is null) Approach(input.WheelDelta);
-    }
-
-    private static float Wrap(float degrees)
-    {
-        degrees %= 360f;
-        return degrees < 0f ? degrees + 360f : degrees;
     }
 }

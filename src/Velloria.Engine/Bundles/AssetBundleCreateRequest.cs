@@ -3,8 +3,9 @@ using Velloria.Engine.Routines;
 namespace Velloria.Engine.Bundles;
 
 /// <summary>
-/// A bundle being built from bytes in memory. The archive is unpacked on a worker thread; a routine
-/// yields the request and reads <see cref="AssetBundle"/> once it is done (null when the bytes were not a bundle).
+/// A bundle being built from bytes in memory. The archive is unpacked on a worker thread (pending work of
+/// the current engine meanwhile); a routine yields the request and reads <see cref="AssetBundle"/> once it
+/// is done (null when the bytes were not a bundle).
 /// </summary>
 public sealed class AssetBundleCreateRequest : IWaitObject
 {
@@ -18,7 +19,7 @@ public sealed class AssetBundleCreateRequest : IWaitObject
     internal AssetBundleCreateRequest(AssetBundleDecoder decoder, byte[] bytes)
     {
         _decoder = decoder;
-        _ = System.Threading.Tasks.Task.Run(() => Unpack(bytes));
+        _ = Hosting.EngineContext.Current?.Pending.Run(() => Unpack(bytes)) ?? System.Threading.Tasks.Task.Run(() => Unpack(bytes));
     }
 
     public bool IsDone => _done;

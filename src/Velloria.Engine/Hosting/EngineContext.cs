@@ -15,11 +15,24 @@ namespace Velloria.Engine.Hosting;
 /// <summary>
 /// One running engine: its clock and frame timing, input, world, resources, settings, folders,
 /// device identity, display and log. Hosts make it; the app reaches the running one through <see cref="Current"/>.
+/// Several engines may run in one process at once (the tests boot one app each, side by side):
+/// <see cref="Current"/> is ambient, set for the flow of control that made an engine and for every
+/// frame an engine runs, so each sees its own.
 /// </summary>
 public sealed class EngineContext : IDisposable
 {
     public const string LogFileName = "velloria.log";
     public const string SettingsFileName = "settings.json";
+
+    // Flows with the code that set it, into tasks and awaits it starts, and no further: two engines
+    // stepped on two threads never see each other.
+    private static readonly AsyncLocal<EngineContext?> s_current = new();
+
+    // The engine entered for a synchronous span on this thread (a frame): it comes before the flow's own.
+    // A thread-static costs nothing to set, where setting the flow's value makes a new execution context,
+    // so a frame loop may enter its engine on every frame without allocating.
+    [ThreadStatic]
+    private static EngineContext? t_entered;
 
     private readonly List<string> _openedUrls = new();
     private AssetBundleDecoder? _bundles;
@@ -52,13 +65,33 @@ public sealed class EngineContext : IDisposable
         Location = new FixedLocationService(Settings, TimeProvider.System);
     }
 
-    /// <summary>The engine the app runs on. Set by the host before the app starts.</summary>
-    public static EngineContext? Current { get; set; }
+    /// <summary>
+    /// The engine the code running here belongs to: the one entered on this thread (a frame's, see
+    /// <see cref="Enter"/>), else the one set for this flow of control by whoever made it before the app started.
+    /// </summary>
+    public static EngineContext? Current
+    {
+        get => t_entered ?? s_current.Value;
+        set
+        {
+            s_current.Value = value;
+            if (t_entered is not null) t_entered = value;
+        }
+    }
 
     /// <summary>The running engine, or an error when none has been started.</summary>
     public static EngineContext Running => Current ?? throw new InvalidOperationException("No engine is running.");
 
     public bool Headless { get; }
+
+    /// <summary>
+    /// The app that runs on this engine (its object graph), attached once by the app's composition root;
+    /// disposed with the engine. The engine knows nothing of it beyond that.
+    /// </summary>
+    public IDisposable? App { get; private set; }
+
+    /// <summary>Background work that a coming frame will pick up (web posts in flight); hosts may sleep until it completes.</summary>
+    public PendingWork Pending { get; } = new();
 
     public IClock Clock { get; }
 
@@ -118,6 +151,9 @@ public sealed class EngineContext : IDisposable
     /// <summary>The device's location service; on the desktop a fixed position from the settings, off without one.</summary>
     public ILocationService Location { get; set; }
 
+    /// <summary>The cameras the AR view can film with; none where the platform offers none (the AR view then shows its simulated room).</summary>
+    public Ar.ICameraProvider? Cameras { get; set; }
+
     public string DeviceUniqueIdentifier { get; }
 
     /// <summary>The machine: model, system, processor, memory and (from the drawing backend) the graphics device.</summary>
@@ -130,6 +166,42 @@ public sealed class EngineContext : IDisposable
 
     /// <summary>Addresses asked to be opened, in order (what a headless run would have opened).</summary>
     public IReadOnlyList<string> OpenedUrls => _openedUrls;
+
+    /// <summary>Attaches the app that runs on this engine; an engine carries one app for its whole life.</summary>
+    public void AttachApp(IDisposable app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        if (App is not null) throw new InvalidOperationException("This engine runs an app already.");
+        App = app;
+    }
+
+    /// <summary>
+    /// Makes this engine <see cref="Current"/> on this thread until the returned scope ends, which puts back
+    /// the one before. For a synchronous span of code (a frame, a look at one app among several): the scope
+    /// belongs to the thread, so it must end on the thread it began on, before any await. Entering costs
+    /// nothing and allocates nothing.
+    /// </summary>
+    public Scope Enter()
+    {
+        var previous = t_entered;
+        if (previous == this || (previous is null && s_current.Value == this)) return default;
+        t_entered = this;
+        return new Scope(previous, this);
+    }
+
+    /// <summary>The span of code for which an engine is <see cref="Current"/>; see <see cref="Enter"/>.</summary>
+    public readonly struct Scope : IDisposable
+    {
+        private readonly EngineContext? _previous;
+        private readonly EngineContext? _entered;
+
+        internal Scope(EngineContext? previous, EngineContext entered) => (_previous, _entered) = (previous, entered);
+
+        public void Dispose()
+        {
+            if (_entered is not null && t_entered == _entered) t_entered = _previous;
+        }
+    }
 
     /// <summary>Ends the app after the current frame.</summary>
     public void Quit() => QuitRequested = true;
@@ -144,12 +216,12 @@ public sealed class EngineContext : IDisposable
     {
         var bridge = new NativeBridge(new NativeActivity(Folders));
         bridge.Register(DesktopStorageService.ClassName, typeof(DesktopStorageService));
-        DesktopStorageService.Folders = Folders;
         return bridge;
     }
 
     public void Dispose()
     {
+        App?.Dispose();
         Settings.SaveIfChanged();
         // Secret writes first: one that fails falls back to a file, which the file writer then writes.
         SecretWriter.Dispose();

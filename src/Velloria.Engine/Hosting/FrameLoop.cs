@@ -21,9 +21,11 @@ public sealed class FrameLoop
     /// </summary>
     public event Action? AfterUpdate;
 
+    /// <summary>Runs one frame with its engine <see cref="EngineContext.Current"/>, whichever thread steps it.</summary>
     public void RunFrame()
     {
         var c = _context;
+        using var scope = c.Enter();
         c.Time.BeginFrame();
         c.World.Routines.BeginFrame(c.Time.FrameCount);
         _backend.BeginFrame(c);
@@ -44,6 +46,7 @@ public sealed class FrameLoop
     /// <summary>Destroys every object (their destroy calls run) and saves what is pending.</summary>
     public void Shutdown()
     {
+        using var scope = _context.Enter();
         _context.World.DestroyAll();
         _context.Settings.SaveIfChanged();
     }

@@ -29,12 +29,15 @@ public sealed class WebDownload : IWaitObject, IDisposable
     private AssetBundle? _bundle;
     private bool _bundleRead;
     private bool _disposed;
+    private readonly Hosting.PendingWork? _pending;
     private volatile bool _done;
 
-    private WebDownload(string url, AssetBundleDecoder? decoder)
+    private WebDownload(string url, AssetBundleDecoder? decoder, Hosting.PendingWork? pending)
     {
         Url = url;
         _decoder = decoder;
+        _pending = pending;
+        _pending?.Started();
     }
 
     public string Url { get; }
@@ -75,10 +78,13 @@ public sealed class WebDownload : IWaitObject, IDisposable
         }
     }
 
-    /// <summary>Starts downloading <paramref name="url"/> and returns at once; with a decoder the bytes can be read as a bundle.</summary>
+    /// <summary>
+    /// Starts downloading <paramref name="url"/> and returns at once; with a decoder the bytes can be read as a bundle.
+    /// The download counts as pending work of the current engine until it completes.
+    /// </summary>
     public static WebDownload Get(string url, AssetBundleDecoder? decoder = null)
     {
-        var download = new WebDownload(url ?? string.Empty, decoder);
+        var download = new WebDownload(url ?? string.Empty, decoder, Hosting.EngineContext.Current?.Pending);
         _ = System.Threading.Tasks.Task.Run(download.RunAsync);
         return download;
     }
@@ -144,6 +150,7 @@ public sealed class WebDownload : IWaitObject, IDisposable
         finally
         {
             _done = true; // published last: the fields above are visible to whoever sees IsDone
+            _pending?.Completed();
         }
     }
 

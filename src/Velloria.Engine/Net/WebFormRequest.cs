@@ -20,11 +20,14 @@ public sealed class WebFormRequest : IWaitObject
     private static readonly HttpClient SharedClient = CreateClient();
 
     private readonly CancellationTokenSource _abort = new();
+    private readonly Hosting.PendingWork? _pending;
     private volatile bool _done;
 
-    private WebFormRequest(string url)
+    private WebFormRequest(string url, Hosting.PendingWork? pending)
     {
         Url = url;
+        _pending = pending;
+        _pending?.Started();
     }
 
     /// <summary>How long a request may take from start to the last byte of its answer, unless a post says otherwise.</summary>
@@ -43,11 +46,14 @@ public sealed class WebFormRequest : IWaitObject
     /// <summary>The HTTP status of the answer; 0 when none came.</summary>
     public int StatusCode { get; private set; }
 
-    /// <summary>Starts posting <paramref name="form"/> to <paramref name="url"/> and returns at once.</summary>
+    /// <summary>
+    /// Starts posting <paramref name="form"/> to <paramref name="url"/> and returns at once. The post counts
+    /// as pending work of the current engine until it completes.
+    /// </summary>
     public static WebFormRequest Post(string url, WebForm form, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(form);
-        var request = new WebFormRequest(url ?? string.Empty);
+        var request = new WebFormRequest(url ?? string.Empty, Hosting.EngineContext.Current?.Pending);
         if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             request.Finish(string.Empty, "Invalid address: \"" + request.Url + "\"", 0);
@@ -112,6 +118,7 @@ public sealed class WebFormRequest : IWaitObject
         Error = error;
         StatusCode = status;
         _done = true; // published last: everything above is visible to whoever sees IsDone
+        _pending?.Completed();
     }
 
     private static HttpClient CreateClient()

@@ -20,7 +20,7 @@ public static class DesktopStorageService
     public const int NetworkNone = 0;
 
     /// <summary>The folders of the running program, for the methods that get no activity.</summary>
-    internal static DataFolders? Folders { get; set; }
+    private static DataFolders? Folders => Hosting.EngineContext.Current?.Folders;
 
     public static void OpenSystemGPSSetting(NativeActivity activity) => _ = activity;
 

@@ -41,6 +41,8 @@ public sealed class NativeBridge
     private static class NativePlayer
     {
 #pragma warning disable CA2211 // read by name through the bridge, as platform classes are
+        // Set by FindClass and read right after on the same thread; engines on other threads have their own.
+        [ThreadStatic]
         public static NativeActivity? currentActivity;
 #pragma warning restore CA2211
     }

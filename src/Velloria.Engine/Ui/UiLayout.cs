@@ -34,4 +34,13 @@ public static class UiLayout
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i].GameObject, ref minX, ref minY, ref maxX, ref maxY);
     }
+
+    /// <summary>The first enabled element on the object itself, or null: what layouts measure an object by.</summary>
+    public static UiElement? ElementOf(GameObject go)
+    {
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is UiElement { Enabled: true, IsDestroyed: false } e) return e;
+        return null;
+    }
 }

@@ -1,3 +1,4 @@
+using Velloria.Server.Rules;
 using Velloria.Server.Security;
 using Velloria.Server.Storage;
 

@@ -1,5 +1,4 @@
-using Velloria.Server.Budgets;
-using Velloria.Server.Codes;
+using Velloria.Server.Rules;
 using Velloria.Server.Storage;
 
 namespace Velloria.Server.Accounts;

@@ -1,4 +1,4 @@
-using Velloria.Server.Budgets;
+using Velloria.Server.Rules;
 using Velloria.Server.Security;
 using Velloria.Server.Sms;
 using Velloria.Server.Storage;

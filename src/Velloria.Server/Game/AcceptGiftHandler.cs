@@ -2,6 +2,7 @@ using System.Globalization;
 using Velloria.Server.Accounts;
 using Velloria.Server.Gifts;
 using Velloria.Server.Protocol;
+using Velloria.Server.Rules;
 using Velloria.Server.Storage;
 using Velloria.Server.Time;
 

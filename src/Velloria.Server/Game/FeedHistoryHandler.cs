@@ -2,6 +2,7 @@ using System.Globalization;
 using Velloria.Server.Accounts;
 using Velloria.Server.Protocol;
 using Velloria.Server.Roses;
+using Velloria.Server.Rules;
 using Velloria.Server.Storage;
 
 namespace Velloria.Server.Game;

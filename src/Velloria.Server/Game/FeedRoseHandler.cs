@@ -1,6 +1,7 @@
 using Velloria.Server.Accounts;
 using Velloria.Server.Protocol;
 using Velloria.Server.Roses;
+using Velloria.Server.Rules;
 using Velloria.Server.Storage;
 using Velloria.Server.Time;
 

@@ -4,13 +4,16 @@ namespace Velloria.Server;
 public sealed class RunningServer : IAsyncDisposable
 {
     private readonly WebApplication app;
+    private readonly IDisposable? databaseHold;
     private int stopped;
 
-    internal RunningServer(WebApplication app, Uri baseAddress, string gameServerUrl)
+    internal RunningServer(WebApplication app, Uri baseAddress, string gameServerUrl, Uri? metricsAddress, IDisposable? databaseHold)
     {
         this.app = app;
+        this.databaseHold = databaseHold;
         BaseAddress = baseAddress;
         GameServerUrl = gameServerUrl;
+        MetricsAddress = metricsAddress;
     }
 
     /// <summary>Where the server listens, e.g. http://127.0.0.1:17310/.</summary>
@@ -18,6 +21,9 @@ public sealed class RunningServer : IAsyncDisposable
 
     /// <summary>The server's services, for the host's own use (and tests).</summary>
     internal IServiceProvider Services => app.Services;
+
+    /// <summary>Where Prometheus scrapes the metrics (e.g. http://127.0.0.1:17310/metrics); null when metrics are off.</summary>
+    public Uri? MetricsAddress { get; }
 
     /// <summary>The game server base address that account login hands out (no trailing slash).</summary>
     public string GameServerUrl { get; }
@@ -35,5 +41,7 @@ public sealed class RunningServer : IAsyncDisposable
     {
         await StopAsync();
         await app.DisposeAsync();
+        // Released once the store has closed the file.
+        databaseHold?.Dispose();
     }
 }

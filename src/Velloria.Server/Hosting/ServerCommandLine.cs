@@ -49,10 +49,17 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
           --known-proxy ADDRESSES  IP addresses of proxies, ";"-separated, whose X-Forwarded-For is believed
                                    (default: none, the header is ignored)
           --log-level LEVEL        Trace, Debug, Information, Warning, Error (default Information)
+          --log-format FORMAT      text (default) or json: one JSON object per line
+          --metrics WHERE          serve Prometheus metrics: at a path of the server's addresses (/metrics, or on)
+                                   or at an address of its own (http://127.0.0.1:9464/metrics); default off;
+                                   or set VELLORIA_METRICS
+          --metrics-interval SECONDS  how often live sessions are counted for their gauge (default 15)
           --help                   show this text
 
         Environment: VELLORIA_CODE_KEY (key of the code hashes, at least 32 bytes; give every instance
-        of one database the same), VELLORIA_SMS_WEBHOOK_TOKEN (bearer token for the webhook), VELLORIA_DB.
+        of one database the same), VELLORIA_SMS_WEBHOOK_TOKEN (bearer token for the webhook), VELLORIA_DB,
+        VELLORIA_METRICS (as --metrics).
+        Health checks: GET /healthz (the process is up), GET /readyz (the database answers, its schema is up to date).
         """;
 
     public static ServerCommandLine Parse(IReadOnlyList<string> args, Func<string, string?> environment)
@@ -64,6 +71,12 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
             CodeKey = NullIfEmpty(environment("VELLORIA_CODE_KEY")),
             SmsWebhookToken = NullIfEmpty(environment("VELLORIA_SMS_WEBHOOK_TOKEN")),
         };
+        if (NullIfEmpty(environment("VELLORIA_METRICS")) is { } metrics)
+        {
+            var error = Apply(options, "--metrics", metrics);
+            if (error is not null)
+                return Fail(options, "VELLORIA_METRICS: " + error);
+        }
         for (var i = 0; i < args.Count; i++)
         {
             var name = args[i];
@@ -175,6 +188,23 @@ internal sealed record ServerCommandLine(ServerOptions Options, bool ShowHelp, s
                     return "--log-level is Trace, Debug, Information, Warning or Error.";
                 options.MinimumLogLevel = level;
                 break;
+            case "--log-format":
+                if (!Enum.TryParse<LogFormat>(value, ignoreCase: true, out var format) || !Enum.IsDefined(format))
+                    return "--log-format is text or json.";
+                options.LogFormat = format;
+                break;
+            case "--metrics":
+                if (value.Equals("off", StringComparison.OrdinalIgnoreCase))
+                {
+                    options.Metrics = null;
+                    break;
+                }
+                if (Metrics.MetricsSettings.Parse(value, out var metricsError) is null)
+                    return metricsError;
+                options.Metrics = value;
+                break;
+            case "--metrics-interval":
+                return Whole(value, 1, name, n => options.MetricsSampleInterval = TimeSpan.FromSeconds(n));
             default: return $"Unknown option {name}.";
         }
         return null;

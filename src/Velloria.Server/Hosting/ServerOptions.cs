@@ -143,6 +143,23 @@ public sealed class ServerOptions
 
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
 
+    /// <summary>Text lines (as before) or one JSON object per line, for a log collector.</summary>
+    public LogFormat LogFormat { get; set; } = LogFormat.Text;
+
+    /// <summary>
+    /// Where the Prometheus scrape endpoint is served; null: metrics are off, and nothing of them is
+    /// measured. "/metrics" (or "on") is a path on the server's own addresses; "http://127.0.0.1:9464/metrics"
+    /// an address of its own, which the server listens on too and where it answers nothing else
+    /// (port 0: a free one, see <see cref="RunningServer.MetricsAddress"/>).
+    /// </summary>
+    public string? Metrics { get; set; }
+
+    /// <summary>How often the live sessions are counted in the database for their gauge, while metrics are on.</summary>
+    public TimeSpan MetricsSampleInterval { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>How long /readyz waits for the database before it answers 503.</summary>
+    public TimeSpan ReadinessTimeout { get; set; } = TimeSpan.FromSeconds(2);
+
     /// <summary>Called after the console log is set up, e.g. to send the server's log into the host's own.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 

@@ -1,12 +1,12 @@
 using System.Security.Cryptography;
 using System.Text;
 using Velloria.Server.Accounts;
-using Velloria.Server.Budgets;
 using Velloria.Server.Codes;
 using Velloria.Server.Endpoints;
 using Velloria.Server.Game;
 using Velloria.Server.Roses;
 using Velloria.Server.Gifts;
+using Velloria.Server.Rules;
 using Velloria.Server.Security;
 using Velloria.Server.Sms;
 using Velloria.Server.Storage;
@@ -27,13 +27,18 @@ internal static class ServerServices
         var codeKey = keyGenerated ? RandomNumberGenerator.GetBytes(32) : Encoding.UTF8.GetBytes(options.CodeKey!);
 
         services.AddSingleton(options.Clock);
+        services.AddSingleton(database);
+        // Every copy of the database is checked by these before it is kept or put back; more may be added.
+        services.AddSingleton<IBackupCheck, IntegrityCheck>();
+        services.AddSingleton<IBackupCheck, SchemaVersionCheck>();
+        services.AddSingleton(sp => new SqliteBackup(sp.GetServices<IBackupCheck>().ToList(), TimeProvider.System));
         services.AddSingleton(new ProtocolRequestReader(options.MaxRequestBytes));
         services.AddSingleton<SecretGenerator>();
         services.AddSingleton(new CodeHasher(codeKey));
         services.AddSingleton(new ExchangeCodeHasher(codeKey, keyGenerated));
         services.AddSingleton(FailureBudget.Default);
         var phones = new PhoneIdentity(options.PhonePrefix);
-        var budgets = SignInBudgets.From(options);
+        var budgets = SignInBudgetsOf(options);
         services.AddSingleton(phones);
         services.AddSingleton(budgets);
         services.AddSingleton(RetentionPolicy.From(options.SweepInterval, budgets, FailureBudget.Default));
@@ -44,9 +49,12 @@ internal static class ServerServices
         services.AddSingleton(new NewAccountSettings(options.StartingWaterNum, options.StartingBalance));
         services.AddSingleton(Random.Shared);
 
+        // The store depends on nothing above it: it reads the time and normalises phone numbers through these.
+        var clock = options.Clock;
+        Func<long> now = () => clock.UtcNow.ToUnixTimeMilliseconds();
         services.AddSingleton<IVelloriaStore>(sp => database.Provider == DatabaseProvider.Postgres
-            ? new PostgresVelloriaStore(database.ConnectionString, options.DatabasePoolSize, options.Clock, sp.GetRequiredService<ILogger<PostgresVelloriaStore>>(), phones)
-            : new SqliteVelloriaStore(database.ConnectionString, options.Clock, sp.GetRequiredService<ILogger<SqliteVelloriaStore>>(), phones));
+            ? new PostgresVelloriaStore(database.ConnectionString, options.DatabasePoolSize, now, sp.GetRequiredService<ILogger<PostgresVelloriaStore>>(), phones.Normalize)
+            : new SqliteVelloriaStore(database.ConnectionString, now, sp.GetRequiredService<ILogger<SqliteVelloriaStore>>(), phones.Normalize));
         // Each area gets only its part of the one store.
         services.AddSingleton<ISignInStore>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<IRoseStore>(sp => sp.GetRequiredService<IVelloriaStore>());
@@ -54,6 +62,7 @@ internal static class ServerServices
         services.AddSingleton<IExchangeCodeStore>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<IOperatorReads>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<IStoreMaintenance>(sp => sp.GetRequiredService<IVelloriaStore>());
+        services.AddSingleton<IStoreProbes>(sp => sp.GetRequiredService<IVelloriaStore>());
         if (options.SmsWebhookUrl is { } webhook)
             services.AddSingleton<ISmsGateway>(_ => new WebhookSmsGateway(new HttpClient(), webhook, options.SmsWebhookTimeout, options.SmsWebhookToken));
         else
@@ -90,4 +99,14 @@ internal static class ServerServices
         services.AddSingleton<PageEndpoints>();
         return keyGenerated;
     }
+
+    /// <summary>The sign-in budgets the options set; a device's code requests for a number have the number's count and the growing waits.</summary>
+    private static SignInBudgets SignInBudgetsOf(ServerOptions options) => new(
+        new BudgetLimit(options.CodesPerNumber, SignInBudgets.Day),
+        new BudgetLimit(options.CodesPerNumber, (long)SignInBudgets.Day.TotalMilliseconds, SignInBudgets.CodeWaitsMs),
+        new BudgetLimit(options.CodesPerAddress, SignInBudgets.Hour),
+        new BudgetLimit(options.CodesPerMinute, SignInBudgets.Minute),
+        new BudgetLimit(options.WrongTriesPerNumber, SignInBudgets.Day),
+        new BudgetLimit(options.WrongTriesPerAddress, SignInBudgets.Hour),
+        options.WrongTriesPerCode);
 }

@@ -19,6 +19,12 @@ internal interface IOperatorCommand
     /// <summary>The command's own options, each followed by a value; every other option is a server option.</summary>
     IReadOnlyCollection<string> OwnOptions { get; }
 
+    /// <summary>
+    /// Whether the runner brings the schema up to date (opening the store) before the work; commands
+    /// that handle the database file themselves (backup, restore) say no.
+    /// </summary>
+    bool MigratesFirst => true;
+
     /// <summary>Does the work; returns the process exit code (<see cref="OperatorExit"/>).</summary>
     Task<int> RunAsync(OperatorInvocation invocation, CancellationToken cancellationToken);
 }

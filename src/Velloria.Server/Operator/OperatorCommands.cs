@@ -12,6 +12,8 @@ internal static class OperatorCommands
         new CodesListCommand(),
         new AccountShowCommand(),
         new AccountsDuplicatesCommand(),
+        new BackupCommand(),
+        new RestoreCommand(),
     ];
 
     /// <summary>The command whose words <paramref name="args"/> start with (the longest match); null when none.</summary>

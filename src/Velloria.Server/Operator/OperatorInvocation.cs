@@ -2,7 +2,8 @@ namespace Velloria.Server.Operator;
 
 /// <summary>
 /// One run of an operator command: its arguments, the server's services (the store, the tables,
-/// the code hasher, ...; the schema is up to date), and where to write.
+/// the code hasher, the database settings, ...; the schema is up to date unless the command said it
+/// handles the file itself), and where to write.
 /// </summary>
 internal sealed record OperatorInvocation(IOperatorCommand Command, OperatorArguments Arguments, IServiceProvider Services, TextWriter Out, TextWriter Error)
 {

@@ -6,7 +6,8 @@ namespace Velloria.Server.Operator;
 
 /// <summary>
 /// Runs an operator command: puts the server's services together over the database its options
-/// name (without listening), brings the schema up to date, and hands the command its invocation.
+/// name (without listening), brings the schema up to date (unless the command handles the database
+/// file itself), and hands the command its invocation.
 /// </summary>
 internal static class OperatorRunner
 {
@@ -41,14 +42,15 @@ internal static class OperatorRunner
         // The server's own warnings go to the error output, so the command's output stays clean.
         services.AddLogging(logging =>
         {
-            logging.AddSimpleConsole(console => console.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
+            ConsoleLog.Add(logging, options.LogFormat, timeOfDay: false).SetMinimumLevel(LogLevel.Warning);
             logging.AddFilter("Microsoft", LogLevel.Error);
             options.ConfigureLogging?.Invoke(logging);
         });
         services.Configure<ConsoleLoggerOptions>(console => console.LogToStandardErrorThreshold = LogLevel.Trace);
         ServerServices.Add(services, options, database);
         await using var provider = services.BuildServiceProvider();
-        await provider.GetRequiredService<IStoreMaintenance>().MigrateAsync(cancellationToken);
+        if (line.Command.MigratesFirst)
+            await provider.GetRequiredService<IStoreMaintenance>().MigrateAsync(cancellationToken);
         return await line.Command.RunAsync(new OperatorInvocation(line.Command, line.Arguments, provider, output, error), cancellationToken);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velloria.Server.Accounts;
+using Velloria.Server.Rules;
 using Velloria.Server.Storage;
 using Velloria.Server.Time;
 

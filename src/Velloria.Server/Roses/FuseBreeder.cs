@@ -1,4 +1,4 @@
-using Velloria.Server.Storage;
+using Velloria.Server.Rules;
 using Velloria.Server.Tables;
 
 namespace Velloria.Server.Roses;

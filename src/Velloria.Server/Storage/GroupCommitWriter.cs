@@ -43,6 +43,16 @@ internal sealed class GroupCommitWriter : IAsyncDisposable
             loop = Task.Run(RunAsync);
     }
 
+    /// <summary>Write transactions waiting for a batch now.</summary>
+    public int Waiting
+    {
+        get
+        {
+            lock (sync)
+                return waiting[0].Count + waiting[1].Count;
+        }
+    }
+
     /// <summary>
     /// Runs <paramref name="work"/> in the next batch and returns once its outcome is durable: its
     /// changes kept when it answers true, rolled back when it answers false or throws (the exception

@@ -1,8 +1,6 @@
 using System.Data;
 using System.Data.Common;
 using Npgsql;
-using Velloria.Server.Accounts;
-using Velloria.Server.Time;
 
 namespace Velloria.Server.Storage;
 
@@ -13,12 +11,16 @@ namespace Velloria.Server.Storage;
 /// past its transaction, so pooled connections go back without a reset and keep their prepared
 /// statements (see <see cref="PostgresConnectionString"/>).
 /// </summary>
-internal sealed class PostgresVelloriaStore(string connectionString, int maxPoolSize, IClock clock, ILogger<PostgresVelloriaStore> log, PhoneIdentity phones)
-    : SqlVelloriaStore(clock, log, phones)
+internal sealed class PostgresVelloriaStore(string connectionString, int maxPoolSize, Func<long> clock, ILogger<PostgresVelloriaStore> log, Func<string, string?> normalizePhone)
+    : SqlVelloriaStore(clock, log, normalizePhone)
 {
     private const int MigrationLockKey = 17310;
     private const int BudgetLockSpace = 17311;
-    private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(PostgresConnectionString.WithDefaults(connectionString, maxPoolSize));
+    /// <summary>The pool's name in Npgsql's metrics (otherwise the connection string, less its password).</summary>
+    public const string PoolName = "velloria";
+
+    private readonly NpgsqlDataSource source =
+        new NpgsqlDataSourceBuilder(PostgresConnectionString.WithDefaults(connectionString, maxPoolSize)) { Name = PoolName }.Build();
 
     protected override string Dialect => "postgres";
 

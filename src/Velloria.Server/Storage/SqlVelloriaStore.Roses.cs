@@ -1,5 +1,5 @@
 using System.Data.Common;
-using Velloria.Server.Gifts;
+using Velloria.Server.Rules;
 
 namespace Velloria.Server.Storage;
 
@@ -62,5 +62,5 @@ internal abstract partial class SqlVelloriaStore
 
     /// <summary>The parameters of <see cref="VisibleRose"/> for a reader at this moment.</summary>
     protected (string, object?)[] VisibleRoseParameters(long accountId, string phone) =>
-        [("@account", accountId), ("@phone", phone), ("@offeredFrom", clock.UtcNow.ToUnixTimeMilliseconds() - GiftPolicy.OfferLifetimeMs)];
+        [("@account", accountId), ("@phone", phone), ("@offeredFrom", clock() - GiftPolicy.OfferLifetimeMs)];
 }

@@ -1,6 +1,5 @@
 using System.Data.Common;
-using Velloria.Server.Accounts;
-using Velloria.Server.Time;
+using Velloria.Server.Rules;
 
 namespace Velloria.Server.Storage;
 
@@ -9,7 +8,9 @@ namespace Velloria.Server.Storage;
 /// read alike (UPSERT, RETURNING, named parameters). The dialects add how to connect, how a
 /// transaction begins and how migrations are kept to one instance at a time.
 /// </summary>
-internal abstract partial class SqlVelloriaStore(IClock clock, ILogger log, PhoneIdentity phones) : IVelloriaStore, IAsyncDisposable
+/// <param name="clock">The current time, in Unix milliseconds.</param>
+/// <param name="normalizePhone">The E.164 form of a stored phone number, or null when it is no mobile number (the phone-number migration).</param>
+internal abstract partial class SqlVelloriaStore(Func<long> clock, ILogger log, Func<string, string?> normalizePhone) : IVelloriaStore, IAsyncDisposable
 {
     /// <summary>The schema version after whose SQL the stored phone numbers are normalised.</summary>
     private const int PhoneNumbersVersion = 4;
@@ -34,9 +35,9 @@ internal abstract partial class SqlVelloriaStore(IClock clock, ILogger log, Phon
     {
         await PrepareAsync(cancellationToken);
         var migrations = MigrationCatalogue.For(Dialect)
-            .Select(m => m.Version == PhoneNumbersVersion ? m with { After = (c, t, ct) => PhoneNumberMigration.ApplyAsync(c, t, phones.Normalize, ct) } : m)
+            .Select(m => m.Version == PhoneNumbersVersion ? m with { After = (c, t, ct) => PhoneNumberMigration.ApplyAsync(c, t, normalizePhone, ct) } : m)
             .ToList();
-        var runner = new MigrationRunner(migrations, () => clock.UtcNow.ToUnixTimeMilliseconds());
+        var runner = new MigrationRunner(migrations, clock);
         var applied = await InTransactionAsync(async (connection, transaction) =>
         {
             await LockSchemaAsync(connection, transaction, cancellationToken);
@@ -46,14 +47,15 @@ internal abstract partial class SqlVelloriaStore(IClock clock, ILogger log, Phon
             log.LogInformation("Schema versions {Versions} applied ({Dialect})", string.Join(", ", applied), Dialect);
     }
 
-    public Task<AccountSnapshot?> SignInToGameAsync(long accountId, long now, CancellationToken cancellationToken) =>
-        InTransactionAsync(async (connection, transaction) =>
-        {
-            var counted = await Sql.ExecuteAsync(connection, transaction,
-                "UPDATE accounts SET login_count = login_count + 1, last_login_at = @now WHERE id = @id", cancellationToken,
-                ("@now", now), ("@id", accountId));
-            return counted == 0 ? null : await ReadAccountAsync(connection, transaction, accountId, cancellationToken);
-        }, cancellationToken);
+    public async Task<AccountSnapshot?> SignInToGameAsync(long accountId, long now, CancellationToken cancellationToken)
+    {
+        // The count is the only write: the account is read after its commit, outside the write
+        // transaction, so that the writer holds its lock for one statement.
+        var counted = await InTransactionAsync((connection, transaction) => Sql.ExecuteAsync(connection, transaction,
+            "UPDATE accounts SET login_count = login_count + 1, last_login_at = @now WHERE id = @id", cancellationToken,
+            ("@now", now), ("@id", accountId)), cancellationToken);
+        return counted == 0 ? null : await ReadingAsync((connection, _) => ReadAccountAsync(connection, null, accountId, cancellationToken), cancellationToken);
+    }
 
     /// <summary>Runs <paramref name="work"/> in one transaction; it commits when the work returns and rolls back when it throws.</summary>
     protected Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken) =>
@@ -104,7 +106,7 @@ internal abstract partial class SqlVelloriaStore(IClock clock, ILogger log, Phon
     /// </summary>
     protected async Task<AccountSnapshot?> ReadAccountAsync(DbConnection connection, DbTransaction? transaction, long accountId, CancellationToken cancellationToken)
     {
-        var expiredUpTo = Gifts.GiftRule.ExpiredUpTo(clock.UtcNow.ToUnixTimeMilliseconds());
+        var expiredUpTo = GiftRule.ExpiredUpTo(clock());
         AccountRow? account = null;
         await using (var command = Sql.Command(connection, transaction, """
             SELECT a.id, a.phone, a.name, a.country, a.water_num, a.login_count, a.last_login_at, w.address, w.balance

@@ -22,7 +22,8 @@ internal sealed class SqliteLink : IDisposable
 
     /// <summary>
     /// Opens a connection: waits up to <paramref name="busyTimeoutMs"/> for another process's
-    /// writer, checks foreign keys, and syncs every commit to disk (synchronous FULL).
+    /// writer, checks foreign keys, syncs every commit to disk (synchronous FULL), and keeps up to
+    /// 8 MiB of the file's pages in memory, so that the hot pages of the reads stay parsed.
     /// <paramref name="firstSettings"/> runs before them (the writer sets the journal mode).
     /// </summary>
     public static SqliteLink Open(string connectionString, int busyTimeoutMs, string firstSettings = "")
@@ -32,7 +33,7 @@ internal sealed class SqliteLink : IDisposable
         {
             connection.Open();
             using var settings = connection.CreateCommand();
-            settings.CommandText = $"{firstSettings} PRAGMA busy_timeout = {busyTimeoutMs}; PRAGMA foreign_keys = ON; PRAGMA synchronous = FULL;";
+            settings.CommandText = $"{firstSettings} PRAGMA busy_timeout = {busyTimeoutMs}; PRAGMA foreign_keys = ON; PRAGMA synchronous = FULL; PRAGMA cache_size = -8192;";
             settings.ExecuteNonQuery();
             return new SqliteLink(connection);
         }

@@ -39,6 +39,12 @@ internal sealed class SqliteReaders : IDisposable
         }
     }
 
+    /// <summary>How many readers the store has.</summary>
+    public int Count => all.Count;
+
+    /// <summary>How many are handed out now.</summary>
+    public int InUse => all.Count - free.CurrentCount;
+
     public async Task<DbConnection> RentAsync(CancellationToken cancellationToken)
     {
         await free.WaitAsync(cancellationToken);

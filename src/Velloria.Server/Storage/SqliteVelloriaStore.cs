@@ -1,7 +1,5 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
-using Velloria.Server.Accounts;
-using Velloria.Server.Time;
 
 namespace Velloria.Server.Storage;
 
@@ -22,19 +20,21 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
     private const UnixFileMode GroupAndOthers =
         UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute |
         UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
-    private static readonly int ReaderCount = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+    // Readers enough that a request rarely waits for one: handing a connection over to a waiting
+    // request costs more than the read itself.
+    private static readonly int ReaderCount = Math.Clamp(Environment.ProcessorCount * 4, 16, 64);
     private readonly SqliteLink writerLink;
     private readonly SqliteReaders readers;
     private readonly GroupCommitWriter writer;
 
-    public SqliteVelloriaStore(string connectionString, IClock clock, ILogger<SqliteVelloriaStore> log, PhoneIdentity phones)
-        : this(connectionString, clock, log, phones, TimeProvider.System)
+    public SqliteVelloriaStore(string connectionString, Func<long> clock, ILogger<SqliteVelloriaStore> log, Func<string, string?> normalizePhone)
+        : this(connectionString, clock, log, normalizePhone, TimeProvider.System)
     {
     }
 
     /// <param name="time">Measures how long a write waits for its turn.</param>
-    public SqliteVelloriaStore(string connectionString, IClock clock, ILogger<SqliteVelloriaStore> log, PhoneIdentity phones, TimeProvider time)
-        : base(clock, log, phones)
+    public SqliteVelloriaStore(string connectionString, Func<long> clock, ILogger<SqliteVelloriaStore> log, Func<string, string?> normalizePhone, TimeProvider time)
+        : base(clock, log, normalizePhone)
     {
         // The store owns its connections: none goes to a pool.
         var builder = new SqliteConnectionStringBuilder(connectionString) { Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
@@ -110,6 +110,8 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
     protected override string Dialect => "sqlite";
 
     protected override string SpendRowKey => "rowid";
+
+    public override ConnectionUse Connections => new(readers.InUse, readers.Count, writer.Waiting);
 
     /// <summary>A reader, for reads outside a transaction; disposing it gives it back.</summary>
     protected override Task<DbConnection> OpenAsync(CancellationToken cancellationToken) => readers.RentAsync(cancellationToken);

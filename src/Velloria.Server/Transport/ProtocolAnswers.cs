@@ -29,6 +29,5 @@ internal static class ProtocolAnswers
         return answer;
     }
 
-    private static IResult Json(ResultBase answer, int statusCode) =>
-        Results.Json((object)answer, ProtocolJson.Options, "application/json; charset=utf-8", statusCode);
+    private static IResult Json(ResultBase answer, int statusCode) => new ProtocolJsonResult(answer, statusCode);
 }

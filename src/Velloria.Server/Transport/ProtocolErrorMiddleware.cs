@@ -15,6 +15,7 @@ internal sealed class ProtocolErrorMiddleware(RequestDelegate next, ILogger<Prot
         }
         catch (ProtocolRefusalException e) when (e.Echo is { } echo)
         {
+            Metrics.RequestMeasurement.Of(context)?.Refuse(Metrics.RefusalReason.UnstorableText);
             await WriteAsync(context, ProtocolAnswers.Refused(echo, e.Message));
         }
         catch (ProtocolRefusalException e)

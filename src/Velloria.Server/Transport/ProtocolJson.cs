@@ -15,5 +15,6 @@ internal static class ProtocolJson
         // Answers are JSON documents of their own (application/json), never inlined into a page, so
         // texts go out as they are ("+86...", quotes, any script); JSON's own escapes still apply.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        TypeInfoResolver = ProtocolJsonContext.Default,
     };
 }

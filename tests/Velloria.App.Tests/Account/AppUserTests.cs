@@ -14,7 +14,7 @@ public class AppUserTests
     [Fact]
     public void Genes_become_gene_table_ids_once_per_rose_the_stamen_from_the_received_petal()
     {
-        AppUser.Reset();
+        using var engine = new TestEngine();
         var user = AppUser.Instance;
         var answer = Answer("""
             {"id":1,"petalShape":3,"stamenShape":7,"petalColor":2,"stamenColor":4,"scapeShape":1,"leafShape":5,"leafColor":6,"scapeColor":9,"petalCountInner":8},
@@ -40,7 +40,6 @@ public class AppUserTests
         var withoutRoses = SerializeUtil.JsonDeserialize<LoginResultData>("""{"account":{}}""")!.account;
         user.mAccountData = withoutRoses;
         Assert.Null(user.mAccountData!.roseList);
-        AppUser.Reset();
     }
 
     public static TheoryData<string?, string?, bool> StoredUsers => new()

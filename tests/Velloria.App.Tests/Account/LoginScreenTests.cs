@@ -22,7 +22,7 @@ public class LoginScreenTests
     {
         using var s = new LoginScreen();
         var v = s.View;
-        Assert.True(LoginScreen.Logic.IsShow);
+        Assert.True(LoginScreen.Login.IsShow);
         Assert.Equal("LoginUI", v.GameObject.Name);
         Assert.False(v.SendAssign.IsEnabled);
         Assert.False(v.LoginBtn.IsEnabled);
@@ -94,7 +94,7 @@ public class LoginScreenTests
         s.Engine.Host.Step(61 * 3);
         Assert.Equal("57", v.AssignText.Text);
 
-        LoginScreen.Logic.CloseUI();
+        LoginScreen.Login.CloseUI();
         Assert.Equal(GetCode, v.AssignText.Text);
         Assert.Equal(60, v.downTime);
         Assert.True(v.SendAssign.IsEnabled);
@@ -106,7 +106,7 @@ public class LoginScreenTests
         Assert.False(AppTimer.timerTick.ContainsKey(v.timerID)); // the timer went with its view
 
         // Shown again, the screen starts idle.
-        LoginScreen.Logic.ShowLogin();
+        LoginScreen.Login.ShowLogin();
         Assert.NotSame(v, s.View);
         Assert.False(s.View.SendAssign.IsEnabled);
         Assert.Equal(GetCode, s.View.AssignText.Text);
@@ -193,7 +193,7 @@ public class LoginScreenTests
     {
         using var s = new LoginScreen();
         var v = s.View;
-        LoginScreen.Logic.ShowRegister();
+        LoginScreen.Login.ShowRegister();
         Assert.Same(v, s.View); // already shown: the same view changes mode
         Assert.True(v.Name.GameObject.ActiveSelf);
         Assert.True(v.AccountText.GameObject.ActiveSelf);
@@ -201,7 +201,7 @@ public class LoginScreenTests
         Assert.Equal(Text(16), v.LoginText.Text);
         Assert.Equal(Text(15), v.OkText.Text);
 
-        LoginScreen.Logic.ShowLogin();
+        LoginScreen.Login.ShowLogin();
         Assert.False(v.Name.GameObject.ActiveSelf);
         Assert.False(v.AccountText.GameObject.ActiveSelf);
         Assert.Equal(Text(14), v.OkText.Text);
@@ -211,13 +211,13 @@ public class LoginScreenTests
     public void An_error_shown_right_after_the_screen_opens_stays_and_a_closed_screen_shows_none()
     {
         using var s = new LoginScreen();
-        LoginScreen.Logic.CloseUI();
+        LoginScreen.Login.CloseUI();
         s.Engine.Host.Step();
-        LoginScreen.Logic.ShowError(9); // closed: nothing to show it on
-        Assert.False(LoginScreen.Logic.IsShow);
+        LoginScreen.Login.ShowError(9); // closed: nothing to show it on
+        Assert.False(LoginScreen.Login.IsShow);
 
-        LoginScreen.Logic.ShowRegister();
-        LoginScreen.Logic.ShowError(9);
+        LoginScreen.Login.ShowRegister();
+        LoginScreen.Login.ShowError(9);
         s.Engine.Host.Step(3); // the view's own set-up has run before, not after
         Assert.Equal(Text(9), s.View.Error.Text);
         Assert.Equal(Text(15), s.View.OkText.Text);

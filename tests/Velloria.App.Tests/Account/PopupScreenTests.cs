@@ -18,12 +18,12 @@ public class PopupScreenTests
         var userCenter = UIManager.GetUILogic<UserCenterUILogic>()!;
         agreement.ShowUI();
         Assert.True(agreement.IsShow);
-        Assert.True(LoginScreen.Logic.IsShow); // a popup: the page below stays
+        Assert.True(LoginScreen.Login.IsShow); // a popup: the page below stays
 
         s.Ui.Click("BackButton");
         Assert.False(agreement.IsShow);
         Assert.True(userCenter.IsShow);
-        Assert.False(LoginScreen.Logic.IsShow); // the user centre took the page slot
+        Assert.False(LoginScreen.Login.IsShow); // the user centre took the page slot
     }
 
     [Fact]
@@ -38,6 +38,6 @@ public class PopupScreenTests
         Assert.True(select.IsShow);
         s.Ui.Click("Close");
         Assert.False(select.IsShow);
-        Assert.True(LoginScreen.Logic.IsShow);
+        Assert.True(LoginScreen.Login.IsShow);
     }
 }

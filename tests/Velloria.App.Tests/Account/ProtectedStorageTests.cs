@@ -12,7 +12,6 @@ public sealed class ProtectedStorageTests : IDisposable
 
     public void Dispose()
     {
-        ProtectedStorage.Reset();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
@@ -34,15 +33,13 @@ public sealed class ProtectedStorageTests : IDisposable
     [Fact]
     public void After_saving_the_credential_is_only_in_protected_storage_and_survives_a_restart()
     {
-        using (var engine = new TestEngine(_dir))
+        using (var engine = new TestEngine(_dir, debugLog: true))
         {
-            Velloria.App.Diag.GameDebug.isPrintDebugInfo = true;
             engine.Boot();
             AppUser.Instance.phone = "+8613800000000";
             AppUser.Instance.pwd = Credential;
             AppUser.Instance.SaveData();
         }
-        Velloria.App.Diag.GameDebug.isPrintDebugInfo = false;
 
         Assert.Empty(FilesHolding(Credential)); // settings, protected values, log: none in clear
         var settings = File.ReadAllText(Path.Combine(_dir, "settings.json"));
@@ -67,7 +64,6 @@ public sealed class ProtectedStorageTests : IDisposable
             var storage = ProtectedStorage.Open(_dir, null);
             storage.SetString(AppUser.pwdStr, "newer-credential");
             storage.Save();
-            ProtectedStorage.Reset();
         }
         WriteOldSettings("""{"phone":"+8613800000000","pwd":"Legacy-credential-55"}""");
         var expected = protectedOneExists ? "newer-credential" : "Legacy-credential-55";

@@ -60,7 +60,6 @@ public sealed class SecretServiceCredentialTests : IDisposable
 
     private static string? InSealedFile(string folder)
     {
-        ProtectedStorage.Reset();
         var storage = ProtectedStorage.Open(folder, null);
         return storage.HasKey(AppUser.pwdStr) ? storage.GetString(AppUser.pwdStr) : null;
     }

@@ -10,9 +10,10 @@ public sealed class EventCenterTests : IDisposable
 
     private readonly List<string> _log = new();
 
-    public EventCenterTests() => AppStatics.ResetAll();
+    // The event centre of this test's own app session.
+    private readonly TestEngine _engine = new();
 
-    public void Dispose() => AppStatics.ResetAll();
+    public void Dispose() => _engine.Dispose();
 
     private sealed class Recorder(string name, List<string> log, EventLevel level = EventLevel.Normal, Action? inside = null) : IService
     {

@@ -3,6 +3,7 @@ using AppTimer = Velloria.App.Core.Timer;
 
 namespace Velloria.App.Tests.Core;
 
+[Collection(RunAloneCollection.Name)] // it counts the bytes a frame allocates
 public class SteadyFrameTests
 {
     private const int MeasuredFrames = 600;

@@ -15,7 +15,6 @@ public sealed class TaskManagerTests : IDisposable
 
     public TaskManagerTests()
     {
-        TaskManager.Reset();
         _engine = new TestEngine();
         var go = new GameObject("host");
         var host = go.AddComponent<HostComponent>();
@@ -23,11 +22,7 @@ public sealed class TaskManagerTests : IDisposable
         TaskManager.Init(host);
     }
 
-    public void Dispose()
-    {
-        TaskManager.Reset();
-        _engine.Dispose();
-    }
+    public void Dispose() => _engine.Dispose();
 
     private static TaskManager Tasks => TaskManager.Instance;
 

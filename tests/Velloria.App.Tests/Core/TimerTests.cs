@@ -8,18 +8,14 @@ public sealed class TimerTests : IDisposable
     private readonly TestEngine _engine;
     private readonly List<object?> _calls = new();
 
+    // A new session's timer table: no timers, ids from 1.
     public TimerTests()
     {
-        Timer.Reset();
         _engine = new TestEngine();
         Timer.Init();
     }
 
-    public void Dispose()
-    {
-        Timer.Reset();
-        _engine.Dispose();
-    }
+    public void Dispose() => _engine.Dispose();
 
     /// <summary>Lets real time pass, then runs the per-frame advance.</summary>
     private void Frame(double seconds)

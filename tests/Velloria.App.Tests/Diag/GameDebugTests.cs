@@ -7,12 +7,6 @@ namespace Velloria.App.Tests.Diag;
 
 public class GameDebugTests
 {
-    public GameDebugTests()
-    {
-        GameDebug.Reset();
-        UpLoadLog.Reset();
-    }
-
     private static void LogOnEveryChannel()
     {
         GameDebug.Log("info");

@@ -6,6 +6,7 @@ using Velloria.Engine.Gui;
 namespace Velloria.App.Tests.Diag;
 
 /// <summary>The log console drawn by the desktop renderer in a hidden window.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class LogConsoleWindowTests(RoseWindow window) : IClassFixture<RoseWindow>
 {
     [Fact]

@@ -16,8 +16,7 @@ public class TLogConsoleTests
     {
         public ConsoleScene(bool debugLog = false)
         {
-            GameDebug.isPrintDebugInfo = debugLog;
-            Engine = new TestEngine();
+            Engine = new TestEngine(debugLog: debugLog);
             Console = LogConsoleOverlay.Place(Engine.Context);
             Console.bShowUI = false;
             Engine.Host.Step();
@@ -46,11 +45,7 @@ public class TLogConsoleTests
             Engine.Host.Step();
         }
 
-        public void Dispose()
-        {
-            Engine.Dispose();
-            GameDebug.isPrintDebugInfo = false;
-        }
+        public void Dispose() => Engine.Dispose();
     }
 
     [Fact]
@@ -217,8 +212,7 @@ public class TLogConsoleTests
     [Fact]
     public void A_damaged_skin_is_logged_and_the_console_draws_with_the_default_one()
     {
-        GameDebug.isPrintDebugInfo = true;
-        using var engine = new TestEngine();
+        using var engine = new TestEngine(debugLog: true);
         engine.Context.Resources.Put("ArtRes/UI/New GUISkin", "New GUISkin.json", "{ not a skin"u8.ToArray());
 
         var console = LogConsoleOverlay.Place(engine.Context);
@@ -227,7 +221,6 @@ public class TLogConsoleTests
         Assert.Null(console.customGUISkin);
         Assert.Contains((LogLevel.Error, "GUISkin not exist"), engine.Log.Entries);
         Assert.NotNull(engine.Context.Gui.DrawList.FindText(TLogConsole.WindowTitle));
-        GameDebug.isPrintDebugInfo = false;
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public class GiftFlowTests
             Assert.Equal(given.id, FlowerModule.Instance.currentFlowerId);
 
             FlowerModule.Instance.GiveFlower(SignInApp.Phone(ReceiverDigits), "A rose for you");
-            giver.StepUntil(() => giver.Boxes().Count == 1, "the notice of the give");
+            giver.StepUntil("the notice of the give", () => giver.Boxes().Count == 1);
 
             var box = giver.Boxes()[0];
             Assert.Equal((Text(9), Text(12)), (box.Title!.Text, box.Message!.Text));
@@ -50,7 +50,7 @@ public class GiftFlowTests
             Assert.DoesNotContain(account.roseList!, r => r.id == given.id);
 
             FlowerModule.Instance.AcceptGift(gift.id);
-            receiver.StepUntil(() => AppUser.Instance.mAccountData!.roseList!.Any(r => r.id == given.id), "the accepted rose in the garden");
+            receiver.StepUntil("the accepted rose in the garden", () => AppUser.Instance.mAccountData!.roseList!.Any(r => r.id == given.id));
 
             account = AppUser.Instance.mAccountData!;
             Assert.Empty(account.giftList!);
@@ -75,7 +75,7 @@ public class GiftFlowTests
         var (water, balance, roses) = (before.waterNum, before.walletData!.balance, before.roseList!.Select(r => r.id).ToList());
 
         FlowerModule.Instance.Exchange(code.ToLowerInvariant());
-        app.StepUntil(() => app.Boxes().Count == 1, "the notice of the exchange");
+        app.StepUntil("the notice of the exchange", () => app.Boxes().Count == 1);
 
         var box = app.Boxes()[0];
         Assert.Equal((Text(9), Text(12)), (box.Title!.Text, box.Message!.Text));
@@ -89,7 +89,7 @@ public class GiftFlowTests
         // A second redemption of the single-use code is refused in the message box, and changes nothing.
         app.Ui.Click("OK");
         FlowerModule.Instance.Exchange(code);
-        app.StepUntil(() => app.Boxes().Count == 1, "the notice of the refusal");
+        app.StepUntil("the notice of the refusal", () => app.Boxes().Count == 1);
         Assert.Equal("This code has been used up.", app.Boxes()[0].Message!.Text);
         Assert.Same(account, AppUser.Instance.mAccountData);
     }
@@ -118,7 +118,7 @@ public class GiftFlowTests
         NetService.Instance.SetGameServerAddr(standIn.BaseUrl);
 
         FlowerModule.Instance.Exchange("SPRING2027");
-        app.StepUntil(() => app.Boxes().Count == 1, "the notice of the exchange");
+        app.StepUntil("the notice of the exchange", () => app.Boxes().Count == 1);
 
         var box = app.Boxes()[0];
         Assert.Equal((Text(9), Text(12)), (box.Title!.Text, box.Message!.Text));

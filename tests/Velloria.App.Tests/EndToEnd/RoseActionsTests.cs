@@ -35,7 +35,7 @@ public sealed class RoseActionsTests
         Assert.True(View.Button_Water!.IsEnabled);
 
         app.Ui.Click("Button_Water");
-        app.StepUntil(() => Account.waterNum == 29, "the feed answer");
+        app.StepUntil("the feed answer", () => Account.waterNum == 29);
 
         // At once: the stock on the page, the streak, and the button waiting for tomorrow.
         Assert.Equal("29", View.WaterNum.Text);
@@ -66,7 +66,7 @@ public sealed class RoseActionsTests
 
         // A second feeding within the day (the button is disabled, so straight through the module) is refused by the server.
         FlowerModule.Instance.FeedFlower2Server();
-        app.StepUntil(() => app.Boxes().Count > 0, "the refusal");
+        app.StepUntil("the refusal", () => app.Boxes().Count > 0);
         var box = Assert.Single(app.Boxes());
         Assert.Equal(Text(9), box.Title!.Text);
         Assert.StartsWith("This rose has already been fed today. It can be fed again in 2", box.Message!.Text, StringComparison.Ordinal);
@@ -87,7 +87,7 @@ public sealed class RoseActionsTests
         var second = (int)await server.CopyRoseAsync(first);
 
         FlowerModule.Instance.FuseRose2Server(first, second);
-        app.StepUntil(() => Account.roseList!.Count == 3, "the fuse answer");
+        app.StepUntil("the fuse answer", () => Account.roseList!.Count == 3);
 
         Assert.Empty(app.Boxes());
         var child = Account.roseList!.Single(r => r.id != first && r.id != second);
@@ -107,7 +107,7 @@ public sealed class RoseActionsTests
             await server.ScalarAsync("INSERT INTO feedings (rose_id, feeder_id, fed_at) VALUES (@r, 1, @t) RETURNING id",
                 ("@r", first), ("@t", DateTimeOffset.UtcNow.AddDays(-day).ToUnixTimeMilliseconds()));
         FlowerModule.Instance.RequestFeedHistory(first);
-        app.StepUntil(() => app.LogLines("Feeding history of rose").Any(), "the feeding history answer");
+        app.StepUntil("the feeding history answer", () => app.LogLines("Feeding history of rose").Any());
         Assert.Equal($"Feeding history of rose {first}: 3 feedings from the server, one shown (never fed)",
             app.LogLines("Feeding history of rose").Single());
 
@@ -115,13 +115,8 @@ public sealed class RoseActionsTests
         var calls = new List<(string Who, RoseData Rose)>();
         FlowerModule.Instance.GetRoseInfoFromServer(child.id, rose => calls.Add(("first", rose)));
         FlowerModule.Instance.GetRoseInfoFromServer(child.id, rose => calls.Add(("second", rose)));
-        app.StepUntil(() => calls.Count > 0, "the rose answer");
-        var settle = DateTime.UtcNow.AddMilliseconds(500);
-        while (DateTime.UtcNow < settle)
-        {
-            app.Engine.Host.Step();
-            Thread.Sleep(2);
-        }
+        app.StepUntil("the rose answer", () => calls.Count > 0);
+        app.Settle();
         var (who, fetched) = Assert.Single(calls);
         Assert.Equal("second", who);
         Assert.Equal((child.id, child.petalShape, child.stamenShape), (fetched.id, fetched.petalShape, fetched.stamenShape));
@@ -144,7 +139,7 @@ public sealed class RoseActionsTests
         NetService.Instance.SetGameServerAddr(standIn.BaseUrl);
 
         FlowerModule.Instance.FeedFlower2Server();
-        app.StepUntil(() => UserModule.Instance.FlowerCanFeedMap.TryGetValue(id, out var ready) && !ready, "the feed answer's handling");
+        app.StepUntil("the feed answer's handling", () => UserModule.Instance.FlowerCanFeedMap.TryGetValue(id, out var ready) && !ready);
 
         Assert.Same(copy, AppUser.Instance.mAccountData);
         Assert.NotEmpty(AppUser.Instance.mAccountData!.roseList!);

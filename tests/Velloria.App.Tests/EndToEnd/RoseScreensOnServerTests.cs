@@ -30,7 +30,7 @@ public sealed class RoseScreensOnServerTests
         await using (DbConnection db = provider == SignInServer.Sqlite ? new SqliteConnection(server.ConnectionString) : new NpgsqlConnection(server.ConnectionString))
         {
             await db.OpenAsync();
-            ids = await GardenSeeder.PlantAsync(db, SignInApp.Phone(), RoseScriptTests.Garden);
+            ids = await GardenSeeder.PlantAsync(db, SignInApp.Phone(), RoseScripts.Garden);
         }
         using var data = new TempDataFolder();
         using var app = new SignInApp(server, data.Path);
@@ -53,7 +53,7 @@ public sealed class RoseScreensOnServerTests
         app.Ui.Click("item0");
         app.Ui.Click("item1");
         app.Ui.Click("FuseButton");
-        app.StepUntil(() => AppUser.Instance.mAccountData!.roseList!.Count == 4, "the fuse answer");
+        app.StepUntil("the fuse answer", () => AppUser.Instance.mAccountData!.roseList!.Count == 4);
         app.Engine.Host.Step();
 
         var seed = AppUser.Instance.mAccountData!.roseList!.Single(r => !ids.Contains(r.id));
@@ -66,7 +66,7 @@ public sealed class RoseScreensOnServerTests
         app.Ui.Click("Close");
         app.Ui.Click("Button_Info");
         var info = UIManager.GetUILogic<InfoBuyUILogic>()!;
-        app.StepUntil(() => info.getUI<InfoBuyUI>()!.NoticeContainer!.RowCount == 1, "the feeding history");
+        app.StepUntil("the feeding history", () => info.getUI<InfoBuyUI>()!.NoticeContainer!.RowCount == 1);
         var current = FlowerModule.Instance.GetCurrentShowFlower()!;
         Assert.Equal(ids[0], current.id);
         var row = info.getUI<InfoBuyUI>()!.NoticeContainer!.Transform.Children

@@ -1,5 +1,5 @@
+using Velloria.App.Tests.Support;
 using Velloria.App.Ui;
-using Velloria.Engine.Automation;
 
 namespace Velloria.App.Tests.EndToEnd;
 
@@ -9,37 +9,18 @@ namespace Velloria.App.Tests.EndToEnd;
 /// </summary>
 public class ShopAndArScriptTests
 {
-    private static string ScriptPath(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Velloria.slnx"))) return Path.Combine(dir.FullName, "tests", "scripts", name);
-        }
-        throw new InvalidOperationException("The repository folder was not found above " + AppContext.BaseDirectory);
-    }
-
     private static (int ExitCode, string? Failure, List<string> Output, IReadOnlyList<string> Opened) Run(SignInServer server, string script)
     {
         using var folder = new TempDataFolder();
         using var app = new SignInApp(server, folder.Path, smsBanner: true);
-        var parsed = ScriptParser.Parse(File.ReadAllText(ScriptPath(script)));
-        Assert.Empty(parsed.Errors);
-        var output = new List<string>();
-        var runner = new ScriptRunner(app.Engine.Context, parsed, output.Add) { ScreenOpener = ScreenOpener.Open };
-        app.Engine.Host.Loop.AfterUpdate += runner.OnFrame;
-        var deadline = DateTime.UtcNow.AddMinutes(2);
-        while (runner.ExitCode is null && !app.Engine.Context.QuitRequested && DateTime.UtcNow < deadline)
-        {
-            app.Engine.Host.Step();
-            Thread.Sleep(1);
-        }
-        return (runner.Conclude(), runner.Failure, output, app.Engine.Context.OpenedUrls.ToList());
+        var (exit, failure, output) = app.RunScript(script, runner => runner.ScreenOpener = ScreenOpener.Open);
+        return (exit, failure, output, app.Engine.Context.OpenedUrls.ToList());
     }
 
     [Fact]
     public async Task The_shop_script_lists_both_kinds_of_goods_and_its_confirmed_buy_opens_the_product_page_on_our_server()
     {
-        await using var server = await SignInServer.StartAsync(alsoSms: SmsNoticeBanner.Deliver);
+        await using var server = await SignInServer.StartAsync();
 
         var (exit, failure, output, opened) = Run(server, "shop.vscript");
 
@@ -50,7 +31,7 @@ public class ShopAndArScriptTests
     [Fact]
     public async Task The_AR_script_finds_the_card_loses_it_when_the_phone_turns_away_and_finds_it_again()
     {
-        await using var server = await SignInServer.StartAsync(alsoSms: SmsNoticeBanner.Deliver);
+        await using var server = await SignInServer.StartAsync();
 
         var (exit, failure, output, _) = Run(server, "ar-view.vscript");
 

@@ -1,8 +1,4 @@
 using Velloria.App.Account;
-using Velloria.App.Core;
-using Velloria.App.Diag;
-using Velloria.App.Net;
-using Velloria.App.Tests.Account;
 using Velloria.App.Tests.Support;
 using Velloria.App.Ui;
 using Velloria.App.Ui.Screens;
@@ -10,66 +6,38 @@ using Velloria.App.Ui.Screens;
 namespace Velloria.App.Tests.EndToEnd;
 
 /// <summary>
-/// The whole app booted headless on a data folder, its servers pointed at a <see cref="SignInServer"/>,
-/// driven through its pointer and keyboard. Frames run with real time passing between them while an
-/// answer is awaited, since the server answers in real time.
+/// The whole app booted headless (see <see cref="BootedApp"/>) on a data folder, its account servers pointed at a
+/// <see cref="SignInServer"/>, with the steps of a sign-in as a user takes them.
 /// </summary>
-internal sealed class SignInApp : IDisposable
+internal sealed class SignInApp : BootedApp
 {
-    /// <summary>Frames of the start-up cover (three seconds at 60 frames a second, and a little more).</summary>
-    public const int CoverFrames = 190;
-
     public const string Digits = "13800000000";
 
-    private readonly bool _printWas = GameDebug.isPrintDebugInfo;
-
+    /// <param name="smsBanner">Shows the server's text messages in this app's banner, as the desktop program does.</param>
     public SignInApp(SignInServer server, string dataDir, bool smsBanner = false)
-        : this(server.BaseUrl, dataDir, smsBanner)
+        : base(dataDir, accountServer: server.BaseUrl)
     {
+        if (!smsBanner) return;
+        server.SmsTo = Session.Sms;
+        Banner = SmsNoticeBanner.Attach();
     }
 
     /// <param name="beforeBoot">Runs on the new engine before start-up, e.g. to store a user.</param>
-    public SignInApp(string serverUrl, string dataDir, bool smsBanner = false, Action<TestEngine>? beforeBoot = null)
+    public SignInApp(string serverUrl, string dataDir, Action<TestEngine>? beforeBoot = null)
+        : base(dataDir, accountServer: serverUrl, beforeBoot: beforeBoot)
     {
-        GameDebug.isPrintDebugInfo = true;
-        Engine = new TestEngine(dataDir);
-        // After the engine (which resets every static of the app) and before start-up, which may sign in at once.
-        NetService.AccountServerOverride = serverUrl;
-        SmsNoticeBanner.Reset();
-        beforeBoot?.Invoke(Engine);
-        Engine.Boot();
-        if (smsBanner) Banner = SmsNoticeBanner.Attach();
-        Ui = new UiDriver(Engine);
     }
 
     /// <summary>The phone number as the servers see it: the calling code and the typed digits.</summary>
     public static string Phone(string digits = Digits) => "+86" + digits;
 
-    public TestEngine Engine { get; }
-
-    public UiDriver Ui { get; }
-
     public SmsNoticeBanner? Banner { get; }
 
-    public static LoginUILogic Login => UIManager.GetUILogic<LoginUILogic>()!;
+    public static LoginUILogic Login => Logic<LoginUILogic>();
 
-    public static MainUILogic Main => UIManager.GetUILogic<MainUILogic>()!;
+    public static MainUILogic Main => Logic<MainUILogic>();
 
-    public static BottomBarUILogic Bar => UIManager.GetUILogic<BottomBarUILogic>()!;
-
-    public void PassCover() => Engine.Host.Step(CoverFrames);
-
-    /// <summary>Runs frames, with real time passing between them, until the condition holds.</summary>
-    public void StepUntil(Func<bool> condition, string what, double seconds = 20)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition() && DateTime.UtcNow < deadline)
-        {
-            Engine.Host.Step();
-            Thread.Sleep(2);
-        }
-        Assert.True(condition(), "timed out waiting for " + what + "; the app's last log lines:\n" + string.Join("\n", Engine.Log.Messages.TakeLast(12)));
-    }
+    public static BottomBarUILogic Bar => Logic<BottomBarUILogic>();
 
     /// <summary>Types the digits into the phone field and asks for a code.</summary>
     public void RequestCode(string digits = Digits)
@@ -82,7 +50,7 @@ internal sealed class SignInApp : IDisposable
     public string WaitForCode(SignInServer server, string digits = Digits)
     {
         string? code = null;
-        StepUntil(() => (code = server.LatestCode(Phone(digits))) is not null, "the text message with the code");
+        StepUntil("the text message with the code", () => (code = server.LatestCode(Phone(digits))) is not null);
         return code!;
     }
 
@@ -102,25 +70,6 @@ internal sealed class SignInApp : IDisposable
         PassCover();
         RequestCode(digits);
         EnterCode(WaitForCode(server, digits));
-        StepUntil(() => Main.IsShow, "the main screen");
-    }
-
-    /// <summary>The message boxes open now, oldest first.</summary>
-    public List<MessagBoxUI> Boxes() =>
-        AppMain.Ins.UI_Root!.Transform.Children
-            .Select(t => t.GameObject)
-            .Where(g => !g.IsDestroyed)
-            .Select(g => g.GetComponent<MessagBoxUI>())
-            .OfType<MessagBoxUI>()
-            .ToList();
-
-    public IEnumerable<string> LogLines(string text) => Engine.Log.Messages.Where(m => m.Contains(text, StringComparison.Ordinal));
-
-    public void Dispose()
-    {
-        Engine.Dispose();
-        NetService.AccountServerOverride = null;
-        SmsNoticeBanner.Reset();
-        GameDebug.isPrintDebugInfo = _printWas;
+        StepUntil("the main screen", () => Main.IsShow);
     }
 }

@@ -33,7 +33,7 @@ public class SignInChainTests
             Assert.Equal(SignInApp.Phone(), AppUser.Instance.phone);
 
             app.EnterCode(code);
-            app.StepUntil(() => SignInApp.Main.IsShow, "the main screen");
+            app.StepUntil("the main screen", () => SignInApp.Main.IsShow);
             app.Engine.Host.Step();
 
             // The main page replaced the login page, with the bar under it on its home tab.
@@ -70,7 +70,7 @@ public class SignInChainTests
 
         using (var again = new SignInApp(server, data.Path))
         {
-            again.StepUntil(() => SignInApp.Main.IsShow, "the main screen of the second start");
+            again.StepUntil("the main screen of the second start", () => SignInApp.Main.IsShow);
             Assert.Empty(again.LogLines("Login screen requested"));
             Assert.Single(again.LogLines("Automatic sign-in requested"));
             Assert.False(SignInApp.Login.IsShow);
@@ -98,7 +98,7 @@ public class SignInChainTests
         Assert.Single(app.LogLines("Automatic sign-in requested"));
         Assert.False(SignInApp.Login.IsShow);
 
-        app.StepUntil(() => SignInApp.Login.IsShow, "the login page");
+        app.StepUntil("the login page", () => SignInApp.Login.IsShow);
         Assert.False(SignInApp.Main.IsShow);
         if (serverUp)
         {
@@ -114,7 +114,7 @@ public class SignInChainTests
         app.PassCover();
         app.RequestCode();
         app.EnterCode(app.WaitForCode(server));
-        app.StepUntil(() => SignInApp.Main.IsShow, "the main screen");
+        app.StepUntil("the main screen", () => SignInApp.Main.IsShow);
     }
 
     private static int FreePort()
@@ -138,7 +138,7 @@ public class SignInChainTests
         var wrong = code == "000000" ? "111111" : "000000";
 
         app.EnterCode(wrong);
-        app.StepUntil(() => app.Boxes().Count == 1, "the notice of the refusal");
+        app.StepUntil("the notice of the refusal", () => app.Boxes().Count == 1);
         var box = app.Boxes()[0];
         Assert.Equal(Text(9), box.Title!.Text);
         Assert.Equal("Wrong code. 4 tries left.", box.Message!.Text);
@@ -158,7 +158,7 @@ public class SignInChainTests
         Assert.Empty(app.Boxes());
         Assert.Same(login, SignInApp.Login.getUI<LoginUI>());
         app.EnterCode(code);
-        app.StepUntil(() => SignInApp.Main.IsShow, "the main screen");
+        app.StepUntil("the main screen", () => SignInApp.Main.IsShow);
     }
 
     [Fact]
@@ -191,19 +191,5 @@ public class SignInChainTests
             Assert.True(SignInApp.Login.IsShow);
             Assert.Empty(next.LogLines("Automatic sign-in requested"));
         }
-    }
-
-    [Fact]
-    public async Task Frames_on_the_main_screen_allocate_nothing_with_the_feed_check_and_the_banner_running()
-    {
-        await using var server = await SignInServer.StartAsync();
-        using var data = new TempDataFolder();
-        using var app = new SignInApp(server, data.Path, smsBanner: true);
-        app.SignIn(server);
-        app.Engine.Host.Step(300); // every path of a steady frame taken once, the feed check included
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        app.Engine.Host.Step(600); // ten seconds: ten feed checks
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

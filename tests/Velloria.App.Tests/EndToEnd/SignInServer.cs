@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using Velloria.App.Ui;
 using Velloria.Server;
 
 namespace Velloria.App.Tests.EndToEnd;
@@ -50,7 +51,7 @@ internal sealed partial class SignInServer : IAsyncDisposable
 
     public ConcurrentQueue<(string Phone, string Text)> Messages { get; }
 
-    public static async Task<SignInServer> StartAsync(string provider = Sqlite, Action<string, string>? alsoSms = null)
+    public static async Task<SignInServer> StartAsync(string provider = Sqlite)
     {
         string? folder = null, schema = null, connection;
         if (provider == Sqlite)
@@ -70,6 +71,7 @@ internal sealed partial class SignInServer : IAsyncDisposable
             connection = new NpgsqlConnectionStringBuilder(PostgresConnectionString) { SearchPath = schema }.ConnectionString;
         }
         var messages = new ConcurrentQueue<(string, string)>();
+        SignInServer? relay = null;
         var tables = Path.Combine(AppContext.BaseDirectory, "assets", "Resources", "Config", "Table");
         var server = await VelloriaServer.StartAsync(new ServerOptions
         {
@@ -83,11 +85,17 @@ internal sealed partial class SignInServer : IAsyncDisposable
             OnSmsSent = (phone, text) =>
             {
                 messages.Enqueue((phone, text));
-                alsoSms?.Invoke(phone, text);
+                relay?.SmsTo?.Deliver(phone, text);
             },
         });
-        return new SignInServer(server, folder, schema, messages) { ConnectionString = connection };
+        return relay = new SignInServer(server, folder, schema, messages) { ConnectionString = connection };
     }
+
+    /// <summary>
+    /// The banner inbox of the app that shows this server's text messages, as the embedded server's do on one
+    /// machine; the server's threads hand them to it (they run in no app of their own).
+    /// </summary>
+    public SmsInbox? SmsTo { get; set; }
 
     /// <summary>The six-digit code of the newest text message to <paramref name="phone"/>, or none yet.</summary>
     public string? LatestCode(string phone)

@@ -52,7 +52,7 @@ public class SignOutTests
 
         PressExit(app.Ui, () => app.Engine.Host.Step());
         Assert.True(SignInApp.Login.IsShow); // at once: the answer is not waited for
-        app.StepUntil(() => TaskManager.Instance.TaskCount == 0, "the sign-out post");
+        app.StepUntil("the sign-out post", () => TaskManager.Instance.TaskCount == 0);
         app.Engine.Host.Step(5);
 
         Assert.Empty(app.Boxes());
@@ -80,11 +80,11 @@ public class SignOutTests
         if (outcome == "offline") NetService.AccountServerOverride = "http://127.0.0.1:9";
 
         PressExit(app.Ui, () => app.Engine.Host.Step());
-        app.StepUntil(() => TaskManager.Instance.TaskCount == 0, "the sign-out post");
+        app.StepUntil("the sign-out post", () => TaskManager.Instance.TaskCount == 0);
         app.Settle();
 
         Assert.True(GiftApp.Logic<LoginUILogic>().IsShow);
-        Assert.Empty(GiftApp.Boxes());
+        Assert.Empty(app.Boxes());
         Assert.DoesNotContain(app.Engine.Log.Messages, m => m.Contains("Automatic sign-in requested") || m.Contains("renewing"));
         Assert.False(app.Engine.Context.Settings.HasKey(AppUser.phoneStr));
         if (outcome == "offline")

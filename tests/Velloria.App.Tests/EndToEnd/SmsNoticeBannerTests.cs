@@ -49,9 +49,8 @@ public class SmsNoticeBannerTests
     [Fact]
     public void A_message_from_another_thread_shows_on_top_of_everything_on_the_next_frame()
     {
-        SmsNoticeBanner.Reset();
-        using var engine = new TestEngine();
-        engine.Boot();
+        using var app = new BootedApp(debugLog: false);
+        var engine = app.Engine;
         Assert.Same(SmsNoticeBanner.Attach(), SmsNoticeBanner.Attach());
         engine.Host.Step(SignInApp.CoverFrames);
         MessageBox.Show(9, 12); // a notice is open: the banner comes over it
@@ -77,9 +76,8 @@ public class SmsNoticeBannerTests
     [Fact]
     public void The_banner_stays_30_seconds_a_new_message_replaces_it_and_a_click_after_that_dismisses_it()
     {
-        SmsNoticeBanner.Reset();
-        using var engine = new TestEngine();
-        engine.Boot();
+        using var app = new BootedApp(debugLog: false);
+        var engine = app.Engine;
         var banner = SmsNoticeBanner.Attach()!;
         engine.Host.Step(SignInApp.CoverFrames);
 

@@ -7,6 +7,7 @@ using AppTimer = Velloria.App.Core.Timer;
 namespace Velloria.App.Tests.EndToEnd;
 
 /// <summary>The user module's feed-readiness check and the default parts of an account, in the booted app.</summary>
+[Collection(Velloria.App.Tests.Support.RunAloneCollection.Name)]
 public class UserModuleTests
 {
     private static readonly DateTime Now = new(2026, 3, 2, 8, 0, 0, DateTimeKind.Utc);
@@ -21,8 +22,8 @@ public class UserModuleTests
     [Fact]
     public void A_rose_is_reported_from_24_hours_after_its_last_feeding_and_others_keep_their_entries()
     {
-        using var engine = new TestEngine();
-        engine.Boot();
+        using var app = new BootedApp(debugLog: false);
+        var engine = app.Engine;
         var module = UserModule.Instance;
         AppUser.Instance.mAccountData = Account(
             (1, Iso(Now.AddHours(-24))),                       // exactly 24 hours: ready
@@ -56,8 +57,8 @@ public class UserModuleTests
             {
                 Environment.SetEnvironmentVariable("TZ", zone);
                 TimeZoneInfo.ClearCachedData();
-                using var engine = new TestEngine();
-                engine.Boot();
+                using var app = new BootedApp(debugLog: false);
+                var engine = app.Engine;
                 var utc = DateTime.UtcNow;
                 AppUser.Instance.mAccountData = Account((1, Iso(utc.AddHours(-23))), (2, Iso(utc.AddHours(-25))));
                 var reported = new List<int>();
@@ -87,8 +88,8 @@ public class UserModuleTests
     [Fact]
     public void Missing_parts_of_the_account_are_filled_with_defaults_and_present_parts_stay()
     {
-        using var engine = new TestEngine();
-        engine.Boot();
+        using var app = new BootedApp(debugLog: false);
+        var engine = app.Engine;
         LoginModule.InitAccountDataDefaultVaule(); // no account yet: nothing to fill, nothing fails
 
         var bare = new AccountData();

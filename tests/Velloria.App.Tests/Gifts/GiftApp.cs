@@ -15,34 +15,26 @@ using Velloria.Engine.Ui;
 namespace Velloria.App.Tests.Gifts;
 
 /// <summary>
-/// The booted app past its splash cover, signed in as <see cref="Phone"/> with an account copy put in
-/// place, its game server a <see cref="LoopbackServer"/> that answers the rose, accept, give and
+/// The booted app (see <see cref="BootedApp"/>) past its splash cover, signed in as <see cref="Phone"/> with an
+/// account copy put in place, its servers a <see cref="LoopbackServer"/> that answers the rose, accept, give and
 /// exchange requests the way <see cref="Answers"/> says (by message number).
 /// </summary>
-internal sealed class GiftApp : IDisposable
+internal sealed class GiftApp : BootedApp
 {
     public const string Phone = "+8613800000001";
 
-    private readonly bool _printWas = GameDebug.isPrintDebugInfo;
-
-    public GiftApp()
+    public GiftApp() : this(new LoopbackServer())
     {
-        Server = new LoopbackServer { Reply = Answer };
-        Engine = new TestEngine();
-        GameDebug.isPrintDebugInfo = true;
-        Engine.Boot();
-        Engine.Host.Step(190);
-        NetService.AccountServerOverride = Server.BaseUrl;
-        NetService.Instance.SetGameServerAddr(Server.BaseUrl);
+    }
+
+    private GiftApp(LoopbackServer server) : base(accountServer: server.BaseUrl, gameServer: server.BaseUrl, passCover: true)
+    {
+        Server = server;
+        Server.Reply = Answer;
         AppUser.Instance.phone = Phone;
-        Ui = new UiDriver(Engine);
     }
 
     public LoopbackServer Server { get; }
-
-    public TestEngine Engine { get; }
-
-    public UiDriver Ui { get; }
 
     /// <summary>The answer's own members by message number; the base members are added. A number without an entry is refused.</summary>
     public Dictionary<int, Func<LoopbackServer.Post, string>> Answers { get; } = new();
@@ -84,8 +76,6 @@ internal sealed class GiftApp : IDisposable
         FlowerModule.Instance.currentFlowerId = AppUser.Instance.mAccountData.roseList![0].id;
     }
 
-    public static T Logic<T>() where T : UILogic => UIManager.GetUILogic<T>()!;
-
     public ReceiveGiftUI GiftView => Logic<ReceiveGiftLogic>().getUI<ReceiveGiftUI>() ?? throw new InvalidOperationException("The gift page is not shown");
 
     /// <summary>The live gift rows, in list order.</summary>
@@ -97,61 +87,9 @@ internal sealed class GiftApp : IDisposable
     public IEnumerable<LoopbackServer.Post> Posts(int messageId) =>
         Server.PostsTo("/game").Where(p => p.Member("messageId") == messageId.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    /// <summary>Runs frames, with real time passing between them, until the condition holds (10 s at most).</summary>
-    public void StepUntil(Func<bool> condition, string what)
+    public override void Dispose()
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition() && DateTime.UtcNow < deadline)
-        {
-            Engine.Host.Step();
-            Thread.Sleep(2);
-        }
-        Assert.True(condition(), "timed out waiting for " + what + "; last log lines:\n" + string.Join("\n", Engine.Log.Messages.TakeLast(10)));
-    }
-
-    /// <summary>Runs frames for a while of real time, to show that nothing more happens.</summary>
-    public void Settle(int milliseconds = 300)
-    {
-        var until = DateTime.UtcNow.AddMilliseconds(milliseconds);
-        while (DateTime.UtcNow < until)
-        {
-            Engine.Host.Step();
-            Thread.Sleep(2);
-        }
-    }
-
-    /// <summary>Presses and releases the pointer at a point of the design (units from its centre, y downwards).</summary>
-    public void ClickAt(float x, float y)
-    {
-        var display = Engine.Context.Display;
-        var root = Engine.World.Find("App/UI Root")!.GetComponent<UiRoot>()!;
-        var pixel = root.ToScreen(new System.Numerics.Vector2(x, y), display.Width, display.Height);
-        var input = Engine.Context.Input;
-        input.QueuePointerMove(pixel.X, pixel.Y);
-        input.QueuePointerButton(true);
-        Engine.Host.Step();
-        input.QueuePointerButton(false);
-        Engine.Host.Step();
-    }
-
-    /// <summary>The message boxes open now, oldest first.</summary>
-    public static List<MessagBoxUI> Boxes() =>
-        AppMain.Ins.UI_Root!.Transform.Children.Select(t => t.GameObject)
-            .Where(g => !g.IsDestroyed).Select(g => g.GetComponent<MessagBoxUI>()).OfType<MessagBoxUI>().ToList();
-
-    /// <summary>Presses OK on the newest message box.</summary>
-    public void PressOk()
-    {
-        var box = Boxes()[^1];
-        box.OK!.PerformClick();
-        Engine.Host.Step();
-    }
-
-    public void Dispose()
-    {
-        Engine.Dispose();
+        base.Dispose();
         Server.Dispose();
-        NetService.AccountServerOverride = null;
-        GameDebug.isPrintDebugInfo = _printWas;
     }
 }

@@ -30,7 +30,7 @@ public class GiftScreenTests
         app.Ui.Type("IDInput", GiftApp.Phone);
         app.Ui.Type("MessageInput", "to me");
         app.Ui.Click("OkButton");
-        var refusal = Assert.Single(GiftApp.Boxes());
+        var refusal = Assert.Single(app.Boxes());
         Assert.Equal("Notice", refusal.Title!.Text);
         Assert.Equal("You cannot send a rose to yourself. Enter another user's phone number.", refusal.Message!.Text);
         app.PressOk();
@@ -40,7 +40,7 @@ public class GiftScreenTests
         app.Ui.Click("OkButton");
         app.Settle();
         Assert.Empty(app.Server.PostsTo("/game"));
-        Assert.Empty(GiftApp.Boxes());
+        Assert.Empty(app.Boxes());
         Assert.Equal(GiveUI.MissingRecipientText, app.Ui.Get<UiLabel>("Error").Text);
 
         // Someone else: the current rose goes with the message; the popup waits for the answer.
@@ -50,10 +50,10 @@ public class GiftScreenTests
         app.Ui.Click("OkButton");
         Assert.True(give.IsShow);
         Assert.Equal(GiveUI.SendingText, app.Ui.Get<UiLabel>("Error").Text);
-        app.StepUntil(() => !give.IsShow, "the give answer");
+        app.StepUntil("the give answer", () => !give.IsShow);
         var sent = Assert.Single(app.Posts(MessageID.GiftFlowerRequest));
         Assert.Equal(("+8613800000002", "7", "to me"), (sent.Member("to"), sent.Member("roseId"), sent.Member("message")));
-        Assert.Equal("Done! Your garden has been updated.", Assert.Single(GiftApp.Boxes()).Message!.Text);
+        Assert.Equal("Done! Your garden has been updated.", Assert.Single(app.Boxes()).Message!.Text);
         Assert.True(GiftApp.Logic<BottomBarUILogic>().IsShow);
         Assert.Equal(8, FlowerModule.Instance.GetCurrentFlowerID());
     }
@@ -68,7 +68,7 @@ public class GiftScreenTests
         app.Ui.Click("Button_Give");
         app.Ui.Type("IDInput", "+8613800000002");
         app.Ui.Click("OkButton");
-        app.StepUntil(() => !GiftApp.Logic<GiveUILogic>().IsShow, "the give answer");
+        app.StepUntil("the give answer", () => !GiftApp.Logic<GiveUILogic>().IsShow);
 
         var main = GiftApp.Logic<MainUILogic>().getUI<MainUI>()!;
         Assert.False(main.Gene!.GameObject.ActiveSelf);
@@ -98,7 +98,7 @@ public class GiftScreenTests
         GiftApp.SetAccount(roses: [7], gifts: [GiftApp.Gift(1, 50), GiftApp.Gift(2, 50), GiftApp.Gift(3, 60)]);
         GiftApp.Logic<ReceiveGiftLogic>().ShowGift();
 
-        app.StepUntil(() => app.GiftRows().Count(r => r.flowerTexture!.RenderTarget is not null) == 2, "the icons");
+        app.StepUntil("the icons", () => app.GiftRows().Count(r => r.flowerTexture!.RenderTarget is not null) == 2);
         app.Settle();
 
         Assert.Equal(2, app.Posts(MessageID.GetFlowerInfoRequest).Count(p => p.Member("flowerId") == "50"));
@@ -130,7 +130,7 @@ public class GiftScreenTests
         app.Ui.Click("Gift");
         app.Ui.Click("Notice");
         app.Ui.Click("Gift");
-        app.StepUntil(() => app.GiftView.modelItemList.Count == 2 && app.GiftRows().All(r => r.flowerTexture!.RenderTarget is not null), "the icons of the last fill");
+        app.StepUntil("the icons of the last fill", () => app.GiftView.modelItemList.Count == 2 && app.GiftRows().All(r => r.flowerTexture!.RenderTarget is not null));
         app.Settle();
 
         Assert.False(app.GiftView.ChangeTitle!.Ticked);
@@ -157,7 +157,7 @@ public class GiftScreenTests
         GiftApp.SetAccount(roses: [7], gifts: [GiftApp.Gift(1, 50), GiftApp.Gift(2, 51)]);
         var logic = GiftApp.Logic<ReceiveGiftLogic>();
         logic.ShowGift();
-        app.StepUntil(() => app.GiftRows().All(r => r.flowerTexture!.RenderTarget is not null), "the icons");
+        app.StepUntil("the icons", () => app.GiftRows().All(r => r.flowerTexture!.RenderTarget is not null));
         var first = app.GiftRows()[0];
 
         // An answer for a gift that no row waits for changes nothing.
@@ -165,13 +165,13 @@ public class GiftScreenTests
         Assert.False(first.Received);
 
         first.RowButton!.PerformClick();
-        var box = Assert.Single(GiftApp.Boxes());
+        var box = Assert.Single(app.Boxes());
         Assert.Equal(("Accept this rose?", "Accept this rose?", "Gardener 0002 sent you a rose"), (box.Title!.Text, box.Message!.Text, box.FlowerInfo!.Text));
         Assert.Same(first.flowerTexture!.RenderTarget, box.FlowerIcon!.RenderTarget);
         Assert.Empty(app.Posts(MessageID.GetGiftRequest));
 
         app.PressOk();
-        app.StepUntil(() => first.Received, "the accept answer");
+        app.StepUntil("the accept answer", () => first.Received);
         Assert.Equal("1", Assert.Single(app.Posts(MessageID.GetGiftRequest)).Member("giftId"));
         Assert.False(first.notGetIcon!.GameObject.ActiveSelf);
         Assert.True(first.ReceivedMark!.ActiveSelf);
@@ -179,10 +179,10 @@ public class GiftScreenTests
         Assert.Equal([7, 50], AppUser.Instance.mAccountData!.roseList!.Select(r => r.id));
         // The list on show is not rebuilt by the answer.
         Assert.Equal(2, app.GiftRows().Count);
-        Assert.Empty(GiftApp.Boxes());
+        Assert.Empty(app.Boxes());
 
         first.RowButton.PerformClick();
-        Assert.Empty(GiftApp.Boxes());
+        Assert.Empty(app.Boxes());
 
         // A later visit lists the gifts of the account copy afresh, each one to receive.
         logic.CloseUI();
@@ -191,7 +191,7 @@ public class GiftScreenTests
         var again = Assert.Single(app.GiftRows());
         Assert.Equal((2, false), (again.GiftID, again.Received));
         again.RowButton!.PerformClick();
-        Assert.Single(GiftApp.Boxes());
+        Assert.Single(app.Boxes());
     }
 
     [Theory]

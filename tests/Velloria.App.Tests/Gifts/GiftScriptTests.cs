@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using Velloria.App.Tests.EndToEnd;
-using Velloria.App.Ui;
-using Velloria.Engine.Automation;
+using Velloria.App.Tests.Support;
 
 namespace Velloria.App.Tests.Gifts;
 
@@ -11,39 +9,19 @@ namespace Velloria.App.Tests.Gifts;
 /// </summary>
 public class GiftScriptTests
 {
-    private static string ScriptPath(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Velloria.slnx"))) return Path.Combine(dir.FullName, "tests", "scripts", name);
-        }
-        throw new InvalidOperationException("The repository folder was not found above " + AppContext.BaseDirectory);
-    }
-
-    /// <summary>Runs a script on the app signed in to <paramref name="server"/>; frames take real time, as the server answers in real time.</summary>
+    /// <summary>Runs a script on the app signed in to <paramref name="server"/>; frames wait for the server's answers.</summary>
     internal static (int ExitCode, string? Failure, List<string> Output) Run(SignInServer server, string script)
     {
         using var folder = new TempDataFolder();
         using var app = new SignInApp(server, folder.Path, smsBanner: true);
-        var parsed = ScriptParser.Parse(File.ReadAllText(ScriptPath(script)));
-        Assert.Empty(parsed.Errors);
-        var output = new List<string>();
-        var runner = new ScriptRunner(app.Engine.Context, parsed, output.Add);
-        app.Engine.Host.Loop.AfterUpdate += runner.OnFrame;
-        var deadline = DateTime.UtcNow.AddMinutes(2);
-        while (runner.ExitCode is null && !app.Engine.Context.QuitRequested && DateTime.UtcNow < deadline)
-        {
-            app.Engine.Host.Step();
-            Thread.Sleep(1);
-        }
-        return (runner.Conclude(), runner.Failure, output);
+        return app.RunScript(script);
     }
 
     [Theory]
     [MemberData(nameof(SignInServer.Providers), MemberType = typeof(SignInServer))]
     public async Task A_rose_given_to_a_friend_is_accepted_by_the_friend_in_the_gift_list(string provider)
     {
-        await using var server = await SignInServer.StartAsync(provider, SmsNoticeBanner.Deliver);
+        await using var server = await SignInServer.StartAsync(provider);
 
         var (exit, failure, output) = Run(server, "gift-rose.vscript");
 
@@ -54,7 +32,7 @@ public class GiftScriptTests
     [MemberData(nameof(SignInServer.Providers), MemberType = typeof(SignInServer))]
     public async Task A_code_made_with_the_operator_command_is_redeemed_and_the_user_centre_shows_the_new_balance(string provider)
     {
-        await using var server = await SignInServer.StartAsync(provider, SmsNoticeBanner.Deliver);
+        await using var server = await SignInServer.StartAsync(provider);
         // The code the script types, granting 2.345 ZOL: a new account's 10.000 becomes 12.345.
         await server.CodesAddAsync("--balance", "2345", "--code", "ROSE2026");
 

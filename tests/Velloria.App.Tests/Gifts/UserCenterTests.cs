@@ -62,12 +62,12 @@ public class UserCenterTests
         Assert.Equal(BottomBarUI.ShopAddress(), opened[^1]);
 
         app.Ui.Click("Button_Flower");
-        Assert.Equal("Coming soon", Assert.Single(GiftApp.Boxes()).Message!.Text);
+        Assert.Equal("Coming soon", Assert.Single(app.Boxes()).Message!.Text);
         app.PressOk();
 
         // The inert button does nothing.
         view.ContactUsButton!.PerformClick();
-        Assert.Empty(GiftApp.Boxes());
+        Assert.Empty(app.Boxes());
         Assert.Equal(3, opened.Count);
 
         app.Ui.Click("Button_ContactUs");
@@ -123,9 +123,9 @@ public class UserCenterTests
         Assert.Equal("", app.Ui.Get<UiLabel>("Hint").Text);
         app.Ui.Click("OK");
         Assert.False(exchange.IsShow);
-        app.StepUntil(() => GiftApp.Boxes().Count == 1, "the exchange answer");
+        app.StepUntil("the exchange answer", () => app.Boxes().Count == 1);
         Assert.Equal("ROSE-2026", Assert.Single(app.Posts(MessageID.ExchangeCodeRequest)).Member("code"));
-        Assert.Equal("Done! Your garden has been updated.", GiftApp.Boxes()[0].Message!.Text);
+        Assert.Equal("Done! Your garden has been updated.", app.Boxes()[0].Message!.Text);
         Assert.Equal([7, 9], AppUser.Instance.mAccountData!.roseList!.Select(r => r.id));
         Assert.True(GiftApp.Logic<UserCenterUILogic>().IsShow);
     }

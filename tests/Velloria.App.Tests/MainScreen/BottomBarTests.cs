@@ -63,7 +63,7 @@ public class BottomBarTests
         Assert.Equal("http://shop.example/rose", page.Engine.Context.OpenedUrls[^1]);
 
         page.Ui.Click("Button_Flower");
-        var box = Assert.Single(MainPage.OnTop<MessagBoxUI>());
+        var box = Assert.Single(page.OnTop<MessagBoxUI>());
         Assert.Equal("Coming soon", box.Message!.Text);
         box.GameObject.Destroy();
         page.Engine.Host.Step();

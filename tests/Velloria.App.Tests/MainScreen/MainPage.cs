@@ -14,21 +14,15 @@ using Velloria.Engine.Ui;
 namespace Velloria.App.Tests.MainScreen;
 
 /// <summary>
-/// The booted app, past its splash cover, with an account copy put in place as a sign-in would leave
-/// it (one rose, id <see cref="RoseId"/>, unless told otherwise) and the main page shown.
+/// The booted app (see <see cref="BootedApp"/>), past its splash cover, with an account copy put in place as a
+/// sign-in would leave it (one rose, id <see cref="RoseId"/>, unless told otherwise) and the main page shown.
 /// </summary>
-internal sealed class MainPage : IDisposable
+internal sealed class MainPage : BootedApp
 {
     public const int RoseId = 7;
 
-    public const int CoverFrames = 190;
-
-    public MainPage()
+    public MainPage() : base(debugLog: false, passCover: true)
     {
-        Engine = new TestEngine();
-        Engine.Boot();
-        Engine.Host.Step(CoverFrames);
-        Ui = new UiDriver(Engine);
         // Stands in for a drawing backend: the frame's pictures are served in one colour.
         Engine.Host.Loop.AfterUpdate += ServePictures;
     }
@@ -56,10 +50,6 @@ internal sealed class MainPage : IDisposable
         return new CapturedFrame(PictureWidth, PictureHeight, rgba, 0);
     }
 
-    public TestEngine Engine { get; }
-
-    public UiDriver Ui { get; }
-
     public static MainUILogic Main => UIManager.GetUILogic<MainUILogic>()!;
 
     public static BottomBarUILogic Bar => UIManager.GetUILogic<BottomBarUILogic>()!;
@@ -86,15 +76,6 @@ internal sealed class MainPage : IDisposable
         Engine.Host.Step();
     }
 
-    /// <summary>The live objects right under the UI root that carry <typeparamref name="T"/>, oldest first.</summary>
-    public static List<T> OnTop<T>() where T : Component =>
-        AppMain.Ins.UI_Root!.Transform.Children
-            .Select(t => t.GameObject)
-            .Where(g => !g.IsDestroyed)
-            .Select(g => g.GetComponent<T>())
-            .OfType<T>()
-            .ToList();
-
     /// <summary>Runs <paramref name="action"/> with the app's debug log on, which the run's setting may keep off.</summary>
     public void WithDebugLog(Action action)
     {
@@ -111,6 +92,4 @@ internal sealed class MainPage : IDisposable
     }
 
     public static bool Enabled(UiButton? button) => button?.IsEnabled ?? throw new InvalidOperationException("No such button");
-
-    public void Dispose() => Engine.Dispose();
 }

@@ -99,12 +99,7 @@ public class MainScreenStateTests
         using var server = new Velloria.App.Tests.Net.LoopbackServer();
         Velloria.App.Net.NetService.Instance.SetGameServerAddr(server.BaseUrl);
         page.Ui.Click("Button_Water");
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (server.Posts.IsEmpty && DateTime.UtcNow < deadline)
-        {
-            page.Engine.Host.Step();
-            Thread.Sleep(2);
-        }
+        page.StepUntil("the feed request", () => !server.Posts.IsEmpty);
         var post = Assert.Single(server.Posts);
         Assert.Equal(("1002", MainPage.RoseId.ToString()), (post.Member("messageId"), post.Member("flowerId")));
     }

@@ -68,7 +68,7 @@ public class ShareTests
         page.Ui.Click("Favorites");
         var editor = AppMain.Ins.SocialShare!.Editor;
         Assert.NotNull(editor);
-        page.Engine.Host.StepUntil(() => editor.PictureLoaded);
+        page.StepUntil("the picture in the editor", () => editor.PictureLoaded);
         Assert.NotNull(editor.Picture!.Texture);
         Assert.Equal("标题", editor.Title!.Text);
         Assert.Equal("WeChat", editor.Platform!.Text);
@@ -85,7 +85,7 @@ public class ShareTests
         var picture = Path.Combine(shares, json.RootElement.GetProperty("picture").GetString()!);
         Assert.Equal(MainPage.Png(Red), File.ReadAllBytes(picture));
         // Confirmed, and the editor is gone.
-        var box = Assert.Single(MainPage.OnTop<MessagBoxUI>());
+        var box = Assert.Single(page.OnTop<MessagBoxUI>());
         Assert.Equal("Shared to WeChat", box.Message!.Text);
         Assert.Null(AppMain.Ins.SocialShare.Editor);
     }
@@ -107,6 +107,6 @@ public class ShareTests
         AppMain.Ins.SocialShare = null;
         MainPage.Menu.Share2WChat();
         page.Engine.Host.Step();
-        Assert.Empty(MainPage.OnTop<SocialShareEditor>());
+        Assert.Empty(page.OnTop<SocialShareEditor>());
     }
 }

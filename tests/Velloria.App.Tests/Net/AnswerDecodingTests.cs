@@ -69,7 +69,7 @@ public class AnswerDecodingTests
 
         Velloria.App.Account.AppUser.Instance.token = "first";
         AppNet.SendRequest(new loginRequest());
-        net.StepUntil(() => net.Engine.Log.Entries.Any(e => e.Message.StartsWith("The answer to loginRequest could not be read: ", StringComparison.Ordinal)), "the decoding error");
+        net.StepUntil("the decoding error", () => net.Engine.Log.Entries.Any(e => e.Message.StartsWith("The answer to loginRequest could not be read: ", StringComparison.Ordinal)));
         Assert.Equal(LogLevel.Error, net.Engine.Log.Entries.Single(e => e.Message.StartsWith("The answer to loginRequest", StringComparison.Ordinal)).Level);
         Assert.Empty(seen);
         Assert.DoesNotContain("response is null | loginRequest", net.Log); // the callback was not called at all
@@ -77,7 +77,7 @@ public class AnswerDecodingTests
         // The next answer is handled as usual.
         Velloria.App.Account.AppUser.Instance.token = "second";
         AppNet.SendRequest(new loginRequest());
-        net.StepUntil(() => seen.Count == 1, "the second answer");
+        net.StepUntil("the second answer", () => seen.Count == 1);
         Assert.Empty(net.Boxes());
     }
 }

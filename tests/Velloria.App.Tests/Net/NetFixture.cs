@@ -7,26 +7,18 @@ using Velloria.App.Ui;
 namespace Velloria.App.Tests.Net;
 
 /// <summary>
-/// The app booted headless with its account servers and its game server pointed at a
+/// The app booted headless (see <see cref="BootedApp"/>) with its account servers and its game server pointed at a
 /// <see cref="LoopbackServer"/>, the diagnostic log switched on.
 /// </summary>
-internal sealed class NetFixture : IDisposable
+internal sealed class NetFixture : BootedApp
 {
-    private readonly bool _wasLogging = GameDebug.isPrintDebugInfo;
-
-    public NetFixture()
+    public NetFixture() : this(new LoopbackServer())
     {
-        Server = new LoopbackServer();
-        Engine = new TestEngine();
-        GameDebug.isPrintDebugInfo = true;
-        Engine.Boot();
-        NetService.AccountServerOverride = Server.BaseUrl;
-        NetService.Instance.SetGameServerAddr(Server.BaseUrl);
     }
 
-    public LoopbackServer Server { get; }
+    private NetFixture(LoopbackServer server) : base(accountServer: server.BaseUrl, gameServer: server.BaseUrl) => Server = server;
 
-    public TestEngine Engine { get; }
+    public LoopbackServer Server { get; }
 
     public IEnumerable<string> Log => Engine.Log.Messages;
 
@@ -39,43 +31,9 @@ internal sealed class NetFixture : IDisposable
         return seen;
     }
 
-    /// <summary>Runs frames, with real time passing between them, until the condition holds (10 s at most).</summary>
-    public void StepUntil(Func<bool> condition, string what)
+    public override void Dispose()
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition() && DateTime.UtcNow < deadline)
-        {
-            Engine.Host.Step();
-            Thread.Sleep(2);
-        }
-        Assert.True(condition(), "timed out waiting for " + what);
-    }
-
-    /// <summary>Runs frames for a while of real time, to show that nothing more happens.</summary>
-    public void Settle(int milliseconds = 300)
-    {
-        var until = DateTime.UtcNow.AddMilliseconds(milliseconds);
-        while (DateTime.UtcNow < until)
-        {
-            Engine.Host.Step();
-            Thread.Sleep(2);
-        }
-    }
-
-    /// <summary>The message boxes open now, oldest first.</summary>
-    public List<MessagBoxUI> Boxes() =>
-        AppMain.Ins.UI_Root!.Transform.Children
-            .Select(t => t.GameObject)
-            .Where(g => !g.IsDestroyed)
-            .Select(g => g.GetComponent<MessagBoxUI>())
-            .OfType<MessagBoxUI>()
-            .ToList();
-
-    public void Dispose()
-    {
-        Engine.Dispose();
+        base.Dispose();
         Server.Dispose();
-        NetService.AccountServerOverride = null;
-        GameDebug.isPrintDebugInfo = _wasLogging;
     }
 }

@@ -20,7 +20,7 @@ public class RoutingTests
 
         AppNet.SendRequest(new feedRoseRequest { flowerId = 5 });
         Assert.Equal(net.Server.BaseUrl + "/game", NetService.Instance.mUrl);
-        net.StepUntil(() => seen.Count == 1, "the answer");
+        net.StepUntil("the answer", () => seen.Count == 1);
 
         var post = Assert.Single(net.Server.Posts);
         Assert.Equal("/game", post.Path);
@@ -46,7 +46,7 @@ public class RoutingTests
         net.Server.Reply = _ => LoopbackServer.Answer.Json("{" + resultMember + "\"errMsg\":\"" + errMsg + "\"}");
 
         AppNet.SendRequest(new feedRoseRequest());
-        net.StepUntil(() => net.Boxes().Count == 1, "the notice");
+        net.StepUntil("the notice", () => net.Boxes().Count == 1);
         net.Settle(100);
 
         var box = Assert.Single(net.Boxes());
@@ -65,7 +65,7 @@ public class RoutingTests
         net.Server.Reply = _ => LoopbackServer.Answer.Json("""{"result":"OK","errMsg":"Token Expired","roseData":{"id":8}}""");
 
         AppNet.SendRequest(new getRoseInfoRequest { flowerId = 8 });
-        net.StepUntil(() => seen.Count == 1, "the answer");
+        net.StepUntil("the answer", () => seen.Count == 1);
         net.Settle(100);
 
         Assert.Equal(8, Assert.IsType<GetFlowerInfoResultData>(seen[0].Msg).roseData!.id);
@@ -89,7 +89,7 @@ public class RoutingTests
         NetService.Instance.RequestMessage(4, new send_vcode(), (m, r) => direct.Add((m, r)));
         // ... and a failed post as an error text.
         NetService.Instance.RequestMessage(0, new feedRoseRequest(), (m, r) => direct.Add((m, r)));
-        net.StepUntil(() => direct.Count == 2, "both direct answers");
+        net.StepUntil("both direct answers", () => direct.Count == 2);
         var undecoded = direct.Single(d => d.Res.info.Length > 0);
         Assert.Null(undecoded.Msg);
         Assert.Equal(("""{"result":"OK","errMsg":""}""", string.Empty), (undecoded.Res.info, undecoded.Res.error));
@@ -100,7 +100,7 @@ public class RoutingTests
         // Through the network module neither reaches its handler; each leaves one log line and nothing for the user.
         AppNet.SendRequest(new send_vcode());
         AppNet.SendRequest(new feedRoseRequest());
-        net.StepUntil(() => net.Log.Contains("response is null | send_vcode") && net.Log.Contains("response is null | feedRoseRequest"), "both log lines");
+        net.StepUntil("both log lines", () => net.Log.Contains("response is null | send_vcode") && net.Log.Contains("response is null | feedRoseRequest"));
         net.Settle(100);
         Assert.Empty(vcode);
         Assert.Empty(feed);
@@ -111,7 +111,7 @@ public class RoutingTests
         // A refused code request is shown like every refusal, and still reaches no handler.
         net.Server.Reply = _ => LoopbackServer.Answer.Json("""{"result":"ERROR","errMsg":"Please wait 2 minutes before asking for a new code."}""");
         AppNet.SendRequest(new send_vcode());
-        net.StepUntil(() => net.Boxes().Count > 0, "the refusal's box");
+        net.StepUntil("the refusal's box", () => net.Boxes().Count > 0);
         Assert.Equal("Please wait 2 minutes before asking for a new code.", net.Boxes().Single().Message!.Text);
         Assert.Empty(vcode);
     }
@@ -144,7 +144,7 @@ public class RoutingTests
         net.Server.Reply = _ => LoopbackServer.Answer.Json("""{"result":"OK","code":"ABC"}""");
 
         AppNet.SendRequest(new exchangeRequest { code = "ABC" });
-        net.StepUntil(() => first.Count == 1, "the answer");
+        net.StepUntil("the answer", () => first.Count == 1);
         Assert.Equal(0, second);
     }
 
@@ -163,7 +163,7 @@ public class RoutingTests
 
         AppNet.SendRequest(new feedRoseRequest { flowerId = 5 });
         AppNet.SendRequest(new account_login());
-        net.StepUntil(() => order.Count == 2, "both answers");
+        net.StepUntil("both answers", () => order.Count == 2);
 
         Assert.Equal(new[] { "login http://game", "feed 5" }, order);
         Assert.Equal(new[] { "/game", "/account/login" }.Order(), net.Server.Posts.Select(p => p.Path).Order());
@@ -181,7 +181,7 @@ public class RoutingTests
         service.SetGameServerAddr(net.Server.BaseUrl + "/");
         AppNet.SendRequest(new loginRequest());
         Assert.Equal(net.Server.BaseUrl + "//game", service.mUrl);
-        net.StepUntil(() => net.Server.Posts.Count == 1, "the post");
+        net.StepUntil("the post", () => net.Server.Posts.Count == 1);
         Assert.Equal("//game", net.Server.Posts.Single().Path);
 
         // Account servers: the override (without its trailing "/"), else the row's own Addr.
@@ -197,7 +197,7 @@ public class RoutingTests
         var failure = new List<NetResult>();
         service.RequestMessage(0, new loginRequest(), (_, r) => failure.Add(r));
         Assert.Equal("/game", service.mUrl);
-        net.StepUntil(() => failure.Count == 1, "the failure");
+        net.StepUntil("the failure", () => failure.Count == 1);
         Assert.Equal("Invalid address: \"/game\"", failure[0].error);
     }
 }

@@ -7,6 +7,7 @@ namespace Velloria.App.Tests.Net;
 /// Times from the server become ticks on the universal-time clock, whatever the device's time zone
 /// and culture, so "24 hours since the last feeding" is the same for every screen that asks.
 /// </summary>
+[Collection(Velloria.App.Tests.Support.RunAloneCollection.Name)]
 public class ServerTimeTests
 {
     private static readonly long EightUtc = new DateTime(2026, 3, 1, 8, 0, 0, DateTimeKind.Utc).Ticks;

@@ -50,7 +50,7 @@ public class TokenRenewalTests
 
         AppNet.SendRequest(new feedRoseRequest { flowerId = 5 });
         AppNet.SendRequest(new getRoseInfoRequest { flowerId = 5 });
-        net.StepUntil(() => fed.Count == 1 && info.Count == 1, "both answers after the renewal");
+        net.StepUntil("both answers after the renewal", () => fed.Count == 1 && info.Count == 1);
         net.Settle();
 
         var activation = Assert.Single(net.Server.PostsTo("/account/activate"));
@@ -71,7 +71,7 @@ public class TokenRenewalTests
         var fed = net.Probe<feedRoseRequest>();
 
         AppNet.SendRequest(new feedRoseRequest());
-        net.StepUntil(() => net.Boxes().Count == 1, "the notice");
+        net.StepUntil("the notice", () => net.Boxes().Count == 1);
         net.Settle(500);
 
         Assert.Equal(new[] { "old", "new" }, GameTokens(net));
@@ -95,7 +95,7 @@ public class TokenRenewalTests
         var fed = net.Probe<feedRoseRequest>();
 
         AppNet.SendRequest(new feedRoseRequest());
-        net.StepUntil(() => net.Boxes().Count == 1, what);
+        net.StepUntil(what, () => net.Boxes().Count == 1);
         net.Settle(500);
 
         Assert.Equal(notice, Assert.Single(net.Boxes()).Message!.Text);
@@ -112,7 +112,7 @@ public class TokenRenewalTests
         NetModule.Instance.sessionRenewal = () => { };
         net.Probe<feedRoseRequest>();
         AppNet.SendRequest(new feedRoseRequest());
-        net.StepUntil(() => net.Boxes().Count == 1, "the notice");
+        net.StepUntil("the notice", () => net.Boxes().Count == 1);
         net.Settle();
         Assert.Equal(new[] { "old" }, GameTokens(net));
         Assert.False(NetModule.Instance.renewing);
@@ -124,7 +124,7 @@ public class TokenRenewalTests
         using var net = SignedIn(activation: _ => LoopbackServer.Answer.Json("{ broken")); // dropped by the transport
         net.Probe<feedRoseRequest>();
         AppNet.SendRequest(new feedRoseRequest());
-        net.StepUntil(() => net.Log.Any(m => m.StartsWith("The answer to auto_active_account could not be read", StringComparison.Ordinal)), "the dropped activation");
+        net.StepUntil("the dropped activation", () => net.Log.Any(m => m.StartsWith("The answer to auto_active_account could not be read", StringComparison.Ordinal)));
         Assert.True(NetModule.Instance.renewing);
         Assert.Empty(net.Boxes());
 
@@ -148,13 +148,13 @@ public class TokenRenewalTests
         var fed = net.Probe<feedRoseRequest>();
 
         AppNet.SendRequest(new account_login());
-        net.StepUntil(() => net.Boxes().Count == 1, "the chain's notice");
+        net.StepUntil("the chain's notice", () => net.Boxes().Count == 1);
         Assert.Equal(0, renewals);
 
         // Built with "old"; by the time its refusal arrives the sign-in was renewed elsewhere.
         AppNet.SendRequest(new feedRoseRequest());
         AppUser.Instance.token = "new";
-        net.StepUntil(() => fed.Count == 1, "the resend");
+        net.StepUntil("the resend", () => fed.Count == 1);
         Assert.Equal(0, renewals);
         Assert.Equal(new[] { "old", "new" }, GameTokens(net));
     }

@@ -1,15 +1,17 @@
 using Velloria.App.Account;
 using Velloria.App.Net;
 using Velloria.App.Tables;
+using Velloria.App.Tests.Support;
 
 namespace Velloria.App.Tests.Net;
 
 /// <summary>The request JSON exactly as it goes into the form field "request".</summary>
 public sealed class WireFormatTests : IDisposable
 {
-    public WireFormatTests() => AppUser.Reset();
+    // Requests copy the local user of this test's own app session, which starts empty.
+    private readonly TestEngine _engine = new();
 
-    public void Dispose() => AppUser.Reset();
+    public void Dispose() => _engine.Dispose();
 
     public static TheoryData<string, Func<object>, string> Records => new()
     {

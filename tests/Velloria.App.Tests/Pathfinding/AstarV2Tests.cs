@@ -6,6 +6,7 @@ using Velloria.Engine.Logging;
 
 namespace Velloria.App.Tests.Pathfinding;
 
+[Collection(RunAloneCollection.Name)] // one of its tests counts the bytes a search allocates
 public class AstarV2Tests
 {
     public AstarV2Tests() => AstarV2.Reset();

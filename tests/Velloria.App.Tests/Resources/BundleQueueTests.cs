@@ -63,16 +63,7 @@ public sealed class BundleQueueTests : IDisposable
     }
 
     /// <summary>Steps frames (the files are read on worker threads) until the condition holds.</summary>
-    private void StepUntil(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "timed out");
-            _engine.Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    private void StepUntil(Func<bool> condition) => _engine.StepUntil("the bundles", condition);
 
     [Fact]
     public void Requests_are_answered_strictly_in_request_order_even_when_a_later_bundle_is_ready_first()
@@ -93,7 +84,7 @@ public sealed class BundleQueueTests : IDisposable
 
         // Both files are read on worker threads while no frame runs, so the frame that finishes the
         // dependency (and starts a) also finishes b: b is ready well before a can be.
-        Thread.Sleep(500);
+        _engine.AwaitPending();
         StepUntil(() =>
         {
             if (answers.Count == 0 && b.CurAssetLoadState == AssetLoadState.LoadSuccessWaitCallback) bReadyBeforeAAnswered = true;

@@ -77,7 +77,7 @@ public class FuseTests
 
         s.Ui.Click("FuseButton");
         Assert.False(view.FuseButton.IsEnabled); // one request per pair
-        s.StepUntil(() => s.Server.PostsTo("/game").Any(), "the fuse request");
+        s.StepUntil("the fuse request", () => s.Server.PostsTo("/game").Any());
         var post = s.Server.PostsTo("/game").Single();
         Assert.Equal(("1015", "30", "20"), (post.Member("messageId"), post.Member("parent1"), post.Member("parent2")));
     }
@@ -96,7 +96,7 @@ public class FuseTests
         s.Server.Reply = _ => LoopbackServer_Mating(justNow);
 
         s.Ui.Click("FuseButton");
-        s.StepUntil(() => view.Transform.Children.Any(c => c.GameObject.Name.StartsWith("FuseEffect", StringComparison.Ordinal)), "the fuse effect");
+        s.StepUntil("the fuse effect", () => view.Transform.Children.Any(c => c.GameObject.Name.StartsWith("FuseEffect", StringComparison.Ordinal)));
 
         Assert.Equal(new[] { 30 }, RoseScreens.Rows<FlowerItem>(view.ItemContent!).Select(r => r.ID));
         Assert.Equal((false, false, 0, 0), (view.oneAdd, view.twoAdd, view.oneId, view.twoId));

@@ -32,7 +32,7 @@ public class InfoBuyTests
         Assert.True(view.BottomNotice!.ActiveSelf);
         Assert.True(view.HistoryEmpty!.ActiveSelf);
 
-        s.StepUntil(() => RoseScreens.Rows<BelogItem>(view.NoticeContainer!).Count > 0, "the feeding history");
+        s.StepUntil("the feeding history", () => RoseScreens.Rows<BelogItem>(view.NoticeContainer!).Count > 0);
         Assert.Equal("45", s.Server.PostsTo("/game").Single().Member("flowerId"));
         var row = Assert.Single(RoseScreens.Rows<BelogItem>(view.NoticeContainer!));
         Assert.Equal(Velloria.App.Util.ShownTime.Of(fed), row.Date!.Text);
@@ -106,7 +106,7 @@ public class InfoBuyTests
         var view = RoseScreens.Info.getUI<InfoBuyUI>()!;
         Assert.Null(view.FlowerIcon);
         Assert.Equal(string.Empty, view.Text1!.Text);
-        s.StepUntil(() => s.Server.PostsTo("/game").Any(), "the history request");
+        s.StepUntil("the history request", () => s.Server.PostsTo("/game").Any());
         Assert.Equal("77", s.Server.PostsTo("/game").Single().Member("flowerId"));
     }
 }

@@ -61,17 +61,8 @@ internal sealed class RoseScreens : IDisposable
             .Select(t => t.GameObject).Where(g => !g.IsDestroyed)
             .Select(g => g.GetComponent<FlowerModel2UI>()).OfType<FlowerModel2UI>().ToList();
 
-    /// <summary>Runs frames with real time passing until the condition holds (10 s at most).</summary>
-    public void StepUntil(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition() && DateTime.UtcNow < deadline)
-        {
-            Page.Engine.Host.Step();
-            Thread.Sleep(2);
-        }
-        Assert.True(condition(), "timed out waiting for " + what);
-    }
+    /// <summary>Runs frames until the condition holds (see <see cref="Support.BootedApp.StepUntil"/>).</summary>
+    public void StepUntil(string what, Func<bool> condition) => Page.StepUntil(what, condition);
 
     public void Dispose()
     {

@@ -32,7 +32,7 @@ public class FeedAnswerTests
         var shown = flowers.currentShowFlowerObj;
 
         flowers.FeedFlower2Server();
-        net.StepUntil(() => AppUser.Instance.mAccountData!.waterNum == 4, "the feed answer");
+        net.StepUntil("the feed answer", () => AppUser.Instance.mAccountData!.waterNum == 4);
         if (switchTo8)
         {
             flowers.ShowFlower(flowers.GetFlowerInfoByID(8));

@@ -15,6 +15,7 @@ public class RoseGeneLabelAndColourTests
     [InlineData(int.MaxValue, "2147", "3647")]
     public void The_gene_label_halves_are_the_first_and_last_four_of_the_zero_padded_id(int id, string first, string last)
     {
+        using var engine = new TestEngine();
         Assert.Equal(new[] { first, last }, FlowerModule.Instance.GetGeneStrings(id));
     }
 

@@ -93,7 +93,7 @@ internal sealed class RoseStage : IDisposable
             { "name": "Root", "layer": "FlowerIcon" } ] }
         """;
 
-    private readonly TestEngine? _engine;
+    private readonly BootedApp? _app;
     private readonly string? _drawnDataDir;
 
     /// <param name="drawn">
@@ -104,7 +104,6 @@ internal sealed class RoseStage : IDisposable
     {
         if (drawn)
         {
-            AppStatics.ResetAll();
             _drawnDataDir = Path.Combine(Path.GetTempPath(), "velloria-test-" + Guid.NewGuid().ToString("N"));
             var registry = new ComponentRegistry();
             registry.RegisterAssembly(typeof(Component).Assembly);
@@ -113,18 +112,22 @@ internal sealed class RoseStage : IDisposable
                 new EngineSetup { DataDir = _drawnDataDir, ProgramDir = AppContext.BaseDirectory, Clock = Clock, LogToConsole = false, ExtraLogSinks = [Log] },
                 registry);
             EngineContext.Current = Context;
+            new AppSession(Context).Debug.isPrintDebugInfo = true;
             Host = new HeadlessHost(Context, Clock);
+            PutParts(Context);
+            AppLauncher.Launch(Context);
+            return;
         }
-        else
-        {
-            _engine = new TestEngine();
-            Context = _engine.Context;
-            Host = _engine.Host;
-            Log = _engine.Log;
-            Clock = _engine.Clock;
-        }
+        _app = new BootedApp(beforeBoot: engine => PutParts(engine.Context));
+        Context = _app.Engine.Context;
+        Host = _app.Engine.Host;
+        Log = _app.Engine.Log;
+        Clock = _app.Engine.Clock;
+    }
 
-        var r = Context.Resources;
+    private static void PutParts(EngineContext context)
+    {
+        var r = context.Resources;
         Put(r, "Config/Table/FlowerGENE", "FlowerGENE.xml", Genes);
         Put(r, "Test/Rose/Stem2001", "Stem2001.template.json", StemModel);
         Put(r, "Test/Rose/Stem2003", "Stem2003.template.json", BareStemModel);
@@ -135,8 +138,6 @@ internal sealed class RoseStage : IDisposable
         Put(r, "Models/Rose/Seed", "Seed.template.json", SeedModel);
         Put(r, "Effects/FullBloom", "FullBloom.template.json", FullBloomModel);
         Put(r, "Models/Rose/IconRig", "IconRig.template.json", IconRigModel);
-        GameDebug.isPrintDebugInfo = true;
-        AppLauncher.Launch(Context);
     }
 
     public EngineContext Context { get; }
@@ -170,9 +171,9 @@ internal sealed class RoseStage : IDisposable
 
     public void Dispose()
     {
-        if (_engine is not null)
+        if (_app is not null)
         {
-            _engine.Dispose();
+            _app.Dispose();
             return;
         }
         Host.Shutdown();

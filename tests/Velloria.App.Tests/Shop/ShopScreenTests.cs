@@ -128,11 +128,7 @@ public class ShopScreenTests
             page.Engine.Host.Step();
             Assert.False(Notice.IsShow);
             Assert.Equal(2, page.Engine.Context.OpenedUrls.Count);
-            for (var i = 0; i < 20; i++)
-            {
-                page.Engine.Host.Step();
-                Thread.Sleep(5);
-            }
+            page.Settle(20);
             Assert.Empty(server.Posts);
             Assert.Equal(3, AppUser.Instance.mAccountData!.waterNum);
 

@@ -6,7 +6,6 @@ namespace Velloria.App.Tests.Tables;
 
 public class CellValueTypeTests
 {
-    public CellValueTypeTests() => TableKit.ResetAll();
 
     [Theory]
     [InlineData("1, 2 ,3", 1f, 2f, 3f, false)]
@@ -16,7 +15,7 @@ public class CellValueTypeTests
     [InlineData("0.5,y,2", 0.5f, 0f, 0f, true)]
     public void Vector3_reads_trimmed_parts_and_logs_text_that_is_not_three_numbers(string text, float x, float y, float z, bool logged)
     {
-        using var engine = new TestEngine();
+        using var engine = TableKit.Engine();
 
         var v = new vector3(text);
 
@@ -29,7 +28,7 @@ public class CellValueTypeTests
     [Fact]
     public void Vector2_logs_its_own_message()
     {
-        using var engine = new TestEngine();
+        using var engine = TableKit.Engine();
 
         var v = new vector2("7");
 

@@ -7,7 +7,6 @@ namespace Velloria.App.Tests.Tables;
 
 public class SceneObjectsListTests
 {
-    public SceneObjectsListTests() => TableKit.ResetAll();
 
     [Fact]
     public void Entries_give_objects_in_order_with_settings_matched_without_regard_to_case()
@@ -40,7 +39,7 @@ public class SceneObjectsListTests
     [Fact]
     public void A_vector_that_is_not_three_numbers_is_logged_and_keeps_the_components_read()
     {
-        using var engine = new TestEngine();
+        using var engine = TableKit.Engine();
 
         var item = new SceneObjectsList("5:p=1,2|r=4,x,6")[0]!;
 

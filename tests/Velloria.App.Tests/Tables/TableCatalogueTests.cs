@@ -20,7 +20,6 @@ public class TableCatalogueTests
         { "SceneTable", ["ID", "Name", "ObjectsList", "AudioResourceID"] },
     };
 
-    public TableCatalogueTests() => TableKit.ResetAll();
 
     /// <summary>
     /// Gives every column a distinct value and reads each property back, so a column missing from a
@@ -30,7 +29,7 @@ public class TableCatalogueTests
     [MemberData(nameof(Catalogue))]
     public void Every_column_fills_its_own_property(string className, string[] columns)
     {
-        using var engine = new TestEngine();
+        using var engine = TableKit.Engine();
         var info = TableClassRegistry.Find(className)!;
         var type = info.Create().GetType();
         Assert.Equal(className, type.Name);
@@ -76,7 +75,7 @@ public class TableCatalogueTests
     [Fact]
     public void Server_rows_are_keyed_by_ServerID_and_a_row_without_one_ends_the_table()
     {
-        using var engine = new TestEngine();
+        using var engine = TableKit.Engine();
         TableKit.Load<ServerListTable>(engine, """
             <ConfigItem ServerID="3" ID="99" Addr="https://a.example/" Interface="api/code" ServerGroup="0" />
             <ConfigItem ID="4" Addr="https://b.example/" />
@@ -93,7 +92,7 @@ public class TableCatalogueTests
     [Fact]
     public void Scene_objects_are_read_from_the_cell_and_an_unreadable_cell_leaves_the_row_without_a_list()
     {
-        using var engine = new TestEngine();
+        using var engine = TableKit.Engine();
         TableKit.Load<SceneTable>(engine, """
             <ConfigItem ID="1" Name="Garden" ObjectsList="12:name=Tree|p=1,2,3;;7:S=2,2,2" AudioResourceID="4" />
             <ConfigItem ID="2" Name="Broken" ObjectsList="12:name=Tree;7" AudioResourceID="5" />

@@ -10,16 +10,11 @@ namespace Velloria.App.Tests.Tables;
 /// <summary>Set-up and in-memory fixtures shared by the table tests.</summary>
 internal static class TableKit
 {
-    /// <summary>Returns every table service to its first-use state, with logging switched on so failures can be seen.</summary>
-    public static void ResetAll()
-    {
-        GameDebug.Reset();
-        UpLoadLog.Reset();
-        TableManager.Reset();
-        TableQuery.Reset();
-        TableClassRegistry.Reset();
-        GameDebug.isPrintDebugInfo = true;
-    }
+    /// <summary>
+    /// A test engine whose session's table services are in their first-use state (every session's are), with
+    /// logging switched on so failures can be seen.
+    /// </summary>
+    public static TestEngine Engine(string? programDir = null) => new(programDir: programDir, debugLog: true);
 
     public static void PutTable(TestEngine engine, string name, string rowsXml) =>
         engine.Context.Resources.Put("Config/Table/" + name, name + ".xml",

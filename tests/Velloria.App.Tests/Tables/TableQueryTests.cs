@@ -1,8 +1,9 @@
 using Velloria.App.Tables;
+using Velloria.App.Tests.Support;
 
 namespace Velloria.App.Tests.Tables;
 
-public class TableQueryTests
+public sealed class TableQueryTests : IDisposable
 {
     private static readonly Dictionary<string, string> Five = new() { ["ID"] = "5" };
     private static readonly Dictionary<string, string> Mislabelled = new() { ["ID"] = "6" };
@@ -16,7 +17,10 @@ public class TableQueryTests
         [40007] = new() { ["B"] = "7" },
     };
 
-    public TableQueryTests() => TableQuery.Reset();
+    // The query slot of this test's own session, empty at first.
+    private readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
 
     [Fact]
     public void EqualTo_finds_the_stored_row_only_when_its_key_column_holds_the_value()

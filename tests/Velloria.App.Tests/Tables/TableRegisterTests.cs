@@ -7,7 +7,6 @@ public class TableRegisterTests
 {
     private const string Prefix = "加载配表报错 ： ";
 
-    public TableRegisterTests() => TableKit.ResetAll();
 
     /// <summary>A table class that exists but whose text is nowhere among the resources.</summary>
     private sealed class MissingTextTable : TableBase;
@@ -15,7 +14,7 @@ public class TableRegisterTests
     [Fact]
     public void Failing_tables_are_logged_and_skipped_and_completion_is_still_reported_before_returning()
     {
-        using var engine = new TestEngine();
+        using var engine = TableKit.Engine();
         TableClassRegistry.Register(new TableClassInfo("MissingTextTable", () => new MissingTextTable(), []));
         TableKit.PutTable(engine, "ShopTable", "<ConfigItem ID=\"1\" Type=\"1\"/>");
         TableKit.PutTable(engine, "ProblemTable", "<ConfigItem ID=\"1\" Title=\"q\"");
@@ -54,7 +53,7 @@ public class TableRegisterTests
     [Fact]
     public void An_empty_list_reports_success_at_once_with_no_tables()
     {
-        using var engine = new TestEngine();
+        using var engine = TableKit.Engine();
         TableKit.PutList(engine, "<TableConfig><Table Name=\"ShopTable\"/></TableConfig>");
         var calls = new List<bool>();
 
@@ -68,7 +67,7 @@ public class TableRegisterTests
     [Fact]
     public void A_malformed_list_stops_registration_without_completion()
     {
-        using var engine = new TestEngine();
+        using var engine = TableKit.Engine();
         TableKit.PutList(engine, "<TableConfig><Resource Name=\"ShopTable\"></TableConfig>");
         var called = false;
 
@@ -85,7 +84,7 @@ public class TableRegisterTests
         Directory.CreateDirectory(emptyProgramDir);
         try
         {
-            using var engine = new TestEngine(programDir: emptyProgramDir);
+            using var engine = TableKit.Engine(emptyProgramDir);
             var called = false;
 
             var error = Assert.Throws<InvalidOperationException>(() => TableRegister.RegistAllTable(_ => called = true));

@@ -6,12 +6,11 @@ namespace Velloria.App.Tests.Tables;
 
 public class TableStoreTests
 {
-    public TableStoreTests() => TableKit.ResetAll();
 
     [Fact]
     public void Rows_become_raw_rows_and_typed_records_in_text_order_whatever_the_culture()
     {
-        using var engine = new TestEngine();
+        using var engine = TableKit.Engine();
         var culture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = new CultureInfo("de-DE");
         try
@@ -48,7 +47,7 @@ public class TableStoreTests
     [Fact]
     public void Lookups_of_absent_rows_and_unregistered_tables_give_nothing()
     {
-        using var engine = new TestEngine();
+        using var engine = TableKit.Engine();
         TableKit.Load<ShopTable>(engine, "<ConfigItem ID=\"1\"/>");
         var manager = TableManager.Instance;
 
@@ -69,7 +68,7 @@ public class TableStoreTests
     [InlineData("<ConfigItem Type=\"1\"/>", "4", "\"ID\"")]
     public void The_first_row_that_cannot_be_keyed_ends_the_table_with_one_error(string failingRow, string loggedKey, string errorPart)
     {
-        using var engine = new TestEngine();
+        using var engine = TableKit.Engine();
         var table = TableKit.Load<ShopTable>(engine,
             "<ConfigItem ID=\"1\"/><ConfigItem ID=\"2\" Type=\"1\"/><ConfigItem ID=\"4\"/>" + failingRow + "<ConfigItem ID=\"7\"/>");
 
@@ -87,7 +86,7 @@ public class TableStoreTests
     [Fact]
     public void A_key_before_any_good_row_is_logged_as_zero()
     {
-        using var engine = new TestEngine();
+        using var engine = TableKit.Engine();
         TableKit.Load<ShopTable>(engine, "<ConfigItem ID=\"x\"/><ConfigItem ID=\"1\"/>");
 
         Assert.Empty(TableManager.Instance.GetTable<ShopTable>());
@@ -97,7 +96,7 @@ public class TableStoreTests
     [Fact]
     public void A_cell_that_does_not_convert_is_logged_and_leaves_its_property_at_the_default_while_the_row_stays()
     {
-        using var engine = new TestEngine();
+        using var engine = TableKit.Engine();
         TableKit.Load<ShopTable>(engine, """<ConfigItem ID="1" Type="abc" Price="1,5" CountryID="" Name="kept" />""");
 
         var row = TableManager.Instance.Select<ShopTable>(1)!;
@@ -112,7 +111,7 @@ public class TableStoreTests
     [Fact]
     public void Registering_a_second_table_of_a_class_loads_it_but_keeps_the_first()
     {
-        using var engine = new TestEngine();
+        using var engine = TableKit.Engine();
         var first = TableKit.Load<ShopTable>(engine, "<ConfigItem ID=\"1\" Name=\"first\"/>");
         var second = TableKit.Load<ShopTable>(engine, "<ConfigItem ID=\"1\" Name=\"second\"/>");
 
@@ -126,7 +125,7 @@ public class TableStoreTests
     [InlineData("")]
     public void A_table_text_that_is_not_xml_fails_the_load_and_is_not_registered(string rows)
     {
-        using var engine = new TestEngine();
+        using var engine = TableKit.Engine();
         engine.Context.Resources.Put("Config/Table/ShopTable", "ShopTable.xml", System.Text.Encoding.UTF8.GetBytes(rows));
 
         Assert.ThrowsAny<System.Xml.XmlException>(() => TableManager.Instance.RegisterTable(new ShopTable(), "Config/Table/ShopTable", "ShopTable"));
@@ -136,7 +135,7 @@ public class TableStoreTests
     [Fact]
     public void A_missing_table_text_fails_the_load_and_is_not_registered()
     {
-        using var engine = new TestEngine();
+        using var engine = TableKit.Engine();
 
         var error = Assert.Throws<InvalidOperationException>(() =>
             TableManager.Instance.RegisterTable(new ShopTable(), "Config/Table/NotThere", "ShopTable"));
@@ -148,7 +147,7 @@ public class TableStoreTests
     [Fact]
     public void Two_key_rows_are_stored_under_first_times_10000_plus_second()
     {
-        using var engine = new TestEngine();
+        using var engine = TableKit.Engine();
         PairTable.RegisterClass();
         var table = TableKit.Load<PairTable>(engine, """
             <ConfigItem A="3" B="7" Label="three-seven" />
@@ -169,7 +168,7 @@ public class TableStoreTests
     [Fact]
     public void Records_are_made_by_the_table_name_given_at_registration()
     {
-        using var engine = new TestEngine();
+        using var engine = TableKit.Engine();
         TableKit.PutTable(engine, "Odd", "<ConfigItem ID=\"1\" Title=\"t\" Name=\"n\"/>");
 
         TableManager.Instance.RegisterTable(new ShopTable(), "Config/Table/Odd", "ProblemTable");

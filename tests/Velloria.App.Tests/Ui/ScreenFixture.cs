@@ -4,7 +4,7 @@ using Velloria.App.Tests.Support;
 namespace Velloria.App.Tests.Ui;
 
 /// <summary>
-/// Boots the app headless on a small screen table of its own: two pages of group 1 with
+/// Boots the app headless (see <see cref="BootedApp"/>) on a small screen table of its own: two pages of group 1 with
 /// templates (main 1, user centre 3), the bottom bar 2 and the share menu 6 (group 0), a page
 /// whose template is missing (my roses 5, whose resource row points where no template is), a row 20 that names no screen and rows 21/22 for
 /// probe screens. The login screen has no row, so start-up shows nothing.
@@ -24,9 +24,10 @@ internal static class ScreenFixture
         </Config>
         """;
 
-    public static TestEngine Boot()
+    public static BootedApp Boot() => new(debugLog: false, beforeBoot: PutScreens);
+
+    private static void PutScreens(TestEngine engine)
     {
-        var engine = new TestEngine();
         var r = engine.Context.Resources;
         r.Put("Config/Table/UILoadTable", "UILoadTable.xml", Encoding.UTF8.GetBytes(Rows));
         // Templates store a placement of their own, which showing must reset.
@@ -40,7 +41,5 @@ internal static class ScreenFixture
         var resources = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Resources", "Config", "Table", "ResourceTable.xml"))
             .Replace("""ID="105" Name="MyFlowerUI" Path="UI/Screens/" """, """ID="105" Name="MyFlowerUI" Path="UI/Missing/" """, StringComparison.Ordinal);
         r.Put("Config/Table/ResourceTable", "ResourceTable.xml", Encoding.UTF8.GetBytes(resources));
-        engine.Boot();
-        return engine;
     }
 }

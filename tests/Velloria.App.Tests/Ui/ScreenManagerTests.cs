@@ -23,7 +23,8 @@ public class ScreenManagerTests
     [Fact]
     public void A_second_page_of_a_group_closes_the_first_and_back_shows_the_first_again()
     {
-        using var engine = ScreenFixture.Boot();
+        using var app = ScreenFixture.Boot();
+        var engine = app.Engine;
         Manager.GoBack(); // nothing has closed yet: no screen appears
         Assert.Empty(Manager.showedUIList);
         Assert.Null(Manager.lastCloseUI);
@@ -51,7 +52,8 @@ public class ScreenManagerTests
     [Fact]
     public void Bars_and_popups_close_nothing_and_the_bar_is_never_remembered_as_last_closed()
     {
-        using var engine = ScreenFixture.Boot();
+        using var app = ScreenFixture.Boot();
+        var engine = app.Engine;
         Main.ShowUI();
         // The share menu puts the bar away when it opens, so the bar comes after it here.
         Menu.ShowUI();
@@ -82,7 +84,8 @@ public class ScreenManagerTests
     [Fact]
     public void Only_registered_screens_with_a_row_are_bound_and_a_screen_without_a_row_cannot_be_shown()
     {
-        using var engine = ScreenFixture.Boot();
+        using var app = ScreenFixture.Boot();
+        var engine = app.Engine;
         Assert.Equal([1, 2, 3, 5, 6], Manager.uiDictionary.Keys.Order());
         Assert.All(Manager.uiDictionary, p => Assert.Same(TableManager.Instance.Select<UILoadTable>(p.Key), p.Value.Config));
         Assert.Equal(0, Manager.GetUIID("Extra"));
@@ -98,7 +101,8 @@ public class ScreenManagerTests
     [Fact]
     public void A_screen_object_sits_under_the_UI_root_with_its_placement_reset()
     {
-        using var engine = ScreenFixture.Boot();
+        using var app = ScreenFixture.Boot();
+        var engine = app.Engine;
         Main.ShowUI();
         var screen = Main.uiObject!;
         Assert.Same(AppMain.Ins.UI_Root!.Transform, screen.Transform.Parent);
@@ -120,7 +124,8 @@ public class ScreenManagerTests
     [Fact]
     public void A_page_whose_resource_is_missing_stays_closed_and_leaves_the_page_on_show()
     {
-        using var engine = ScreenFixture.Boot();
+        using var app = ScreenFixture.Boot();
+        var engine = app.Engine;
         Main.ShowUI();
         var myRoses = UIManager.GetUILogic<MyFlowerUILogic>()!;
         myRoses.ShowUI();
@@ -145,7 +150,8 @@ public class ScreenManagerTests
     [Fact]
     public void The_new_screen_shows_before_its_group_closes_and_a_closed_screen_hears_of_it_after_the_bookkeeping()
     {
-        using var engine = ScreenFixture.Boot();
+        using var app = ScreenFixture.Boot();
+        var engine = app.Engine;
         var events = new List<string>();
         var a = new Probe("A", events) { Config = TableManager.Instance.Select<UILoadTable>(21) };
         var b = new Probe("B", events) { Config = TableManager.Instance.Select<UILoadTable>(22) };

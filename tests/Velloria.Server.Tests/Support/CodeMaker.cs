@@ -14,9 +14,11 @@ internal sealed class CodeMaker : IAsyncDisposable
 
     public CodeMaker(ServerHarness server)
     {
+        Func<long> now = () => server.Clock.UtcNow.ToUnixTimeMilliseconds();
+        var phones = new PhoneIdentity("+86");
         store = server.Database.Provider == TestDatabase.Sqlite
-            ? new SqliteVelloriaStore(server.Database.ConnectionString, server.Clock, NullLogger<SqliteVelloriaStore>.Instance, new PhoneIdentity("+86"))
-            : new PostgresVelloriaStore(server.Database.ConnectionString, ServerOptions.DefaultDatabasePoolSize, server.Clock, NullLogger<PostgresVelloriaStore>.Instance, new PhoneIdentity("+86"));
+            ? new SqliteVelloriaStore(server.Database.ConnectionString, now, NullLogger<SqliteVelloriaStore>.Instance, phones.Normalize)
+            : new PostgresVelloriaStore(server.Database.ConnectionString, ServerOptions.DefaultDatabasePoolSize, now, NullLogger<PostgresVelloriaStore>.Instance, phones.Normalize);
         issuer = new ExchangeCodeIssuer(store, new ExchangeCodeHasher(Encoding.UTF8.GetBytes(ServerHarness.CodeKey)), server.Clock);
     }
 

@@ -33,6 +33,13 @@ internal sealed class TestDatabase : IAsyncDisposable
     /// <summary>The SQLite file (with its -wal beside it); null on PostgreSQL.</summary>
     public string? SqliteFile => folder is null ? null : Path.Combine(folder, "velloria.db");
 
+    /// <summary>The SQLite database velloria.db in <paramref name="folder"/> (there or not yet); the folder goes with it.</summary>
+    public static TestDatabase InFolder(string folder) =>
+        new(Sqlite, $"Data Source={Path.Combine(folder, "velloria.db")}", folder, null);
+
+    /// <summary>The folder of a SQLite database; null on PostgreSQL.</summary>
+    public string? Folder => folder;
+
     public static async Task<TestDatabase> CreateAsync(string provider)
     {
         if (provider == Sqlite)

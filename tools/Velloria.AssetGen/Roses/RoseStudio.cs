@@ -35,6 +35,7 @@ internal sealed class RoseStudio : IDisposable
             new EngineSetup { DataDir = _data, ProgramDir = AppContext.BaseDirectory, Clock = _clock, LogToConsole = false },
             AppLauncher.CreateComponentRegistry());
         EngineContext.Current = Context;
+        _ = new AppSession(Context);
         _backend = new RaylibBackend(new RaylibWindowOptions { Width = width, Height = height, Hidden = true, Title = "Velloria rose studio" });
         _backend.Install(Context);
         Host = new HeadlessHost(Context, _clock, _backend);

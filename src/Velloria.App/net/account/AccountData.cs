@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+
 namespace Velloria.App.Net;
 
 /// <summary>The signed-in user's whole account, as the server sends it.</summary>

@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+
 namespace Velloria.App.Net;
 
 /// <summary>Part of the protocol; the app does not build, send or read it.</summary>

@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+
 namespace Velloria.App.Net;
 
 /// <summary>Answer to an exchange code.</summary>

@@ -1,8 +1,10 @@
+using System;
 using System.Net;
 using System.Net.Sockets;
 using System.Threading;
 using System.Threading.Channels;
 using System.Threading.Tasks;
+using Velloria.Engine.Hosting;
 using SysTask = System.Threading.Tasks.Task;
 
 namespace Velloria.App.Net;

@@ -1,3 +1,5 @@
+using System;
+using Velloria.Engine;
 using Velloria.Engine.Resources;
 using Velloria.Engine.Scene3D;
 using Velloria.Engine.Ui;

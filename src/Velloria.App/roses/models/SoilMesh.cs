@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Velloria.Engine.Scene3D;
 using Color = Velloria.Engine.Color;

@@ -1,3 +1,5 @@
+using Velloria.App.Net;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Ui.Screens;

@@ -1,3 +1,6 @@
+using Velloria.App.Core;
+using Velloria.App.Tables;
+
 namespace Velloria.App.Ui.Screens;
 
 /// <summary>The share menu over the main screen; while it is open the bottom bar is away.</summary>

@@ -1,3 +1,5 @@
+using Velloria.Engine;
+
 namespace Velloria.App.Ui.Screens;
 
 /// <summary>An action that is handed the object that started it (the buy notice's OK button).</summary>

@@ -1,3 +1,4 @@
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Ui.Screens;

@@ -1,3 +1,4 @@
+using Velloria.App.Roses;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Ui.Screens;

@@ -1,4 +1,9 @@
 using System.Globalization;
+using Velloria.App.Diag;
+using Velloria.App.Roses;
+using Velloria.App.Tables;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Resources;
 using Velloria.Engine.Ui;
 

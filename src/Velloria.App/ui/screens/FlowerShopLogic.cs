@@ -1,3 +1,9 @@
+using System;
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Tables;
+using Velloria.Engine.Hosting;
+
 namespace Velloria.App.Ui.Screens;
 
 /// <summary>

@@ -1,3 +1,8 @@
+using System.Collections.Generic;
+using Velloria.App.Account;
+using Velloria.App.Net;
+using Velloria.App.Roses;
+using Velloria.Engine;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Ui.Screens;

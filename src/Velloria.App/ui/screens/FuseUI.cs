@@ -1,4 +1,14 @@
+using System;
 using System.Collections;
+using System.Collections.Generic;
+using System.Linq;
+using Velloria.App.Account;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Roses;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Routines;
 using Velloria.Engine.Scene3D;
 using Velloria.Engine.Ui;

@@ -1,3 +1,5 @@
+using Velloria.App.Roses;
+using Velloria.Engine;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Ui.Screens;
@@ -6,6 +8,7 @@ namespace Velloria.App.Ui.Screens;
 /// A row of the gift list: the gift's rose as an icon, who sent it, when, and the message. Its
 /// <see cref="ItemBase.ID"/> is the gift's rose. A click on the row calls <see cref="OnSelect"/>.
 /// </summary>
+[BoundByTemplate]
 public sealed class GiftItem : ItemBase
 {
     /// <summary>The gift's id.</summary>

@@ -1,3 +1,6 @@
+using Velloria.App.Account;
+using Velloria.App.Roses;
+using Velloria.Engine;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Ui.Screens;

@@ -8,14 +8,7 @@ public sealed class GiveUILogic : UILogic
 
     public override void OnShow() => getLogic<BottomBarUILogic>()?.CloseUI();
 
-    // The main page behind shows the account as it is now: after a gift the rose given away is gone,
-    // and with it the last rose perhaps, whose figures and buttons must not stay on the page.
-    public override void OnClose()
-    {
-        getLogic<BottomBarUILogic>()?.ShowUI();
-        var main = getLogic<MainUILogic>();
-        if (main is not { IsShow: true } || main.getUI<MainUI>() is not { } page) return;
-        page.ShowRose(FlowerModule.Instance.GetCurrentShowFlower());
-        page.SetMainButtonState();
-    }
+    // The main page behind follows the account copy by itself: after a gift the rose given away is gone
+    // from it, and with it the last rose perhaps, whose figures and buttons go from the page too.
+    public override void OnClose() => getLogic<BottomBarUILogic>()?.ShowUI();
 }

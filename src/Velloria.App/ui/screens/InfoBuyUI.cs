@@ -1,5 +1,14 @@
+using System;
+using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Roses;
+using Velloria.App.Tables;
+using Velloria.App.Util;
+using Velloria.Engine;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Ui.Screens;

@@ -1,3 +1,7 @@
+using System.Collections.Generic;
+using Velloria.App.Net;
+using Velloria.App.Roses;
+
 namespace Velloria.App.Ui.Screens;
 
 /// <summary>A rose's information and feeding history; the bottom bar is away while it is shown.</summary>

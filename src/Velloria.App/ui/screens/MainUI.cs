@@ -1,6 +1,15 @@
+using System;
 using System.Collections;
 using System.Globalization;
-using System.IO;
+using Velloria.App.Account;
+using Velloria.App.Ar;
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Resources;
+using Velloria.App.Roses;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Routines;
 using Velloria.Engine.Ui;
 
@@ -8,8 +17,10 @@ namespace Velloria.App.Ui.Screens;
 
 /// <summary>
 /// The main screen's view: the page of the current rose, which stands in the scene behind it, with
-/// the rose's action buttons, its days-in-a-row figure and the account's feeding stock. The widgets
-/// are set in the screen's template; a template without some of them still shows.
+/// the rose's action buttons, its days-in-a-row figure and the account's feeding stock. The figures
+/// show the account copy: the view binds to it while it lives, so every change (an answer, another
+/// rose on show, a sign-out) shows at once. The widgets are set in the screen's template; a template
+/// without some of them still shows.
 /// </summary>
 public sealed class MainUI : BaseUIInterface
 {
@@ -55,7 +66,9 @@ public sealed class MainUI : BaseUIInterface
     /// <summary>The full path of the screenshot.</summary>
     public static string ScreenShotPath => EngineContext.Running.Folders.PersistentDataPath + ScreenShotFile;
 
-    // Made when the view is: the page always shows the account copy as it is at that moment.
+    private AccountBinding? _account;
+
+    // Made when the view is: the water button starts as the stock allows, and the figures follow the account copy.
     protected override void OnCreate()
     {
         SaleButton?.GameObject.SetActive(false);
@@ -67,25 +80,30 @@ public sealed class MainUI : BaseUIInterface
         Connect(ARButton, OnARClick);
         Connect(Button_Bag, OnBagClick);
 
-        var waterNum = AppUser.Instance.mAccountData?.waterNum ?? 0;
-        if (waterNum != 0)
-        {
-            WaterIcon?.GameObject.SetActive(true);
-            SetEnabled(Button_Water, true);
-            if (WaterNum is not null) WaterNum.Text = waterNum.ToString(CultureInfo.InvariantCulture);
-        }
-        else
-        {
-            WaterIcon?.GameObject.SetActive(false);
-            SetEnabled(Button_Water, false);
-        }
+        var account = AppUser.Instance.Account;
+        SetEnabled(Button_Water, account.Stock != 0);
+        _account = account.Bind(ShowAccount);
+    }
 
-        ShowRose(FlowerModule.Instance.GetCurrentShowFlower());
+    protected override void OnDestroy() => _account?.Dispose();
+
+    /// <summary>
+    /// The account copy on the page: the stock (with its icon while there is any; the water button is
+    /// off without stock), the current rose's figures, and the buttons that need a rose.
+    /// </summary>
+    private void ShowAccount(AccountCopy account)
+    {
+        var stock = account.Stock;
+        WaterIcon?.GameObject.SetActive(stock != 0);
+        if (WaterNum is not null) WaterNum.Text = stock.ToString(CultureInfo.InvariantCulture);
+        if (stock == 0) SetEnabled(Button_Water, false);
+        ShowRose(account.CurrentRose);
+        SetMainButtonState();
     }
 
     /// <summary>
     /// The figures of the rose on show: its gene label, its streak, its sale mark and the day-long wait
-    /// of the water button. Also called when another rose becomes the current one while the page is shown.
+    /// of the water button. Shown again whenever the account copy changes while the page is shown.
     /// </summary>
     public void ShowRose(RoseData? rose)
     {
@@ -124,18 +142,19 @@ public sealed class MainUI : BaseUIInterface
     /// <summary>Enables the water button (the feed-state check found the current rose ready).</summary>
     public void EnableWater() => SetEnabled(Button_Water, true);
 
-    /// <summary>A feeding was answered for <paramref name="rose"/>: the stock and the streak are shown afresh and the button waits a day.</summary>
-    public void ShowFed(RoseData rose)
+    /// <summary>
+    /// A feeding was answered for the rose on show: the watering effect plays on the button, which waits a day,
+    /// and the page shows the account copy as it is now (the stock and the streak the answer brought).
+    /// </summary>
+    public void ShowFed()
     {
         if (Button_Water is { } water && ResourceManager.Instance.GetResourceById(WaterEffectResId) is { } effect)
         {
             effect.Transform.SetParent(water.Transform, worldPositionStays: true);
             StartRoutine(DestroyLater(effect));
         }
-        if (WaterNum is not null)
-            WaterNum.Text = (AppUser.Instance.mAccountData?.waterNum ?? 0).ToString(CultureInfo.InvariantCulture);
+        ShowAccount(AppUser.Instance.Account);
         SetEnabled(Button_Water, false);
-        ShowStreak(rose);
     }
 
     /// <summary>

@@ -1,3 +1,8 @@
+using Velloria.App.Account;
+using Velloria.App.Ar;
+using Velloria.App.Core;
+using Velloria.App.Roses;
+
 namespace Velloria.App.Ui.Screens;
 
 /// <summary>
@@ -7,27 +12,16 @@ namespace Velloria.App.Ui.Screens;
 public sealed class MainUILogic : UILogic
 {
     private FlowerStateChangeDelegate? _onFeedState;
-    private Action<int>? _onFlowerShown;
 
-    /// <summary>Subscribes to the user module's feed-state reports, once for the run.</summary>
+    /// <summary>
+    /// Subscribes to the user module's feed-state reports, once for the run. The page's figures (stock,
+    /// current rose, streak) follow the account copy, which the view binds to while it is shown.
+    /// </summary>
     public override void OnInitilize()
     {
         _onFeedState ??= OnFlowerFeedStateChange;
         UserModule.Instance.FlowerFeedStateChange -= _onFeedState;
         UserModule.Instance.FlowerFeedStateChange += _onFeedState;
-        _onFlowerShown ??= OnFlowerShown;
-        FlowerModule.Instance.FlowerShown -= _onFlowerShown;
-        FlowerModule.Instance.FlowerShown += _onFlowerShown;
-    }
-
-    // The sign-in shows this page before it shows the first rose: the page's figures follow the rose on show.
-    private void OnFlowerShown(int id)
-    {
-        if (!IsShow) return;
-        var ui = getUI<MainUI>();
-        if (ui is null) return;
-        ui.ShowRose(FlowerModule.Instance.GetFlowerInfoByID(id));
-        ui.SetMainButtonState();
     }
 
     /// <summary>Shows the main page unless it is shown already, and closes the user centre.</summary>
@@ -50,16 +44,14 @@ public sealed class MainUILogic : UILogic
 
     /// <summary>
     /// The server answered a feeding of rose <paramref name="id"/>. While the main page shows that
-    /// rose, the watering effect plays on the water button, the stock and the streak are refreshed
-    /// and the button waits a day; otherwise nothing changes here.
+    /// rose, the watering effect plays on the water button and the button waits a day; otherwise
+    /// nothing changes here. The stock and the streak are the account copy's (see <see cref="MainUI.ShowFed"/>).
     /// </summary>
     public void responseFeedFlowerSuccess(int id)
     {
         var rose = FlowerModule.Instance.GetFlowerInfoByID(id);
         if (rose is null || id != FlowerModule.Instance.GetCurrentFlowerID() || !IsShow) return;
-        var ui = getUI<MainUI>();
-        if (ui is null) return;
-        ui.ShowFed(rose);
+        getUI<MainUI>()?.ShowFed();
     }
 
     public override void OnShow()

@@ -1,4 +1,8 @@
+using System.Collections.Generic;
 using System.Globalization;
+using Velloria.App.Account;
+using Velloria.App.Roses;
+using Velloria.Engine;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Ui.Screens;

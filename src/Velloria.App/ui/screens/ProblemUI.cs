@@ -1,3 +1,6 @@
+using System;
+using Velloria.App.Diag;
+using Velloria.App.Tables;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Ui.Screens;

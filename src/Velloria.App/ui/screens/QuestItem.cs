@@ -1,4 +1,7 @@
+using System;
 using System.Numerics;
+using Velloria.App.Roses;
+using Velloria.Engine;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Ui.Screens;
@@ -8,6 +11,7 @@ namespace Velloria.App.Ui.Screens;
 /// <see cref="Button_Sliced"/> opens or closes it; the arrow turns to 90 degrees about z when the
 /// row has just opened and to 180 degrees when it has just closed.
 /// </summary>
+[BoundByTemplate]
 public sealed class QuestItem : ItemBase
 {
     /// <summary>Arrow turns, in degrees about z, after opening and after closing.</summary>

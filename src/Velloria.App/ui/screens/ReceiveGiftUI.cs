@@ -1,4 +1,11 @@
-using System.Globalization;
+using System.Collections.Generic;
+using Velloria.App.Account;
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Roses;
+using Velloria.App.Tables;
+using Velloria.App.Util;
+using Velloria.Engine;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Ui.Screens;

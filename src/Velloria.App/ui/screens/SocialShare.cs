@@ -1,3 +1,8 @@
+using Velloria.App.Core;
+using Velloria.App.Diag;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
+
 namespace Velloria.App.Ui.Screens;
 
 /// <summary>

@@ -1,6 +1,11 @@
+using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
 using System.Threading.Tasks;
+using Velloria.App.Diag;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Resources;
 using Velloria.Engine.Ui;
 
@@ -50,9 +55,10 @@ public sealed class SocialShareEditor : Component
         if (Comment is not null) Comment.Text = comment ?? string.Empty;
         if (Send is not null) Send.Click += OnSendClick;
         if (Cancel is not null) Cancel.Click += OnCancelClick;
-        var writer = EngineContext.Running.Writer;
-        // A screenshot may still be on its way to the disk.
-        _loading = System.Threading.Tasks.Task.Run(() =>
+        var engine = EngineContext.Running;
+        var writer = engine.Writer;
+        // A screenshot may still be on its way to the disk. The read counts as the engine's pending work.
+        _loading = engine.Pending.Run(() =>
         {
             writer.Flush();
             return File.Exists(imagePath) ? File.ReadAllBytes(imagePath) : null;

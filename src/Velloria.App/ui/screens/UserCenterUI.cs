@@ -1,4 +1,11 @@
+using System;
 using System.Globalization;
+using Velloria.App.Account;
+using Velloria.App.Diag;
+using Velloria.App.Net;
+using Velloria.App.Tables;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
 using Velloria.Engine.Ui;
 
 namespace Velloria.App.Ui.Screens;
@@ -6,7 +13,8 @@ namespace Velloria.App.Ui.Screens;
 /// <summary>
 /// The user centre's view: the account's id and balance, its gifts, code exchange, the contact,
 /// agreement and help pages, sign-out, and a row of tabs like the bottom bar's. The labels show the
-/// account copy as it is when the view is made. The widgets are set in the page's template.
+/// account copy: the view binds to it while it lives, so a redeemed code or an accepted gift shows at
+/// once. The widgets are set in the page's template.
 /// </summary>
 public sealed class UserCenterUI : BaseUIInterface
 {
@@ -47,6 +55,8 @@ public sealed class UserCenterUI : BaseUIInterface
     public GameObject? GiftBadge;
     public UiLabel? GiftCount;
 
+    private AccountBinding? _account;
+
     protected override void OnCreate()
     {
         Connect(Button_Main, OnMainClick);
@@ -60,12 +70,19 @@ public sealed class UserCenterUI : BaseUIInterface
         Connect(Button_Problem, OnProblemClick);
         Connect(ExitButton, OnExitClick);
         if (Button_Loginfo is not null) Button_Loginfo.Ticked = true;
+        _account = AppUser.Instance.Account.Bind(ShowAccount);
+    }
 
-        var account = AppUser.Instance.mAccountData;
+    protected override void OnDestroy() => _account?.Dispose();
+
+    /// <summary>The account's id, name and balance, and the badge with the number of gifts waiting.</summary>
+    private void ShowAccount(AccountCopy copy)
+    {
+        var account = copy.Data;
         UID?.Text = account?.id ?? string.Empty;
-        ZOL_NUM?.Text = FormatBalance(account?.walletData?.balance ?? 0);
+        ZOL_NUM?.Text = FormatBalance(copy.Wallet?.balance ?? 0);
         UserName?.Text = account?.name ?? string.Empty;
-        var gifts = account?.giftList?.Count ?? 0;
+        var gifts = copy.Gifts?.Count ?? 0;
         GiftBadge?.SetActive(gifts > 0);
         GiftCount?.Text = gifts > 99 ? "99+" : gifts.ToString(CultureInfo.InvariantCulture);
     }

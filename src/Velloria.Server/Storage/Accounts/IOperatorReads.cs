@@ -1,4 +1,5 @@
-using Velloria.Server.Budgets;
+using Velloria.Server.Rules;
+
 
 namespace Velloria.Server.Storage;
 

@@ -1,4 +1,4 @@
-using Velloria.Server.Budgets;
+using Velloria.Server.Rules;
 
 namespace Velloria.Server.Storage;
 
@@ -12,14 +12,14 @@ internal abstract partial class SqlVelloriaStore
                 ("@phone", phone)));
             if (id is not { } accountId || await ReadAccountAsync(connection, transaction, accountId, cancellationToken) is not { } account)
                 return null;
-            var now = clock.UtcNow.ToUnixTimeMilliseconds();
+            var now = clock();
             (string, object?) who = ("@account", accountId);
 
             var createdAt = Sql.ToLong(await Sql.ScalarAsync(connection, transaction, "SELECT created_at FROM accounts WHERE id = @account", cancellationToken, who)) ?? 0;
             var sent = new List<SentGiftRow>();
             await using (var command = Sql.Command(connection, transaction, $"""
                 SELECT id, rose_id, receiver_phone, sent_at FROM gifts WHERE sender_id = @account AND {OpenGift} AND sent_at > @expiredUpTo ORDER BY id
-                """, who, ("@expiredUpTo", Gifts.GiftRule.ExpiredUpTo(now))))
+                """, who, ("@expiredUpTo", GiftRule.ExpiredUpTo(now))))
             await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
             {
                 while (await reader.ReadAsync(cancellationToken))

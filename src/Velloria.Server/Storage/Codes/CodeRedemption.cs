@@ -1,4 +1,4 @@
-using Velloria.Server.Codes;
+using Velloria.Server.Rules;
 
 namespace Velloria.Server.Storage;
 

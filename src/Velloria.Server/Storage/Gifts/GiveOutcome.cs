@@ -1,3 +1,5 @@
+using Velloria.Server.Rules;
+
 namespace Velloria.Server.Storage;
 
 /// <summary>The result of a give; <paramref name="Account"/> (the giver's) is set when it was given.</summary>

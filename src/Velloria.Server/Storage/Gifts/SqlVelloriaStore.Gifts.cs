@@ -1,5 +1,5 @@
 using System.Data.Common;
-using Velloria.Server.Gifts;
+using Velloria.Server.Rules;
 
 namespace Velloria.Server.Storage;
 

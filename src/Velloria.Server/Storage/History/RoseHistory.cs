@@ -1,3 +1,5 @@
+using Velloria.Server.Rules;
+
 namespace Velloria.Server.Storage;
 
 /// <summary>A rose as it stands now, and its recorded events, oldest first.</summary>

@@ -1,3 +1,5 @@
+using Velloria.Server.Rules;
+
 namespace Velloria.Server.Storage;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Velloria.Server.Rules;
+
 namespace Velloria.Server.Storage;
 
 /// <summary>The gene columns of the roses table, in one order for writing and reading.</summary>

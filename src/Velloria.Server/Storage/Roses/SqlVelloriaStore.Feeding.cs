@@ -1,5 +1,5 @@
 using System.Data.Common;
-using Velloria.Server.Roses;
+using Velloria.Server.Rules;
 
 namespace Velloria.Server.Storage;
 
@@ -10,8 +10,9 @@ namespace Velloria.Server.Storage;
 /// </summary>
 internal abstract partial class SqlVelloriaStore
 {
-    public Task<FeedOutcome> FeedRoseAsync(NewFeeding feeding, CancellationToken cancellationToken) =>
-        InTransactionAsync(async (connection, transaction) =>
+    public async Task<FeedOutcome> FeedRoseAsync(NewFeeding feeding, CancellationToken cancellationToken)
+    {
+        var outcome = await InTransactionAsync(async (connection, transaction) =>
         {
             var water = Sql.ToLong(await Sql.ScalarAsync(connection, transaction,
                 $"SELECT water_num FROM accounts WHERE id = @account{ForUpdate}", cancellationToken, ("@account", feeding.AccountId)));
@@ -32,10 +33,16 @@ internal abstract partial class SqlVelloriaStore
             await Sql.ExecuteAsync(connection, transaction, """
                 INSERT INTO feedings (rose_id, feeder_id, fed_at, time_zone, address) VALUES (@rose, @account, @now, 0, @address)
                 """, cancellationToken, parameters);
-            var account = await ReadAccountAsync(connection, transaction, feeding.AccountId, cancellationToken)
-                ?? throw new InvalidOperationException("The account vanished during its feeding.");
-            return new FeedOutcome(FeedCheck.Fed, account);
+            return new FeedOutcome(FeedCheck.Fed);
         }, cancellationToken);
+        // The answer's account is read once the feeding is committed, outside the write transaction,
+        // which so holds the writer for the feeding's own statements only.
+        if (outcome.Check != FeedCheck.Fed)
+            return outcome;
+        var account = await ReadingAsync((connection, _) => ReadAccountAsync(connection, null, feeding.AccountId, cancellationToken), cancellationToken)
+            ?? throw new InvalidOperationException("The account vanished after its feeding.");
+        return outcome with { Account = account };
+    }
 
     public async Task<IReadOnlyList<FeedingRow>?> ReadFeedingsAsync(long accountId, string phone, int roseId, int limit, CancellationToken cancellationToken)
     {

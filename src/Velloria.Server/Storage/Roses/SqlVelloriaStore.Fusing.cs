@@ -1,6 +1,6 @@
 using System.Data.Common;
 using System.Globalization;
-using Velloria.Server.Roses;
+using Velloria.Server.Rules;
 
 namespace Velloria.Server.Storage;
 

@@ -12,6 +12,9 @@ internal static class MigrationCatalogue
 {
     private const string Prefix = "migrations/";
 
+    /// <summary>The versions built in, in order (the same for both dialects: one source each).</summary>
+    public static IReadOnlyList<int> Versions => field ??= For(MigrationDialect.Sqlite).Select(m => m.Version).ToList();
+
     public static IReadOnlyList<Migration> For(string dialect)
     {
         var assembly = typeof(MigrationCatalogue).Assembly;

@@ -1,4 +1,4 @@
-using Velloria.Server.Accounts;
+using Velloria.Server.Rules;
 
 namespace Velloria.Server.Storage;
 

@@ -1,4 +1,5 @@
-using Velloria.Server.Budgets;
+using Velloria.Server.Rules;
+
 
 namespace Velloria.Server.Storage;
 
@@ -15,7 +16,7 @@ internal interface ISignInStore
     Task DiscardCodeAsync(CodeRequest request, SignInBudgets budgets, CancellationToken cancellationToken);
 
     /// <summary>
-    /// Judges the typed code against the code the device asked for (<see cref="Accounts.CodeRule"/>),
+    /// Judges the typed code against the code the device asked for (<see cref="CodeRule"/>),
     /// spending the budgets of wrong tries; if it is accepted, uses the code, creates the account on
     /// first sign-in and keeps the device credential and the device's session.
     /// </summary>

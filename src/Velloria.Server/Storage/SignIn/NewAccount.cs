@@ -1,3 +1,5 @@
+using Velloria.Server.Rules;
+
 namespace Velloria.Server.Storage;
 
 /// <summary>Everything a first sign-in creates: the account, its wallet and its starter rose.</summary>

@@ -1,6 +1,5 @@
 using System.Data.Common;
-using Velloria.Server.Accounts;
-using Velloria.Server.Budgets;
+using Velloria.Server.Rules;
 
 namespace Velloria.Server.Storage;
 

@@ -39,7 +39,6 @@ public sealed class MainPageWindow : IDisposable
         }
         Run(() =>
         {
-            AppStatics.ResetAll();
             _context = new EngineContext(
                 new EngineSetup { DataDir = _data, ProgramDir = AppContext.BaseDirectory, Clock = Clock, LogToConsole = false, ExtraLogSinks = [Log] },
                 AppLauncher.CreateComponentRegistry());
@@ -99,7 +98,6 @@ public sealed class MainPageWindow : IDisposable
                 Host.Shutdown();
                 _backend?.Dispose();
                 _context.Dispose();
-                AppStatics.ResetAll();
             });
         }
         _thread.Dispose();

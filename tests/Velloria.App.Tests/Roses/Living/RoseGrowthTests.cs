@@ -113,7 +113,7 @@ public class RoseGrowthTests
         var flowers = FlowerModule.Instance;
         ShowPage();
         flowers.FeedFlower2Server();
-        net.StepUntil(() => AppUser.Instance.mAccountData!.waterNum == 4, "the feed answer");
+        net.StepUntil("the feed answer", () => AppUser.Instance.mAccountData!.waterNum == 4);
         return (net, flowers);
     }
 

@@ -10,6 +10,7 @@ using Xunit.Abstractions;
 namespace Velloria.App.Tests.Roses.Living;
 
 /// <summary>The rose as the main page shows it, drawn by the desktop renderer with the page over it.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class RoseOnThePageTests(MainPageWindow window, ITestOutputHelper output) : IClassFixture<MainPageWindow>
 {
     /// <summary>A rose as the server sends it (gene indexes; the account copy turns them into gene rows), with petal colour row <paramref name="colour"/>.</summary>

@@ -9,6 +9,7 @@ namespace Velloria.App.Tests.Roses.ModelsPreview;
 /// Roses assembled from their real part models and drawn by the desktop renderer. With VELLORIA_TEST_SHOTS
 /// naming a folder the pictures are kept there to be looked at.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class RoseGalleryTests(RoseWindow window) : IClassFixture<RoseWindow>
 {
     private static readonly (string Name, int Stem, int Petals, int Colour, int Leaf, int Inner, int Outer)[] Sets =

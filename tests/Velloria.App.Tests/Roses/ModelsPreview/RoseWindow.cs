@@ -36,7 +36,6 @@ public sealed class RoseWindow : IDisposable
         }
         Run(() =>
         {
-            AppStatics.ResetAll();
             var registry = new ComponentRegistry();
             registry.RegisterAssembly(typeof(Component).Assembly);
             registry.RegisterAssembly(typeof(AppMain).Assembly);
@@ -47,6 +46,7 @@ public sealed class RoseWindow : IDisposable
                 },
                 registry);
             EngineContext.Current = _context;
+            _ = new AppSession(_context);
             _backend = new RaylibBackend(new RaylibWindowOptions { Width = Width, Height = Height, Hidden = true, Title = "roses" });
             _backend.Install(_context);
             _host = new HeadlessHost(_context, Clock, _backend);
@@ -134,7 +134,6 @@ public sealed class RoseWindow : IDisposable
                 Host.Shutdown();
                 _backend?.Dispose();
                 _context.Dispose();
-                AppStatics.ResetAll();
             });
         }
         _thread.Dispose();

@@ -1,0 +1,16 @@
+namespace Velloria.Server.Rules;
+
+/// <summary>A rose as stored. Times are Unix milliseconds.</summary>
+internal sealed record RoseRow(
+    int Id,
+    long OwnerId,
+    int Status,
+    int Parent1,
+    int Parent2,
+    RoseGenes Genes,
+    int FeedingContinues,
+    long? LastFeedingAt,
+    long? LastMatingAt,
+    int MatingCd,
+    int IsTrading,
+    int MatingCount = 0);

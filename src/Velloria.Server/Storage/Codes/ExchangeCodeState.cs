@@ -1,4 +1,0 @@
-namespace Velloria.Server.Storage;
-
-/// <summary>A stored exchange code as its redemption rule sees it: what it grants and how much of it is left.</summary>
-internal sealed record ExchangeCodeState(CodeTerms Terms, int MaxUses, int UsedCount, long? ExpiresAt);

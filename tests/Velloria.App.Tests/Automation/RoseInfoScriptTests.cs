@@ -1,0 +1,9 @@
+namespace Velloria.App.Tests.Automation;
+
+/// <summary>The information script run by the desktop program on a planted garden (see <see cref="RoseScripts"/>).</summary>
+public class RoseInfoScriptTests
+{
+    [Theory]
+    [InlineData("roses-info.vscript")]
+    public Task The_rose_script_passes_on_a_planted_garden(string script) => RoseScripts.PassesOnAPlantedGardenAsync(script);
+}
