@@ -19,7 +19,7 @@ public sealed class RoseBackdrop : Component
     public float DarkBelow = 0.1f;
 
     /// <summary>The glow behind a light rose, and behind a dark one (alpha is the strength at the centre).</summary>
-    public Color LightGlow = new(0.88f, 0.27f, 0.42f, 0.06f), DarkGlow = new(0.99f, 0.89f, 0.9f, 0.92f);
+    public Color LightGlow = new(0.88f, 0.27f, 0.42f, 0.04f), DarkGlow = new(0.99f, 0.89f, 0.9f, 0.92f);
 
     /// <summary>Where the glow stands from the bloom's centre (in the rose root's space): behind it, away from the camera.</summary>
     public System.Numerics.Vector3 Offset = new(0f, -1f, 30f);

@@ -98,7 +98,7 @@ public sealed partial class RoseLife
                 Object = go.Transform,
                 Vertex = pick.Vertex,
                 Side = pick.Side,
-                Size = 0.3f + 0.28f * Models.RoseMath.Hash(k, 983),
+                Size = 0.22f + 0.22f * Models.RoseMath.Hash(k, 983),
                 LandsAt = FirstLanding + LandingSpread * Models.RoseMath.Hash(k, 991),
             };
         }
@@ -131,7 +131,7 @@ public sealed partial class RoseLife
             }
             var landed = Smooth(0f, 0.25f, since - bead.LandsAt);
             var r = bead.Size * landed * dry;
-            bead.Object.LocalScale = new Vector3(r, r * 0.7f, r);
+            bead.Object.LocalScale = new Vector3(r, r * 0.8f, r);
         }
         if (moved) _surfaceVersion = mesh!.Version;
     }
@@ -164,13 +164,13 @@ public sealed partial class RoseLife
     private static Material BeadMaterial()
     {
         var m = new Material { Transparent = true };
-        m.SetColor(Material.BaseColor, new Color(0.88f, 0.94f, 1f, 0.62f));
-        m.SetFloat("_Sheen", 1.6f);
-        m.SetFloat("_Gloss", 110f);
-        m.SetFloat("_Rim", 0.7f);
-        m.SetFloat("_Wrap", 0.2f);
-        m.SetFloat("_Translucency", 0.5f);
-        m.SetFloat("_Emission", 0.12f);
+        // Mostly clear, so the petal shows through; a small bright glint and a brighter rim make it water.
+        m.SetColor(Material.BaseColor, new Color(0.92f, 0.96f, 1f, 0.32f));
+        m.SetFloat("_Sheen", 3f);
+        m.SetFloat("_Gloss", 180f);
+        m.SetFloat("_Rim", 1.2f);
+        m.SetFloat("_Wrap", 0.1f);
+        m.SetFloat("_Translucency", 0f);
         return m;
     }
 

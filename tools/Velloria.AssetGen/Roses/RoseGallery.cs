@@ -61,6 +61,19 @@ internal static class RoseGallery
             Save($"close_{shape}", studio.Capture());
         }
 
+        // A watered rose: the beads of the watering on its petals, three seconds after the answer.
+        {
+            studio.Clear();
+            var rose = studio.Rose(Rose(1002, colours[1].Id, 0, streak: 40));
+            var stem = rose.GetComponentInChildren<FlowerSetting>()!.GameObject;
+            var life = stem.AddComponent<RoseLife>();
+            life.Water(secondsAgo: 3f);
+            studio.Host.Step();
+            var top = BloomCentre(rose);
+            studio.CloseUp(top + new Vector3(0, 12, -30), top + new Vector3(0, 0.5f, 0));
+            Save("close_watered", studio.Capture());
+        }
+
         foreach (var (name, streak) in Stages)
         {
             studio.Clear();
