@@ -106,46 +106,44 @@ internal abstract partial class SqlVelloriaStore(Func<long> clock, ILogger log, 
     /// </summary>
     protected async Task<AccountSnapshot?> ReadAccountAsync(DbConnection connection, DbTransaction? transaction, long accountId, CancellationToken cancellationToken)
     {
-        var expiredUpTo = GiftRule.ExpiredUpTo(clock());
-        AccountRow? account = null;
-        await using (var command = Sql.Command(connection, transaction, """
-            SELECT a.id, a.phone, a.name, a.country, a.water_num, a.login_count, a.last_login_at, w.address, w.balance
-            FROM accounts a JOIN wallets w ON w.account_id = a.id
-            WHERE a.id = @id
-            """, ("@id", accountId)))
-        await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
-        {
-            if (await reader.ReadAsync(cancellationToken))
-                account = new AccountRow(Sql.Long(reader, 0), Sql.Text(reader, 1), Sql.Text(reader, 2), Sql.Text(reader, 3),
-                    Sql.Int(reader, 4), Sql.Int(reader, 5), Sql.NullableLong(reader, 6), Sql.Text(reader, 7), Sql.Int(reader, 8));
-        }
-        if (account is null)
+        // One command of three statements: PostgreSQL gets them in one round trip (and, outside a
+        // transaction, reads all three in one implicit transaction); SQLite runs them in turn.
+        await using var command = Sql.Command(connection, transaction, AccountSql, ("@id", accountId), ("@expiredUpTo", GiftRule.ExpiredUpTo(clock())));
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        if (!await reader.ReadAsync(cancellationToken))
             return null;
+        var account = new AccountRow(Sql.Long(reader, 0), Sql.Text(reader, 1), Sql.Text(reader, 2), Sql.Text(reader, 3),
+            Sql.Int(reader, 4), Sql.Int(reader, 5), Sql.NullableLong(reader, 6), Sql.Text(reader, 7), Sql.Int(reader, 8));
 
         var roses = new List<RoseRow>();
-        await using (var command = Sql.Command(connection, transaction, AccountRosesSql, ("@id", accountId), ("@expiredUpTo", expiredUpTo)))
-        await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
+        await reader.NextResultAsync(cancellationToken);
+        var statusBeforeGift = RoseColumnCount;
+        while (await reader.ReadAsync(cancellationToken))
         {
-            var statusBeforeGift = RoseColumnCount;
-            while (await reader.ReadAsync(cancellationToken))
-            {
-                var rose = ReadRose(reader);
-                roses.Add(reader.IsDBNull(statusBeforeGift) ? rose : rose with { Status = Sql.Int(reader, statusBeforeGift) });
-            }
+            var rose = ReadRose(reader);
+            roses.Add(reader.IsDBNull(statusBeforeGift) ? rose : rose with { Status = Sql.Int(reader, statusBeforeGift) });
         }
 
         var gifts = new List<GiftRow>();
-        await using (var command = Sql.Command(connection, transaction, """
-            SELECT g.id, g.rose_id, s.name, g.receiver_phone, g.message, g.sender_gps, g.sent_at, g.accepted_at
-            FROM gifts g JOIN accounts s ON s.id = g.sender_id
-            WHERE g.receiver_phone = @phone AND g.accepted_at IS NULL AND g.returned_at IS NULL AND g.sent_at > @expiredUpTo ORDER BY g.id
-            """, ("@phone", account.Phone), ("@expiredUpTo", expiredUpTo)))
-        await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
-        {
-            while (await reader.ReadAsync(cancellationToken))
-                gifts.Add(new GiftRow(Sql.Int(reader, 0), Sql.Int(reader, 1), Sql.Text(reader, 2), Sql.Text(reader, 3),
-                    Sql.Text(reader, 4), Sql.Text(reader, 5), Sql.Long(reader, 6), Sql.NullableLong(reader, 7)));
-        }
+        await reader.NextResultAsync(cancellationToken);
+        while (await reader.ReadAsync(cancellationToken))
+            gifts.Add(new GiftRow(Sql.Int(reader, 0), Sql.Int(reader, 1), Sql.Text(reader, 2), Sql.Text(reader, 3),
+                Sql.Text(reader, 4), Sql.Text(reader, 5), Sql.Long(reader, 6), Sql.NullableLong(reader, 7)));
         return new AccountSnapshot(account, roses, gifts);
     }
+
+    /// <summary>
+    /// The account with its wallet; the roses of its garden (<see cref="AccountRosesSql"/>); the open
+    /// gifts to its phone that are still in their time.
+    /// </summary>
+    private static string AccountSql => field ??= $"""
+        SELECT a.id, a.phone, a.name, a.country, a.water_num, a.login_count, a.last_login_at, w.address, w.balance
+        FROM accounts a JOIN wallets w ON w.account_id = a.id
+        WHERE a.id = @id;
+        {AccountRosesSql};
+        SELECT g.id, g.rose_id, s.name, g.receiver_phone, g.message, g.sender_gps, g.sent_at, g.accepted_at
+        FROM gifts g JOIN accounts s ON s.id = g.sender_id
+        WHERE g.receiver_phone = (SELECT phone FROM accounts WHERE id = @id)
+          AND g.accepted_at IS NULL AND g.returned_at IS NULL AND g.sent_at > @expiredUpTo ORDER BY g.id
+        """;
 }
