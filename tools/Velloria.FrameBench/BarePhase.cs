@@ -121,7 +121,7 @@ internal static unsafe class BarePhase
         Set("viewForward", forward, ShaderUniformDataType.Vec3);
         Set("lightCount", 2, ShaderUniformDataType.Int);
         var vectors = new[] { new Vector4(Vector3.Normalize(new Vector3(0.55f, -0.7f, 0.45f)), 0f), new Vector4(Vector3.Normalize(new Vector3(-0.6f, -0.3f, -0.7f)), 0f) };
-        var colours = new[] { new Vector4(L(1f) * 1.3f, L(0.95f) * 1.3f, L(0.9f) * 1.3f, 1f), new Vector4(L(0.9f) * 0.35f, L(0.93f) * 0.35f, 0.35f, 1f) };
+        var colours = new[] { new Vector4(L(1f) * 1.45f, L(0.95f) * 1.45f, L(0.9f) * 1.45f, 1f), new Vector4(L(0.9f) * 0.35f, L(0.93f) * 0.35f, 0.35f, 1f) };
         fixed (Vector4* v = vectors) RL.SetShaderValueV(shader, RL.GetShaderLocation(shader, "lightVector"), v, ShaderUniformDataType.Vec4, 2);
         fixed (Vector4* c = colours) RL.SetShaderValueV(shader, RL.GetShaderLocation(shader, "lightColor"), c, ShaderUniformDataType.Vec4, 2);
         Set("skyColor", new Vector3(L(1f), L(0.945f), L(0.918f)) * 0.5f, ShaderUniformDataType.Vec3);
