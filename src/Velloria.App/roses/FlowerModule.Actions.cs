@@ -108,6 +108,7 @@ public sealed partial class FlowerModule
         var id = currentFlowerId;
         _userModule.ChangeFeedState(id, false);
         _ui.Logic<MainUILogic>()?.responseFeedFlowerSuccess(id);
+        Watered(id);
 
         var effectTimer = Timer.OnTimer(FeedEffectDelay, false, _ => PlayFeedEffect(), null);
         Timer.StartTimer(effectTimer);
