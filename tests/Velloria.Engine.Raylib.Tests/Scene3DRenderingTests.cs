@@ -196,6 +196,45 @@ public sealed class Scene3DRenderingTests(WindowFixture window)
         }
     }
 
+    [Theory]
+    [InlineData(450, 800, 2f)]
+    [InlineData(1080, 1920, 1.5f)]
+    [InlineData(2000, 2000, 1.5f)]
+    [InlineData(3000, 2000, 1.365f)]
+    [InlineData(4096, 4096, 1f)]
+    public void Cameras_that_clear_are_supersampled_by_two_and_large_pictures_still_by_half_as_much_again(int w, int h, float factor) =>
+        Assert.Equal(factor, window.Run(() => window.Backend.Scene.SupersampleFactor(w, h)), 3);
+
+    [Fact]
+    public void A_picture_too_large_for_the_supersample_budget_still_has_smooth_edges()
+    {
+        var world = NewScene();
+        var target = new RenderTexture(2200, 2200);
+        try
+        {
+            CaptureRequest request = null!;
+            window.Run(() =>
+            {
+                var camera = Camera(world, new Vector3(0, 0, -50), Vector3.Zero);
+                camera.TargetTexture = target;
+                camera.BackgroundColor = new Color(0, 0, 0);
+                Sun(world, new Vector3(0, 0, 1));
+                Shape(world, TestMeshes.Sphere(8f), Vector3.Zero, new Color(1, 1, 1)).Materials[0].Shader = Material.UnlitShader;
+                request = window.Context.Capture.Request(target);
+                window.Host.Step(3);
+            });
+            var frame = request.Frame!;
+            // Along the middle row the ball's edge steps from black to white through grey pixels.
+            var row = Enumerable.Range(0, 1100).Select(x => frame.At(x, 1100).R).ToList();
+            var greys = row.Count(v => v is > 0.15f and < 0.85f);
+            Assert.InRange(greys, 1, 6);
+        }
+        finally
+        {
+            target.Release();
+        }
+    }
+
     [Fact]
     public void Blur_softens_the_picture_and_switching_it_off_brings_the_sharp_one_back()
     {

@@ -24,7 +24,8 @@ public sealed class FeedingTests
         var account = fed.Account();
         Assert.Equal(29, account.Int("waterNum"));
         var rose = account.Rose(roseId);
-        Assert.Equal(("2026-12-01T08:00:00Z", 1), (rose.Str("lastFeeding"), rose.Int("feedingContinues")));
+        // The starter rose came sprouted (1): its first feeding is its second day in a row.
+        Assert.Equal(("2026-12-01T08:00:00Z", 2), (rose.Str("lastFeeding"), rose.Int("feedingContinues")));
         Assert.Equal(1, await server.Database.ScalarAsync("SELECT COUNT(*) FROM feedings WHERE rose_id = @r AND feeder_id = 1", ("@r", roseId)));
     }
 
@@ -37,7 +38,7 @@ public sealed class FeedingTests
         Assert.True((await server.FeedAsync(user, roseId)).IsOk);
 
         // (hours since the previous feeding, streak after this one)
-        foreach (var (hours, streak) in new[] { (24.0, 2), (48.0, 3), (30.0, 4), (48 + 1 / 60.0, 1), (24.0, 2) })
+        foreach (var (hours, streak) in new[] { (24.0, 3), (48.0, 4), (30.0, 5), (48 + 1 / 60.0, 1), (24.0, 2) })
         {
             user = await server.AdvanceAsync(user, TimeSpan.FromHours(hours));
             var fed = await server.FeedAsync(user, roseId);
@@ -105,7 +106,8 @@ public sealed class FeedingTests
         Assert.True(answers.Where(a => !a.IsOk).All(a => a.ErrMsg.StartsWith("This rose has already been fed today.", StringComparison.Ordinal)), summary);
         Assert.Equal(1, await server.Database.ScalarAsync("SELECT COUNT(*) FROM feedings"));
         Assert.Equal(29, await server.Database.ScalarAsync("SELECT water_num FROM accounts WHERE id = 1"));
-        Assert.Equal(1, await server.Database.ScalarAsync("SELECT feeding_continues FROM roses WHERE id = @r", ("@r", roseId)));
+        // One feeding: the starter rose's 1 went to 2, once.
+        Assert.Equal(2, await server.Database.ScalarAsync("SELECT feeding_continues FROM roses WHERE id = @r", ("@r", roseId)));
     }
 
     [Theory]

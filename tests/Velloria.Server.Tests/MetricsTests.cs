@@ -79,8 +79,9 @@ public sealed class MetricsTests
         else
         {
             // Npgsql's own meter: the server's pool under its short name, not its connection string. (The
-            // meter is the process's: the test's own connections show under theirs.)
-            Assert.Equal(20, scrape.Value("db_client_connection_max", ("db_client_connection_pool_name", "velloria")));
+            // meter is the process's: the test's own connections show under theirs, and other servers of
+            // tests running beside this one report under the same short name, so only its presence is sure.)
+            Assert.True(scrape.Value("db_client_connection_max", ("db_client_connection_pool_name", "velloria")) >= 1);
             Assert.NotNull(scrape.Value("db_client_connection_count", ("db_client_connection_pool_name", "velloria"), ("db_client_connection_state", "idle")));
             Assert.Null(scrape.Value("velloria_sqlite_readers"));
         }

@@ -77,12 +77,14 @@ public sealed class MigrationDialectTests
         Assert.Throws<ArgumentException>(() => MigrationDialect.Translate("SELECT 1;", "mysql"));
 
     [Fact]
-    public void Every_built_in_source_translates_for_both_dialects_into_versions_one_to_the_latest()
+    public void Every_built_in_source_translates_for_both_dialects_into_versions_from_one_in_order()
     {
+        // Versions are handed out to work in progress ahead of time, so one may land before a lower one does.
         foreach (var dialect in MigrationDialect.All)
         {
-            var migrations = MigrationCatalogue.For(dialect);
-            Assert.Equal(Enumerable.Range(1, migrations.Count), migrations.Select(m => m.Version));
+            var versions = MigrationCatalogue.For(dialect).Select(m => m.Version).ToList();
+            Assert.Equal(1, versions[0]);
+            Assert.Equal(versions.Order().Distinct(), versions);
         }
     }
 }

@@ -25,6 +25,7 @@ public sealed class RoseRuleTests
         ["exactly two days: streak goes on"] = (Rose(1, fed: Now - 2 * Day), 1, new FeedDecision(FeedCheck.Fed, Streak: 4)),
         ["over two days: streak starts again"] = (Rose(1, fed: Now - 2 * Day - 1), 1, new FeedDecision(FeedCheck.Fed, Streak: 1)),
         ["never fed seed: sprouts with a streak of 1"] = (Rose(1, status: RoseStatus.Seed, streak: 0, fed: null), 1, new FeedDecision(FeedCheck.Fed, Streak: 1)),
+        ["never fed starter rose: its first feeding counts"] = (Rose(1, streak: 1, fed: null), 1, new FeedDecision(FeedCheck.Fed, Streak: 2)),
     };
 
     public static TheoryData<string> Feedings => new(FeedCases.Keys);

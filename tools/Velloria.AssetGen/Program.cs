@@ -9,6 +9,8 @@ namespace Velloria.AssetGen;
 ///        velloria-assetgen icon-sheet &lt;icon-folder&gt; &lt;sheet.png&gt;
 ///        velloria-assetgen sounds &lt;output-folder&gt;
 ///        velloria-assetgen pictures &lt;icon-folder&gt; &lt;resources-folder&gt;
+///        velloria-assetgen rose-gallery &lt;output-folder&gt;
+///        velloria-assetgen contact-sheet &lt;picture-folder&gt; &lt;sheet.png&gt;
 /// </summary>
 internal static class Program
 {
@@ -16,7 +18,9 @@ internal static class Program
         "usage: velloria-assetgen splash <output.png>\n" +
         "       velloria-assetgen atlas <icon-folder> <output-base> [--preview <preview.png>]\n" +
         "       velloria-assetgen icon-sheet <icon-folder> <sheet.png>\n" +
-        "       velloria-assetgen pictures <icon-folder> <resources-folder>";
+        "       velloria-assetgen pictures <icon-folder> <resources-folder>\n" +
+        "       velloria-assetgen rose-gallery <output-folder>\n" +
+        "       velloria-assetgen contact-sheet <picture-folder> <sheet.png>";
 
     private static int Main(string[] args)
     {
@@ -48,6 +52,19 @@ internal static class Program
             Pictures.ShopPictures.Generate(args[1], Path.Combine(args[2], "UI", "Shop"));
             Pictures.ArTargetPicture.Generate(Path.Combine(args[2], "AR", "Target.png"));
             Pictures.ContactShadowPicture.Generate(Path.Combine(args[2], "AR", "ContactShadow.png"));
+            return 0;
+        }
+
+        if (args.Length == 2 && args[0] == "rose-gallery")
+        {
+            foreach (var file in Roses.RoseGallery.Render(args[1])) Console.WriteLine($"wrote {file}");
+            return 0;
+        }
+
+        if (args.Length == 3 && args[0] == "contact-sheet")
+        {
+            Roses.ContactSheet.Render(args[1], args[2]);
+            Console.WriteLine($"wrote {args[2]}");
             return 0;
         }
 

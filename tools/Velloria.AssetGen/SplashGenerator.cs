@@ -5,9 +5,10 @@ using RlColor = Raylib_cs.Color;
 namespace Velloria.AssetGen;
 
 /// <summary>
-/// Renders the start-up cover: plum backdrop with a glow, a lit procedural rose, the title, tagline and footer.
-/// Drawn in 360x640 design units into an offscreen target at 8 px per unit, then downscaled to 720x1280,
-/// which gives every edge and glyph 16 samples per output pixel.
+/// Renders the start-up cover: plum backdrop with a glow, the app's own rose (drawn from its run-time model
+/// by the desktop renderer, <see cref="Roses.SplashRose"/>), the title, tagline and footer. Drawn in 360x640
+/// design units into an offscreen target at 8 px per unit, then downscaled to 720x1280, which gives every
+/// edge and glyph 16 samples per output pixel.
 /// </summary>
 internal static class SplashGenerator
 {
@@ -32,12 +33,14 @@ internal static class SplashGenerator
 
     public static void Generate(string outputPath)
     {
+        // The rose first, in a window of its own (the renderer's), closed again before the cover's opens.
+        var rose = Roses.SplashRose.Render(DesignWidth, DesignHeight, PixelsPerUnit, BloomAnchor);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "Velloria asset generator");
         try
         {
-            Render(outputPath);
+            Render(outputPath, rose);
         }
         finally
         {
@@ -45,7 +48,7 @@ internal static class SplashGenerator
         }
     }
 
-    private static void Render(string outputPath)
+    private static void Render(string outputPath, Velloria.Engine.Hosting.CapturedFrame rose)
     {
         int w = OutputWidth * Supersample, h = OutputHeight * Supersample;
         RenderTexture2D target = Raylib.LoadRenderTexture(w, h);
@@ -60,8 +63,10 @@ internal static class SplashGenerator
         Font sans = LoadFont("DejaVuSans.ttf", 8, Footer);
 
         var camera2D = new Camera2D { Zoom = PixelsPerUnit };
-        (Camera3D camera3D, Vector3 toViewer) = MakeCamera(elevationDegrees: 24);
-        Mesh mesh = BuildRose(toViewer);
+        Image roseImage = Raylib.LoadImageFromMemory(".png", rose.EncodePng());
+        Texture2D roseTexture = Raylib.LoadTextureFromImage(roseImage);
+        Raylib.UnloadImage(roseImage);
+        Raylib.SetTextureFilter(roseTexture, TextureFilter.Bilinear);
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
@@ -73,12 +78,11 @@ internal static class SplashGenerator
         DrawSparkles();
         Raylib.EndMode2D();
 
-        Raylib.BeginMode3D(camera3D);
-        Rlgl.DisableBackfaceCulling();
+        // The rose picture covers the whole cover, in plain (not premultiplied) colour and alpha.
         Raylib.BeginShaderMode(dither);
-        mesh.Draw();
+        Raylib.DrawTexturePro(roseTexture, new Rectangle(0, 0, roseTexture.Width, roseTexture.Height), new Rectangle(0, 0, w, h),
+            Vector2.Zero, 0f, RlColor.White);
         Raylib.EndShaderMode();
-        Raylib.EndMode3D();
 
         Raylib.BeginMode2D(camera2D);
         DrawTitleBlock(serif, italic, sans, textGradient);
@@ -97,6 +101,7 @@ internal static class SplashGenerator
         if (!Raylib.ExportImage(image, outputPath)) throw new IOException($"could not write {outputPath}");
 
         Raylib.UnloadImage(image);
+        Raylib.UnloadTexture(roseTexture);
         Raylib.UnloadFont(serif);
         Raylib.UnloadFont(italic);
         Raylib.UnloadFont(sans);
@@ -106,34 +111,7 @@ internal static class SplashGenerator
         Raylib.UnloadRenderTexture(target);
     }
 
-    // ------------------------------------------------------------------ scene
-
-    private static (Camera3D camera, Vector3 toViewer) MakeCamera(float elevationDegrees)
-    {
-        float e = elevationDegrees * MathF.PI / 180;
-        var toViewer = new Vector3(0, MathF.Sin(e), MathF.Cos(e));
-        var screenUp = new Vector3(0, MathF.Cos(e), -MathF.Sin(e));
-        // World units are design units; shift the target so the world origin lands on the bloom anchor.
-        Vector3 target = -screenUp * (DesignHeight / 2 - BloomAnchor.Y) + Vector3.UnitX * (DesignWidth / 2 - BloomAnchor.X);
-        var camera = new Camera3D
-        {
-            Position = target + toViewer * 500,
-            Target = target,
-            Up = Vector3.UnitY,
-            FovY = DesignHeight,
-            Projection = CameraProjection.Orthographic,
-        };
-        return (camera, toViewer);
-    }
-
-    private static Mesh BuildRose(Vector3 toViewer)
-    {
-        var mesh = new Mesh { ViewDirection = toViewer };
-        var light = new Lighting(toLight: new Vector3(-0.55f, 0.8f, 0.55f), toViewer: toViewer);
-        Matrix4x4 world = Matrix4x4.CreateScale(100) * Matrix4x4.CreateRotationZ(-0.07f);
-        new RoseModel(mesh, light, world).Build();
-        return mesh;
-    }
+    // ------------------------------------------------------------------ backdrop
 
     private static void DrawBackground(Shader shader)
     {

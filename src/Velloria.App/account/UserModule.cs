@@ -4,6 +4,7 @@ using Velloria.App.Core;
 using Velloria.App.Net;
 using Velloria.App.Ui;
 using Velloria.App.Ui.Screens;
+using Velloria.Engine.Hosting;
 
 namespace Velloria.App.Account;
 
@@ -63,8 +64,11 @@ public sealed class UserModule : GameModule
         Timer.StartTimer(timerId);
     }
 
-    /// <summary>The timer's tick: the check against the universal-time clock, as the server's times are universal.</summary>
-    public void OnTimer(object? tickParam) => CheckFeedState(DateTime.UtcNow.Ticks);
+    /// <summary>
+    /// The timer's tick: the check against the engine's wall clock in universal time, as the server's times
+    /// are universal (the same clock as the main page's countdown, so the two agree).
+    /// </summary>
+    public void OnTimer(object? tickParam) => CheckFeedState(EngineContext.Running.WallClock.GetUtcNow().UtcTicks);
 
     /// <summary>Sets the feed state of rose <paramref name="id"/>, adding its entry when missing.</summary>
     public void ChangeFeedState(int id, bool state) => FlowerCanFeedMap[id] = state;

@@ -31,6 +31,7 @@ public static class NetDefine
         addNetReq2ServerMap<auto_active_account>(5);
         addNetReq2ServerMap<account_login>(6);
         addNetReq2ServerMap<sign_out>(7);
+        addNetReq2ServerMap<sentGiftListRequest>(0);
     }
 
     /// <summary>Which record each answer decodes into; <see cref="NullMessag"/> answers are not decoded.</summary>
@@ -52,5 +53,6 @@ public static class NetDefine
         service.AddMessageMap<exchangeRequest, ExchangeCodeResultData>();
         service.AddMessageMap<getRoseCertificateRequest, RoseCertificateResultData>();
         service.AddMessageMap<sign_out, ResultBaseData>();
+        service.AddMessageMap<sentGiftListRequest, SentGiftListResultData>();
     }
 }

@@ -46,6 +46,7 @@ public sealed partial class FlowerModule
         net.AddRequestMsgHandle<_2ndUserAcceptGift>(acceptGiftHandle);
         net.AddRequestMsgHandle<exchangeRequest>(exchangeRequestHandle);
         net.AddRequestMsgHandle<getRoseCertificateRequest>(certificateHandle);
+        net.AddRequestMsgHandle<sentGiftListRequest>(sentGiftListHandle);
     }
 
     /// <summary>Asks for the certificate of rose <paramref name="flowerId"/>: its history with the ledger's proofs.</summary>
@@ -82,6 +83,10 @@ public sealed partial class FlowerModule
     public void AcceptGift(int giftId) =>
         Velloria.App.Net.Net.SendRequest(new _2ndUserAcceptGift { giftId = giftId });
 
+    /// <summary>Asks for the gifts the account has sent; the gift screen's sent tab shows the answer.</summary>
+    public void RequestSentGifts() =>
+        Velloria.App.Net.Net.SendRequest(new sentGiftListRequest());
+
     /// <summary>Redeems an exchange code.</summary>
     public void Exchange(string code) =>
         Velloria.App.Net.Net.SendRequest(new exchangeRequest { code = code });
@@ -108,6 +113,7 @@ public sealed partial class FlowerModule
         var id = currentFlowerId;
         _userModule.ChangeFeedState(id, false);
         _ui.Logic<MainUILogic>()?.responseFeedFlowerSuccess(id);
+        Watered(id);
 
         var effectTimer = Timer.OnTimer(FeedEffectDelay, false, _ => PlayFeedEffect(), null);
         Timer.StartTimer(effectTimer);
@@ -211,6 +217,12 @@ public sealed partial class FlowerModule
             return;
         }
         _ui.Logic<ReceiveGiftLogic>()?.receiveGiftSuccess(giftId);
+    }
+
+    private void sentGiftListHandle(object msg, NetResult res)
+    {
+        if (msg is not SentGiftListResultData data) return;
+        _ui.Logic<ReceiveGiftLogic>()?.sentGiftsArrived(data.sentGiftList ?? new List<SentGiftData>());
     }
 
     private void exchangeRequestHandle(object msg, NetResult res)

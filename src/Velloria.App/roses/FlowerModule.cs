@@ -36,10 +36,13 @@ public sealed partial class FlowerModule : GameModule
 
     internal const string IconLayerName = "FlowerIcon";
 
+    /// <summary>The glow behind the rose on the main page.</summary>
+    internal const string BackdropPath = "Models/Rose/Backdrop";
+
     /// <summary>Drawn when a colour gene has no row or its text is not RRGGBBAA: the parts' own colours, untinted.</summary>
     internal static readonly Color FallbackColor = Color.White;
 
-    internal static readonly Vector3 SeedPosition = new(0, 34, 0);
+    public static readonly Vector3 SeedPosition = new(0, 34, 0);
 
     internal static readonly Vector3 IconSeedPosition = new(-5, -20, 0);
 
@@ -71,6 +74,9 @@ public sealed partial class FlowerModule : GameModule
 
     /// <summary>Root object of the model on show (the stem, or the seed); owned by this module.</summary>
     public GameObject? currentShowFlowerObj;
+
+    /// <summary>The glow behind the rose on show (none behind a seed); goes with the model.</summary>
+    public RoseBackdrop? ShownBackdrop { get; private set; }
 
     /// <summary>Single-rose requests waiting for their answer, by rose id.</summary>
     public readonly Dictionary<int, RoseDataGetDelegate> mRoseDataCallBack = new();
@@ -112,11 +118,7 @@ public sealed partial class FlowerModule : GameModule
 
     private void BuildShownFlower(RoseData rd)
     {
-        if (currentShowFlowerObj is not null)
-        {
-            currentShowFlowerObj.Destroy();
-            currentShowFlowerObj = null;
-        }
+        ClearShown();
         currentFlowerId = rd.id;
 
         var root = StageRoot();
@@ -126,6 +128,8 @@ public sealed partial class FlowerModule : GameModule
             if (stem is not null)
             {
                 currentShowFlowerObj = stem;
+                ShownBackdrop = CreateBackdrop(root, stem, PetalColorOf(rd.petalColor));
+                Enliven(rd, stem);
                 if (rd.feedingContinues >= FullBloomStreak)
                 {
                     var anchor = PetalAnchor(stem);
@@ -137,6 +141,8 @@ public sealed partial class FlowerModule : GameModule
             GameDebug.LogWarning("Rose " + rd.id + " has no stem; it is shown as a seed");
         }
 
+        _shownId = rd.id;
+        _shownLevel = 0;
         var seed = CreateSeed(root);
         if (seed is null)
         {
@@ -158,12 +164,45 @@ public sealed partial class FlowerModule : GameModule
             ShowFlower(roses[0]);
             return;
         }
+        ClearShown();
+    }
+
+    /// <summary>Destroys the model on show and what goes with it.</summary>
+    private void ClearShown()
+    {
         if (currentShowFlowerObj is not null)
         {
             currentShowFlowerObj.Destroy();
             currentShowFlowerObj = null;
         }
+        if (ShownBackdrop is not null)
+        {
+            ShownBackdrop.GameObject.Destroy();
+            ShownBackdrop = null;
+        }
+        ShownLife = null;
     }
+
+    /// <summary>The glow behind the bloom of <paramref name="stem"/>, coloured for its petals; none (logged) when its model is missing.</summary>
+    public static RoseBackdrop? CreateBackdrop(Transform? root, GameObject stem, Color petals)
+    {
+        var backdrop = ResourceManager.Instance.GetUIResByPath(BackdropPath);
+        var glow = backdrop?.GetComponent<RoseBackdrop>();
+        if (backdrop is null || glow is null)
+        {
+            GameDebug.LogWarning("No backdrop glow at " + BackdropPath + "; the rose stands on the bare page");
+            backdrop?.Destroy();
+            return null;
+        }
+        if (root is not null) backdrop.Transform.SetParent(root, worldPositionStays: false);
+        var bloom = PetalAnchor(stem).Position;
+        var local = root is null ? bloom : Vector3.Transform(bloom, Invert(root.LocalToWorld));
+        backdrop.Transform.LocalPosition = local + glow.Offset;
+        glow.SetPetalColour(petals);
+        return glow;
+    }
+
+    private static Matrix4x4 Invert(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;
 
     /// <summary>
     /// One model part: the gene row <paramref name="id"/>'s model (its Content followed by the id), instantiated and,
@@ -194,8 +233,9 @@ public sealed partial class FlowerModule : GameModule
 
     /// <summary>
     /// Builds the full model of <paramref name="rd"/> under <paramref name="root"/>: stem, petals and stamen on the
-    /// stem's petal attach point, both leaves on its leaf points, all coloured with the petal colour. Returns the
-    /// stem, or none when the stem yields no object (the other parts are then not built).
+    /// stem's petal attach point, both leaves on its leaf points, all coloured with the petal colour, the bloom in
+    /// the pose of the rose's growth stage. Returns the stem, or none when the stem yields no object (the other
+    /// parts are then not built).
     /// </summary>
     public GameObject? AssembleFlower(RoseData rd, Transform? root)
     {
@@ -211,9 +251,10 @@ public sealed partial class FlowerModule : GameModule
         var color = PetalColorOf(rd.petalColor);
 
         var petals = CreateFlowerObject(rd.petalShape, petalPoint, false);
+        FlowerSetting? ps = null;
         if (petals is not null)
         {
-            var ps = SettingOf(petals, rd.petalShape);
+            ps = SettingOf(petals, rd.petalShape);
             ps?.init(color, true, rd.petalClose, rd.petalCountInner, rd.petalCountOuter);
         }
 
@@ -230,6 +271,8 @@ public sealed partial class FlowerModule : GameModule
 
         CreateFlowerObject(rd.leafShape, leftPoint, false);
         CreateFlowerObject(rd.leafShape, rightPoint, false);
+        // Within the full model the bloom opens with the days of feeding.
+        if (StageOf(rd) is { } stage) ApplyStage(ps, petalPoint, stage);
         return stem;
     }
 
@@ -294,7 +337,7 @@ public sealed partial class FlowerModule : GameModule
     }
 
     /// <summary>The petal colour of gene row <paramref name="petalColor"/>; white, logged, when the row is missing.</summary>
-    internal static Color PetalColorOf(int petalColor)
+    public static Color PetalColorOf(int petalColor)
     {
         var row = ResourceManager.Instance.GetFlowerGENEById(petalColor);
         if (row is not null) return HexToColor(row.Content);
@@ -303,7 +346,7 @@ public sealed partial class FlowerModule : GameModule
     }
 
     /// <summary>A new seed model under <paramref name="root"/>, keeping the local placement its model stores.</summary>
-    internal static GameObject? CreateSeed(Transform? root)
+    public static GameObject? CreateSeed(Transform? root)
     {
         var seed = ResourceManager.Instance.GetResourceById(SeedResId);
         if (seed is not null && root is not null) seed.Transform.SetParent(root, worldPositionStays: false);

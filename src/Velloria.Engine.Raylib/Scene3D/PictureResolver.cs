@@ -21,6 +21,7 @@ public sealed class PictureResolver : IDisposable
     private readonly bool _hasResolve;
     private readonly int _direction;
     private readonly int _straight;
+    private readonly int _spread;
     private bool _disposed;
 
     public PictureResolver()
@@ -28,7 +29,11 @@ public sealed class PictureResolver : IDisposable
         _hasBlur = ShaderLoader.TryLoad(SceneShaderCode.QuadVertex, SceneShaderCode.BlurFragment, out _blur);
         if (_hasBlur) _direction = RL.GetShaderLocation(_blur, "direction");
         _hasResolve = ShaderLoader.TryLoad(SceneShaderCode.QuadVertex, SceneShaderCode.ResolveFragment, out _resolve);
-        if (_hasResolve) _straight = RL.GetShaderLocation(_resolve, "straight");
+        if (_hasResolve)
+        {
+            _straight = RL.GetShaderLocation(_resolve, "straight");
+            _spread = RL.GetShaderLocation(_resolve, "spread");
+        }
     }
 
     public bool CanBlur => _hasBlur;
@@ -78,9 +83,10 @@ public sealed class PictureResolver : IDisposable
 
     /// <summary>
     /// Draws the source over the current target (the window, or a texture being drawn) of the given size:
-    /// laid over what is there by its alpha, or replacing it.
+    /// laid over what is there by its alpha, or replacing it. <paramref name="filtered"/> averages each target
+    /// pixel over its whole footprint in the source (four lookups), for a source of any larger size.
     /// </summary>
-    public void Draw(Texture2D source, int width, int height, bool straight, bool replace)
+    public void Draw(Texture2D source, int width, int height, bool straight, bool replace, bool filtered = false)
     {
         Rlgl.DrawRenderBatchActive();
         if (replace)
@@ -96,6 +102,8 @@ public sealed class PictureResolver : IDisposable
         {
             RL.BeginShaderMode(_resolve);
             RL.SetShaderValue(_resolve, _straight, straight ? 1f : 0f, ShaderUniformDataType.Float);
+            var spread = filtered ? new Vector2(0.25f / Math.Max(width, 1), 0.25f / Math.Max(height, 1)) : Vector2.Zero;
+            RL.SetShaderValue(_resolve, _spread, spread, ShaderUniformDataType.Vec2);
         }
         // Render textures are stored bottom-up; a negative source height draws them upright.
         RL.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(0, 0, width, height),

@@ -72,8 +72,14 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Cameras that clear are drawn at this many times the picture's size and scaled down (smooth edges).</summary>
     public int Supersample { get; set; } = 2;
 
-    /// <summary>The most pixels a supersampled picture may have; larger ones are drawn at a lower factor.</summary>
+    /// <summary>
+    /// The most pixels a supersampled picture may have; larger ones are drawn at a lower factor, down to
+    /// <see cref="MinimumSupersample"/> (a large window is never drawn without smoothing its edges).
+    /// </summary>
     public int SupersamplePixelBudget { get; set; } = 4_200_000;
+
+    /// <summary>The least a camera that clears is supersampled by, whatever the budget: edges stay smooth at every window size.</summary>
+    public const float MinimumSupersample = 1.5f;
 
     /// <summary>What was found in the last drawn frame.</summary>
     public SceneRenderList List => _list;
@@ -127,9 +133,8 @@ public sealed class SceneRenderer : IDisposable
 
         var clears = camera.ClearFlags == CameraClearFlags.SolidColor;
         var blur = set.Blur is { } b && _resolver.CanBlur ? b : null;
-        var factor = clears ? Math.Clamp(Supersample, 1, 4) : 1;
-        while (factor > 1 && (w * factor > 4096 || h * factor > 4096 || (long)w * h * factor * factor > SupersamplePixelBudget)) factor--;
-        if (blur is null && factor == 1)
+        var factor = clears ? SupersampleFactor(w, h) : 1f;
+        if (blur is null && factor == 1f)
         {
             if (toTexture) RL.BeginTextureMode(destination);
             Clear(camera, premultiplied: false);
@@ -140,24 +145,45 @@ public sealed class SceneRenderer : IDisposable
 
         // Offscreen, in premultiplied colour: cleared to the background (or to nothing), drawn, then
         // blurred and/or scaled down onto the destination, replacing it when the camera clears.
-        var scratch = _scratch.Get(w * factor, h * factor, 0, _frame);
+        var (sw, sh) = ((int)MathF.Round(w * factor), (int)MathF.Round(h * factor));
+        var scratch = _scratch.Get(sw, sh, 0, _frame);
         RL.BeginTextureMode(scratch);
         if (clears) Clear(camera, premultiplied: true);
         else RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        DrawScene(set, w * factor, h * factor);
+        DrawScene(set, sw, sh);
         RL.EndTextureMode();
         var result = blur is null ? scratch : _resolver.Blur(scratch, blur.Strength * factor, _scratch, _frame);
+        // A whole factor of 2 is scaled down exactly by the bilinear lookup; any other is averaged over each
+        // pixel's footprint.
+        var filtered = blur is null && factor != 2f;
         if (toTexture)
         {
             RL.BeginTextureMode(destination);
-            _resolver.Draw(result.Texture, w, h, straight: true, replace: clears);
+            _resolver.Draw(result.Texture, w, h, straight: true, replace: clears, filtered);
             RL.EndTextureMode();
         }
         else
         {
-            _resolver.Draw(result.Texture, w, h, straight: false, replace: clears);
+            _resolver.Draw(result.Texture, w, h, straight: false, replace: clears, filtered);
         }
         return true;
+    }
+
+    /// <summary>
+    /// How many times larger a clearing camera's picture of <paramref name="w"/> × <paramref name="h"/> is drawn:
+    /// <see cref="Supersample"/> while the picture keeps within the pixel budget and 4096 pixels a side, less for
+    /// larger pictures, but never under <see cref="MinimumSupersample"/> unless the side limit forbids it.
+    /// </summary>
+    public float SupersampleFactor(int w, int h)
+    {
+        var wanted = Math.Clamp(Supersample, 1, 4);
+        var sideLimit = 4096f / Math.Max(w, h);
+        var budget = MathF.Sqrt(SupersamplePixelBudget / MathF.Max(1f, (float)w * h));
+        var factor = MathF.Min(wanted, MathF.Min(budget, sideLimit));
+        // Whole factors where the budget allows them; otherwise the most the budget allows, at least the minimum.
+        if (factor >= 2f) factor = MathF.Floor(factor);
+        else if (wanted > 1) factor = MathF.Min(MathF.Max(factor, MinimumSupersample), sideLimit);
+        return MathF.Max(1f, factor);
     }
 
     private static void Clear(Camera camera, bool premultiplied)

@@ -1,7 +1,7 @@
 namespace Velloria.Engine.Raylib;
 
 /// <summary>The GLSL of the 3D scene: the lit and unlit mesh shaders, the blur and the resolve.</summary>
-internal static class SceneShaderCode
+public static class SceneShaderCode
 {
     /// <summary>World position, normal, colour and texture coordinate for the fragment shaders.</summary>
     public const string MeshVertex = """
@@ -195,17 +195,29 @@ internal static class SceneShaderCode
         }
         """;
 
-    /// <summary>Copies a picture drawn with premultiplied colour; with <c>straight</c> set, divides the colour by alpha.</summary>
+    /// <summary>
+    /// Copies a picture drawn with premultiplied colour; with <c>straight</c> set, divides the colour by alpha.
+    /// A non-zero <c>spread</c> (a quarter of a target pixel, in texture coordinates) averages four lookups
+    /// over the target pixel's footprint: a smooth reduction from any larger size.
+    /// </summary>
     public const string ResolveFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform float straight;
+        uniform vec2 spread;
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord);
+            if (spread.x > 0.0)
+            {
+                c = 0.25 * (texture(texture0, fragTexCoord + vec2(-spread.x, -spread.y))
+                          + texture(texture0, fragTexCoord + vec2(spread.x, -spread.y))
+                          + texture(texture0, fragTexCoord + vec2(-spread.x, spread.y))
+                          + texture(texture0, fragTexCoord + vec2(spread.x, spread.y)));
+            }
             if (straight > 0.5) c.rgb = c.a > 0.0 ? c.rgb / c.a : vec3(0.0);
             finalColor = c;
         }

@@ -97,6 +97,12 @@ public sealed class EngineContext : IDisposable
 
     public FrameTime Time { get; }
 
+    /// <summary>
+    /// The date and time of day, for what the app shows against the calendar (the wait to the next feeding,
+    /// a rose's rest); the system's unless a test puts a clock of its own in its place.
+    /// </summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
+
     public InputState Input { get; } = new();
 
     public World World { get; }

@@ -20,6 +20,7 @@ public sealed class Mesh
     private Vector2[] _uvs = [];
     private Color[]? _colors;
     private Vector4[]? _bendWeights;
+    private MeshPose[]? _poses;
     private int[] _triangles = [];
     private Bounds3 _bounds = Bounds3.Empty;
     private int _boundsVersion = -1;
@@ -68,6 +69,17 @@ public sealed class Mesh
         set { _bendWeights = value; MarkChanged(); }
     }
 
+    /// <summary>
+    /// Shapes the mesh takes along an animator blend, in rising order of <see cref="MeshPose.At"/>, read by
+    /// <see cref="SkinnedMeshRenderer"/>; null when the mesh keeps one shape. <see cref="Vertices"/> and
+    /// <see cref="Normals"/> stay the shape drawn without a renderer that follows the blend.
+    /// </summary>
+    public MeshPose[]? Poses
+    {
+        get => _poses;
+        set { _poses = value; MarkChanged(); }
+    }
+
     /// <summary>Vertex indices, three per triangle.</summary>
     public int[] Triangles
     {
@@ -106,6 +118,7 @@ public sealed class Mesh
         _uvs = [];
         _colors = null;
         _bendWeights = null;
+        _poses = null;
         _triangles = [];
         MarkChanged();
     }
@@ -180,6 +193,16 @@ public sealed class Mesh
         if (_uvs.Length != 0 && _uvs.Length != n) return "texture coordinates and vertices differ in count";
         if (_colors is not null && _colors.Length != n) return "colours and vertices differ in count";
         if (_bendWeights is not null && _bendWeights.Length != n) return "bend weights and vertices differ in count";
+        if (_poses is not null)
+        {
+            for (var p = 0; p < _poses.Length; p++)
+            {
+                var pose = _poses[p];
+                if (pose.Vertices.Length != n) return $"pose {p} and the mesh differ in vertex count";
+                if (pose.Normals.Length != 0 && pose.Normals.Length != n) return $"pose {p} has normals for other vertices";
+                if (p > 0 && !(pose.At > _poses[p - 1].At)) return $"pose {p} does not come after pose {p - 1}";
+            }
+        }
         foreach (var i in _triangles)
             if ((uint)i >= (uint)n) return $"index {i} is outside the {n} vertices";
         return null;

@@ -103,6 +103,7 @@ internal static class ServerServices
         services.AddSingleton<IGameMessageHandler, FuseRoseHandler>();
         services.AddSingleton<IGameMessageHandler, GiveRoseHandler>();
         services.AddSingleton<IGameMessageHandler, AcceptGiftHandler>();
+        services.AddSingleton<IGameMessageHandler, SentGiftListHandler>();
         services.AddSingleton<IGameMessageHandler, ExchangeHandler>();
         services.AddSingleton<IGameMessageHandler, RoseCertificateHandler>();
         services.AddSingleton<GameMessageDispatcher>();

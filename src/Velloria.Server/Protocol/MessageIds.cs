@@ -20,6 +20,9 @@ internal static class MessageIds
     /// <summary>A rose's certificate: a request of the app's own beside the game protocol.</summary>
     public const int RoseCertificateRequest = 1032;
 
+    /// <summary>The gifts the caller has sent and what became of them: a request of the app's own beside the game protocol.</summary>
+    public const int SentGiftListRequest = 1041;
+
     public const int ResultOffset = 1000;
 
     /// <summary>The largest request number whose answer number (+ 1000) is still a 32-bit number.</summary>
@@ -29,6 +32,6 @@ internal static class MessageIds
     public static IReadOnlySet<int> GameMessages { get; } = new HashSet<int>
     {
         LoginRequest, FeedFlowerRequest, GetFlowerInfoRequest, GetGiftRequest, GiftFlowerRequest,
-        MatingFlowerRequest, ExchangeCodeRequest, DiaryHistory, RoseCertificateRequest,
+        MatingFlowerRequest, ExchangeCodeRequest, DiaryHistory, RoseCertificateRequest, SentGiftListRequest,
     };
 }

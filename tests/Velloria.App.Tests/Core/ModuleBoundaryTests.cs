@@ -24,6 +24,7 @@ public class ModuleBoundaryTests
         "FuseUILogic.handleFuseCallBack",
         "GiveUILogic.responseSendFlower",
         "ReceiveGiftLogic.receiveGiftSuccess",
+        "ReceiveGiftLogic.sentGiftsArrived",
         "BottomBarUILogic.CheckButton",
     ];
 

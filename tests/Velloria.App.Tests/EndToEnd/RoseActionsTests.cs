@@ -39,7 +39,8 @@ public sealed class RoseActionsTests
 
         // At once: the stock on the page, the streak, and the button waiting for tomorrow.
         Assert.Equal("29", View.WaterNum.Text);
-        Assert.Equal("1", View.Time!.Text);
+        // The starter rose came sprouted (1); its first feeding keeps the streak and adds one.
+        Assert.Equal("2", View.Time!.Text);
         Assert.False(View.Button_Water.IsEnabled);
         var fed = FlowerModule.Instance.GetFlowerInfoByID(roseId)!;
         Assert.True(DateTime.UtcNow - DateTime.Parse(fed.lastFeeding!, null, System.Globalization.DateTimeStyles.AdjustToUniversal) < TimeSpan.FromMinutes(1));

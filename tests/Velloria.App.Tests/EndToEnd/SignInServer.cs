@@ -51,7 +51,8 @@ internal sealed partial class SignInServer : IAsyncDisposable
 
     public ConcurrentQueue<(string Phone, string Text)> Messages { get; }
 
-    public static async Task<SignInServer> StartAsync(string provider = Sqlite)
+    /// <summary>Starts the server on <paramref name="provider"/>; its time is <paramref name="clock"/>'s, the system's by default.</summary>
+    public static async Task<SignInServer> StartAsync(string provider = Sqlite, Velloria.Server.Time.IClock? clock = null)
     {
         string? folder = null, schema = null, connection;
         if (provider == Sqlite)
@@ -82,6 +83,7 @@ internal sealed partial class SignInServer : IAsyncDisposable
             HelpTablePath = Path.Combine(tables, "ProblemTable.xml"),
             CodeKey = CodeKey,
             LedgerKey = Velloria.Ledger.LedgerSigningKey.Generate().Export(),
+            Clock = clock ?? Velloria.Server.Time.SystemClock.Instance,
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             OnSmsSent = (phone, text) =>
             {

@@ -10,10 +10,11 @@ namespace Velloria.App.Tests.Gifts;
 public class GiftScriptTests
 {
     /// <summary>Runs a script on the app signed in to <paramref name="server"/>; frames wait for the server's answers.</summary>
-    internal static (int ExitCode, string? Failure, List<string> Output) Run(SignInServer server, string script)
+    internal static (int ExitCode, string? Failure, List<string> Output) Run(SignInServer server, string script, EngineTimeClock? serverClock = null)
     {
         using var folder = new TempDataFolder();
         using var app = new SignInApp(server, folder.Path, smsBanner: true);
+        serverClock?.Engine = app.Engine.Clock;
         return app.RunScript(script);
     }
 
@@ -24,6 +25,19 @@ public class GiftScriptTests
         await using var server = await SignInServer.StartAsync(provider);
 
         var (exit, failure, output) = Run(server, "gift-rose.vscript");
+
+        Assert.True(exit == 0, failure + "\n" + string.Join("\n", output.TakeLast(8)));
+    }
+
+    [Theory]
+    [MemberData(nameof(SignInServer.Providers), MemberType = typeof(SignInServer))]
+    public async Task A_giver_follows_a_sent_rose_on_the_sent_tab_from_waiting_to_accepted(string provider)
+    {
+        // The giver signs in twice from one device: the server's wait between code requests passes in the script's time.
+        var clock = new EngineTimeClock(DateTimeOffset.UtcNow);
+        await using var server = await SignInServer.StartAsync(provider, clock);
+
+        var (exit, failure, output) = Run(server, "gift-sent.vscript", clock);
 
         Assert.True(exit == 0, failure + "\n" + string.Join("\n", output.TakeLast(8)));
     }

@@ -35,6 +35,8 @@ public class FuseTests
         Assert.All(rows, r => Assert.Equal("#0000", r.Text1!.Text));
         Assert.False(view.FuseButton!.IsEnabled);
         Assert.False(view.EmptyState!.ActiveSelf);
+        // Rose 1 is the one resting (seeds are not counted): it is back in an hour.
+        Assert.Equal("1 resting · back in 1 h", view.RestNote!.Text);
 
         var rose = RoseScreens.Rose(9, lastMating: At(TimeSpan.FromHours(24)));
         Assert.False(FuseUI.IsReadyToMate(rose, (now - TimeSpan.FromMinutes(1)).Ticks));

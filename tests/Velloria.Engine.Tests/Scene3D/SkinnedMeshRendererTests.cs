@@ -82,6 +82,58 @@ public class SkinnedMeshRendererTests
     }
 
     [Fact]
+    public void A_mesh_with_poses_is_drawn_between_the_two_poses_round_the_blend_and_held_at_the_first_and_last()
+    {
+        using var e = new EngineFixture();
+        var (r, animator) = Petal(e);
+        r.Bends.Clear();
+        var mesh = r.Mesh!;
+        // The tip vertex 2 rises from (0, 2, 0) at blend 0 to (0, 2, 2) at 1 and (0, 0, 4) at 2; its normal turns with it.
+        Vector3[] At(Vector3 tip) => [mesh.Vertices[0], mesh.Vertices[1], tip, mesh.Vertices[3]];
+        Vector3[] Facing(Vector3 n) => [n, n, n, n];
+        mesh.Poses =
+        [
+            new MeshPose(0f, At(new Vector3(0, 2, 0)), Facing(-Vector3.UnitZ)),
+            new MeshPose(1f, At(new Vector3(0, 2, 2)), Facing(Vector3.UnitY)),
+            new MeshPose(2f, At(new Vector3(0, 0, 4)), Facing(Vector3.UnitY)),
+        ];
+        animator.Blends[0].Min = -1f;
+        animator.Mappings.Add(new AnimatorMapping { Parameter = "Growth", Value = 0, Blend = "Openness", Target = 0f });
+        animator.Mappings.Add(new AnimatorMapping { Parameter = "Growth", Value = 1, Blend = "Openness", Target = 0.5f });
+
+        (Vector3 Tip, Vector3 Normal) Drawn(int state, int growth)
+        {
+            animator.SetInteger("State", state);
+            animator.SetInteger("Growth", growth);
+            r.PrepareForDrawing();
+            return (r.MeshToDraw!.Vertices[2], r.MeshToDraw.Normals[2]);
+        }
+
+        Assert.Equal(new Vector3(0, 2, 0), Drawn(0, 0).Tip);
+        var half = Drawn(0, 1); // blend 0.5: halfway between the first two poses
+        Assert.True(Vector3.Distance(new Vector3(0, 2, 1), half.Tip) < 1e-5f, $"{half.Tip}");
+        Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(0, 1, -1)), half.Normal) < 1e-5f, $"{half.Normal}"); // unit length
+        Assert.True(Vector3.Distance(new Vector3(0, 1, 3), Drawn(1, 1).Tip) < 1e-5f); // 1.5: between the last two
+        Assert.Equal(new Vector3(0, 0, 4), Drawn(7, 0).Tip); // beyond the last pose it stays there
+        animator.Mappings[0].Target = -3f;
+        Assert.Equal(new Vector3(0, 2, 0), Drawn(0, 0).Tip);
+
+        // The blend holding still changes nothing (no upload); bends still apply on top of the pose.
+        var version = r.MeshToDraw!.Version;
+        r.PrepareForDrawing();
+        Assert.Equal(version, r.MeshToDraw.Version);
+        r.Bends.Add(new MeshBend { Channel = 0, Blend = "", AngleAtZero = 90, Axis = Vector3.UnitX });
+        r.PrepareForDrawing();
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 2), r.MeshToDraw.Vertices[2]) < 1e-4f, $"{r.MeshToDraw.Vertices[2]}");
+
+        Assert.Null(mesh.Validate());
+        mesh.Poses = [new MeshPose(1f, At(Vector3.Zero), []), new MeshPose(1f, At(Vector3.Zero), [])];
+        Assert.Equal("pose 1 does not come after pose 0", mesh.Validate());
+        mesh.Poses = [new MeshPose(0f, [Vector3.Zero], [])];
+        Assert.Equal("pose 0 and the mesh differ in vertex count", mesh.Validate());
+    }
+
+    [Fact]
     public void Each_copy_has_its_own_bends_and_animator_table()
     {
         using var e = new EngineFixture();

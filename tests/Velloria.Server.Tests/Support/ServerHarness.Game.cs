@@ -11,6 +11,10 @@ internal sealed partial class ServerHarness
     public Task<Answer> AcceptAsync(SignedIn by, int giftId) =>
         GameAsync(by.GameServerUrl, new { phone = by.Phone, token = by.Token, messageId = 1008, deviceId = "device-1", giftId });
 
+    /// <summary>The gifts the signed-in account has sent (a request of the app's own, message 1041).</summary>
+    public Task<Answer> SentGiftsAsync(SignedIn by) =>
+        GameAsync(by.GameServerUrl, new { phone = by.Phone, token = by.Token, messageId = 1041, deviceId = "device-1" });
+
     public Task<Answer> ExchangeAsync(SignedIn by, string code) =>
         GameAsync(by.GameServerUrl, new { phone = by.Phone, token = by.Token, messageId = 1016, deviceId = "device-1", code });
 

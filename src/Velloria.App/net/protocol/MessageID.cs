@@ -42,6 +42,9 @@ public static class MessageID
     /// <summary>A rose's certificate: its history with the ledger's proofs, signed by the server.</summary>
     public const int RoseCertificateRequest = 1032;
 
+    /// <summary>The app's list of the gifts the account has sent.</summary>
+    public const int SentGiftListRequest = 1041;
+
     // Answers: the request's number + 1000 (there is no 1017 and no 2017).
     public const int ActiveAccountResult = 2001;
     public const int FeedFlowerResult = 2002;

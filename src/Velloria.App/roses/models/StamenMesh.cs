@@ -58,13 +58,13 @@ public sealed class StamenMesh : ProceduralMesh
             case StamenStyle.Bud:
             {
                 var petals = BudPetals();
-                for (var k = 0; k < petals.Count; k++) petals.Shape(k).Add(mesh, withBends: false);
+                for (var k = 0; k < petals.Count; k++) petals.Form(k, 1f).Add(mesh);
                 break;
             }
             case StamenStyle.Button:
             {
                 var petals = ButtonPetals();
-                for (var k = 0; k < petals.Count; k++) petals.Shape(k).Add(mesh, withBends: false);
+                for (var k = 0; k < petals.Count; k++) petals.Form(k, 1f).Add(mesh);
                 break;
             }
             default:
@@ -75,61 +75,58 @@ public sealed class StamenMesh : ProceduralMesh
         }
     }
 
-    private PetalMesh BudPetals() => new()
+    // A tight spiral of small petals furled round each other: the closed heart of a high-centred rose.
+    private PetalLayerMesh BudPetals() => new()
     {
         Count = Math.Max(Count, 1),
-        Length = Height,
-        Width = Height * 0.55f,
+        Length = new Vector2(Height * 0.8f, Height),
+        Width = new Vector2(Height * 0.42f, Height * 0.6f),
         Claw = 0.5f,
-        WidestAt = 0.6f,
+        WidestAt = 0.62f,
         Tip = PetalTip.Round,
         TipDepth = 0.1f,
-        Cup = 0.4f,
-        Bowl = 0.25f,
-        Ruffle = Ruffle,
+        Cup = 0.3f,
+        Bowl = 0.2f,
+        Ruffle = new Vector2(Ruffle * 0.5f, Ruffle),
         RuffleWaves = 5,
-        Radius = Radius * 0.25f,
-        RadiusStep = Radius * 0.75f / Math.Max(Count, 1),
-        Height = 0f,
-        HeightStep = -0.02f,
+        Radius = new Vector2(Radius * 0.15f, Radius),
+        Height = new Vector2(0.2f, 0f),
         GoldenSpiral = true,
-        LeanSpread = 14f,
-        Jitter = 0.08f,
+        Jitter = 0.06f,
         Seed = Seed,
-        EdgeCurl = 0f,
-        Lean = 3f,
-        Curl = -50f,
-        Wrap = 1.05f,
-        Segments = 10,
-        Divisions = 8,
-        Tone = 0.8f,
+        Lean = new Vector2(0f, 8f),
+        Curl = new Vector2(-45f, -25f),
+        Wrap = new Vector2(1.15f, 1.05f),
+        Roll = new Vector2(0f, 0.08f),
+        Segments = 12,
+        Divisions = 10,
+        Tone = new Vector2(0.55f, 0.75f),
     };
 
-    private PetalMesh ButtonPetals() => new()
+    // Short petals folded in flat round a dimple: the button eye of a quartered rose.
+    private PetalLayerMesh ButtonPetals() => new()
     {
         Count = Math.Max(Count, 1),
-        Length = Height,
-        Width = Height * 0.5f,
+        Length = new Vector2(Height, Height),
+        Width = new Vector2(Height * 0.5f, Height * 0.5f),
         Claw = 0.55f,
         WidestAt = 0.55f,
         Tip = PetalTip.Round,
         TipDepth = 0.15f,
         Cup = 0.7f,
         Bowl = 0.1f,
-        Radius = Radius,
-        RadiusStep = 0f,
-        Height = 0.1f,
-        HeightStep = 0f,
-        LeanSpread = 0f,
+        Radius = new Vector2(Radius, Radius),
+        Height = new Vector2(0.1f, 0.1f),
+        GoldenSpiral = false,
         Jitter = 0.1f,
         Seed = Seed,
-        EdgeCurl = 0f,
-        Lean = 50f,
-        Curl = -150f,
-        Wrap = 0.25f,
+        Lean = new Vector2(50f, 50f),
+        Curl = new Vector2(-150f, -150f),
+        Wrap = new Vector2(0.25f, 0.25f),
+        Roll = Vector2.Zero,
         Segments = 10,
         Divisions = 8,
-        Tone = 0.72f,
+        Tone = new Vector2(0.72f, 0.72f),
     };
 
     private void AddDisc(MeshBuilder mesh)

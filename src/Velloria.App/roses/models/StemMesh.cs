@@ -9,7 +9,9 @@ namespace Velloria.App.Roses.Models;
 /// A rose stem: a tapered tube along a gentle curve from the ground (the origin) to the flower, thorns
 /// hooked downwards along it, and at the top a rounded hip with sepals spreading and drooping under the
 /// bloom. The petals sit on <see cref="Top"/>, the top of the hip. The colours are the part's own (vertex
-/// colours); its material stays white.
+/// colours); its material stays white. When it is built, the stem puts the attach points of the
+/// <see cref="FlowerSetting"/> beside it where its geometry has them: the petal point on the top of the hip,
+/// its axis along the stem's end, and the two leaf points on the stem's surface (their turn is the model's).
 /// </summary>
 public sealed class StemMesh : ProceduralMesh
 {
@@ -27,6 +29,9 @@ public sealed class StemMesh : ProceduralMesh
 
     /// <summary>Tilt of the stem's end from upright, degrees towards +x: the bloom nods with it.</summary>
     public float Nod;
+
+    /// <summary>Tilt of the stem's end towards the viewer (−z), degrees: the bloom shows its face.</summary>
+    public float Face;
 
     /// <summary>Radius at the ground and under the hip.</summary>
     public float BaseRadius = 0.5f, TopRadius = 0.36f;
@@ -63,11 +68,21 @@ public sealed class StemMesh : ProceduralMesh
     {
         u = Math.Clamp(u, 0f, 1f);
         // A curve from upright at the ground to the nod at the top, with bows that leave both ends' directions alone.
-        var nod = Nod * MathF.PI / 180f;
+        var endTangent = EndDirection;
         var top = new Vector3(TopOffset, Length, 0);
-        var endTangent = new Vector3(MathF.Sin(nod), MathF.Cos(nod), 0);
         var spine = RoseMath.Bezier(Vector3.Zero, new Vector3(0, Length / 3f, 0), top - endTangent * (Length / 3f), top, u);
         return spine + new Vector3(LowerBend * Bow(u, 0.33f) + UpperBend * Bow(u, 0.68f), 0, Sway * Bow(u, 0.5f));
+    }
+
+    /// <summary>The direction of the stem's end: turned from upright towards the viewer by <see cref="Face"/>, then towards +x by <see cref="Nod"/>.</summary>
+    private Vector3 EndDirection
+    {
+        get
+        {
+            var nod = Nod * MathF.PI / 180f;
+            var face = Face * MathF.PI / 180f;
+            return new Vector3(MathF.Sin(nod), MathF.Cos(nod) * MathF.Cos(face), -MathF.Cos(nod) * MathF.Sin(face));
+        }
     }
 
     /// <summary>A bump peaking (at 1) where u = <paramref name="peak"/>, flat at both ends.</summary>
@@ -115,6 +130,31 @@ public sealed class StemMesh : ProceduralMesh
         var builder = new MeshBuilder();
         Build(builder);
         builder.WriteTo(mesh);
+        PlaceAttachPoints();
+    }
+
+    /// <summary>Puts the petal point and the leaf points of the stem's <see cref="FlowerSetting"/> on the geometry.</summary>
+    private void PlaceAttachPoints()
+    {
+        var setting = GameObject?.GetComponent<FlowerSetting>();
+        if (setting is null) return;
+        if (setting.PetalTransform is { } petals)
+        {
+            petals.LocalPosition = Top;
+            petals.LocalRotation = FromUp(TopAxis);
+        }
+        if (setting.LeftleafTransform is { } left) left.LocalPosition = LeafPoint(left: true);
+        if (setting.RightleafTransform is { } right) right.LocalPosition = LeafPoint(left: false);
+    }
+
+    /// <summary>The shortest turn that takes +y to <paramref name="axis"/>.</summary>
+    internal static Quaternion FromUp(Vector3 axis)
+    {
+        var a = Vector3.Normalize(axis);
+        var cross = Vector3.Cross(Vector3.UnitY, a);
+        var dot = Vector3.Dot(Vector3.UnitY, a);
+        if (cross.LengthSquared() < 1e-12f) return dot > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        return Quaternion.Normalize(new Quaternion(cross, 1f + dot));
     }
 
     internal void Build(MeshBuilder mesh)

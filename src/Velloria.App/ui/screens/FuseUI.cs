@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Linq;
 using Velloria.App.Account;
 using Velloria.App.Core;
@@ -35,6 +36,9 @@ public sealed class FuseUI : BaseUIInterface
     public UiTexture? Flower1;
 
     public UiTexture? Flower2;
+
+    /// <summary>Beside the list's title while roses rest after a fuse: how many, and when the first is back ("2 resting · back in 1 d 3 h").</summary>
+    public UiLabel? RestNote;
 
     /// <summary>One row per rose that may mate.</summary>
     public UiTable? ItemContent;
@@ -78,6 +82,16 @@ public sealed class FuseUI : BaseUIInterface
         return !(rose.matingCD > elapsed);
     }
 
+    /// <summary>
+    /// Whole minutes, rounded up, that <paramref name="rose"/> still rests after its last fuse at
+    /// <paramref name="nowUtcTicks"/>; 0 when it has rested (a time that does not parse counts as long ago).
+    /// </summary>
+    public static long RestMinutesLeft(RoseData rose, long nowUtcTicks)
+    {
+        var elapsed = (nowUtcTicks - LogicMain.GetTimeTick(rose.lastMating)) / 10000.0;
+        return WaitText.MinutesLeft(rose.matingCD - elapsed);
+    }
+
     /// <summary>Rebuilds the list from the account copy and clears both picks.</summary>
     public void ShowFlowerList()
     {
@@ -94,16 +108,27 @@ public sealed class FuseUI : BaseUIInterface
         oneId = twoId = 0;
         ItemContent?.Clear();
 
-        var now = DateTime.UtcNow.Ticks;
+        var now = NowTicks;
         SetFuseEnabled(false);
 
+        var resting = 0;
+        var soonest = long.MaxValue;
         var roses = AppUser.Instance.mAccountData?.roseList;
         if (roses is not null && ItemContent is not null)
         {
             _onPick ??= OnPick;
             for (var i = 0; i < roses.Count; i++)
             {
-                if (roses[i] is not { } rose || !IsReadyToMate(rose, now)) continue;
+                if (roses[i] is not { } rose) continue;
+                if (!IsReadyToMate(rose, now))
+                {
+                    if (rose.feedingContinues != 0 && RestMinutesLeft(rose, now) is > 0 and var rest)
+                    {
+                        resting++;
+                        soonest = Math.Min(soonest, rest);
+                    }
+                    continue;
+                }
                 var row = RoseRows.Add(ItemContent, rose, i, modelItemList);
                 if (row is null) break;
                 row.OnSelect = _onPick;
@@ -112,6 +137,8 @@ public sealed class FuseUI : BaseUIInterface
         }
         ScrollView?.ScrollToStart();
         RoseRows.ShowEmptyState(EmptyState, ItemContent);
+        if (RestNote is not null)
+            RestNote.Text = resting == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"{resting} resting · back in {WaitText.Span(soonest)}");
     }
 
     // A click on a row: a ticked row leaves its slot; an unticked one takes the first free slot, if there is one.
@@ -210,4 +237,7 @@ public sealed class FuseUI : BaseUIInterface
     }
 
     protected override void OnDestroy() => RoseRows.DestroyRigs(modelItemList);
+
+    /// <summary>Now on the engine's wall clock, in universal-time ticks.</summary>
+    private static long NowTicks => EngineContext.Running.WallClock.GetUtcNow().UtcTicks;
 }

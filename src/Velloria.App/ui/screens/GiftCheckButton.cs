@@ -1,8 +1,9 @@
 namespace Velloria.App.Ui.Screens;
 
-/// <summary>The two tabs of the gift screen.</summary>
+/// <summary>The tabs of the gift screen.</summary>
 public enum GiftCheckButton
 {
     BUTTON_GIFT = 0,
     BUTTON_NOTICE = 1,
+    BUTTON_SENT = 2,
 }

@@ -8,6 +8,7 @@ using Velloria.App.Net;
 using Velloria.App.Roses;
 using Velloria.App.Tables;
 using Velloria.App.Util;
+using Velloria.Engine.Hosting;
 using Velloria.Engine;
 using Velloria.Engine.Ui;
 using Velloria.Ledger;
@@ -56,7 +57,7 @@ public sealed class InfoBuyUI : BaseUIInterface
     /// <summary>The gene label ("#0000*0123").</summary>
     public UiLabel? Text1;
 
-    /// <summary>Days in a row.</summary>
+    /// <summary>The growth streak: growth days in a row, the day the rose sprouted being the first.</summary>
     public UiLabel? Text2;
 
     /// <summary>When the rose was last fed.</summary>
@@ -181,8 +182,9 @@ public sealed class InfoBuyUI : BaseUIInterface
         }
         if (Text4 is not null)
         {
+            var now = NowTicks;
             Text4.Text = rose.feedingContinues == 0 ? "Sprouts first"
-                : FuseUI.IsReadyToMate(rose, DateTime.UtcNow.Ticks) ? "Ready" : "Resting";
+                : FuseUI.IsReadyToMate(rose, now) ? "Ready" : WaitText.Rest(FuseUI.RestMinutesLeft(rose, now));
         }
     }
 
@@ -232,4 +234,7 @@ public sealed class InfoBuyUI : BaseUIInterface
     public FlowerModel2UI? FlowerIcon => flowerIcon;
 
     protected override void OnDestroy() => DestroyIcon();
+
+    /// <summary>Now on the engine's wall clock, in universal-time ticks.</summary>
+    private static long NowTicks => EngineContext.Running.WallClock.GetUtcNow().UtcTicks;
 }

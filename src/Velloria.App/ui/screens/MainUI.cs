@@ -47,6 +47,15 @@ public sealed class MainUI : BaseUIInterface
     /// <summary>The account's feeding stock.</summary>
     public UiLabel? WaterNum;
 
+    /// <summary>
+    /// Beside the water button while the rose on show waits for its next feeding: the time left
+    /// ("Next in 23 h 59 min"), counting down live; empty once it may be fed.
+    /// </summary>
+    public UiLabel? NextFeeding;
+
+    /// <summary>The first-run guide to the first watering; hidden once done.</summary>
+    public FirstRunGuide? Guide;
+
     /// <summary>Shown while there is feeding stock.</summary>
     public UiSprite? WaterIcon;
 
@@ -67,6 +76,12 @@ public sealed class MainUI : BaseUIInterface
     public static string ScreenShotPath => EngineContext.Running.Folders.PersistentDataPath + ScreenShotFile;
 
     private AccountBinding? _account;
+
+    /// <summary>Ticks (universal time) of the last feeding of the rose on show; 0 for none.</summary>
+    private long _lastFedTicks;
+
+    /// <summary>The whole minutes the countdown shows now (-1: not shown yet), so its text is made once a minute.</summary>
+    private long _shownMinutes = -1;
 
     // Made when the view is: the water button starts as the stock allows, and the figures follow the account copy.
     protected override void OnCreate()
@@ -99,6 +114,7 @@ public sealed class MainUI : BaseUIInterface
         if (stock == 0) SetEnabled(Button_Water, false);
         ShowRose(account.CurrentRose);
         SetMainButtonState();
+        Guide?.Consider(account.CurrentRose);
     }
 
     /// <summary>
@@ -112,12 +128,33 @@ public sealed class MainUI : BaseUIInterface
         {
             if (SaleButton is not null) SaleButton.Ticked = true;
             if (Time is not null) Time.Text = "0";
+            _lastFedTicks = 0;
+            ShowCountdown(NowTicks);
             return;
         }
         ShowStreak(rose);
         if (SaleButton is not null) SaleButton.Ticked = rose.isTrading == 0;
-        if (IsFeedingCoolingDown(rose.lastFeeding, DateTime.UtcNow.Ticks)) SetEnabled(Button_Water, false);
+        var now = NowTicks;
+        if (IsFeedingCoolingDown(rose.lastFeeding, now)) SetEnabled(Button_Water, false);
+        _lastFedTicks = LogicMain.GetTimeTick(rose.lastFeeding);
+        ShowCountdown(now);
     }
+
+    protected override void OnUpdate() => ShowCountdown(NowTicks);
+
+    /// <summary>The time left to the next feeding at <paramref name="nowUtcTicks"/>; its text changes once a minute.</summary>
+    private void ShowCountdown(long nowUtcTicks)
+    {
+        if (NextFeeding is null) return;
+        var minutes = _lastFedTicks == 0 ? 0 : WaitText.MinutesLeft(FeedingWaitMs(_lastFedTicks, nowUtcTicks));
+        if (minutes == _shownMinutes) return;
+        _shownMinutes = minutes;
+        NextFeeding.Text = minutes == 0 ? "" : "Next " + WaitText.Countdown(minutes);
+    }
+
+    /// <summary>Milliseconds left at <paramref name="nowUtcTicks"/> of the day's wait after a feeding at <paramref name="lastFedTicks"/>.</summary>
+    public static double FeedingWaitMs(long lastFedTicks, long nowUtcTicks) =>
+        MessageID.feeding_cd - (nowUtcTicks - lastFedTicks) / 10000.0;
 
     /// <summary>
     /// True while a feeding at <paramref name="lastFeeding"/> is less than a day before
@@ -155,6 +192,7 @@ public sealed class MainUI : BaseUIInterface
         }
         ShowAccount(AppUser.Instance.Account);
         SetEnabled(Button_Water, false);
+        Guide?.Watered();
     }
 
     /// <summary>
@@ -234,4 +272,7 @@ public sealed class MainUI : BaseUIInterface
     {
         if (button is not null) button.IsEnabled = enabled;
     }
+
+    /// <summary>Now on the engine's wall clock, in universal-time ticks.</summary>
+    private static long NowTicks => EngineContext.Running.WallClock.GetUtcNow().UtcTicks;
 }

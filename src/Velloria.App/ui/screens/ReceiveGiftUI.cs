@@ -12,7 +12,7 @@ namespace Velloria.App.Ui.Screens;
 
 /// <summary>
 /// The gift page's view: a gift tab listing the account's gifts, each with its rose drawn as an icon
-/// once the server has sent the rose, and a notice tab. A click on a gift asks to accept it; the row
+/// once the server has sent the rose, and a notice tab, and a sent tab listing the gifts the account gave and what became of them. A click on a gift asks to accept it; the row
 /// is marked received when the server's answer comes. The widgets are set in the page's template.
 /// </summary>
 public sealed class ReceiveGiftUI : BaseUIInterface
@@ -26,6 +26,7 @@ public sealed class ReceiveGiftUI : BaseUIInterface
     public UiButton? BackButton;
     public UiButton? Gift;
     public UiButton? Notice;
+    public UiButton? Sent;
 
     /// <summary>The page title: ticked on the notice tab, clear on the gift tab.</summary>
     public UiButton? ChangeTitle;
@@ -34,6 +35,16 @@ public sealed class ReceiveGiftUI : BaseUIInterface
     public UiScrollView? NoticeContainer;
     public UiTable? GiftGrid;
     public UiTable? NoticeGrid;
+
+    /// <summary>The sent tab's page and its rows: the gifts the account gave, as the server last listed them.</summary>
+    public UiScrollView? SentContainer;
+    public UiTable? SentGrid;
+
+    /// <summary>What the sent tab shows when the account has given nothing.</summary>
+    public GameObject? SentEmpty;
+
+    /// <summary>What the sent tab shows while its list is on its way from the server.</summary>
+    public GameObject? SentLoading;
 
     /// <summary>What the gift tab shows while the account has no gifts.</summary>
     public GameObject? GiftEmpty;
@@ -46,6 +57,10 @@ public sealed class ReceiveGiftUI : BaseUIInterface
     [NotSerialized]
     public List<FlowerModel2UI> modelItemList = new();
 
+    /// <summary>The tab shown.</summary>
+    [NotSerialized]
+    public GiftCheckButton shownTab = GiftCheckButton.BUTTON_GIFT;
+
     /// <summary>The last confirmation box shown.</summary>
     [NotSerialized]
     public MessageBox? box;
@@ -56,20 +71,22 @@ public sealed class ReceiveGiftUI : BaseUIInterface
     {
         if (Notice is not null) Notice.Click += OnNoticeClick;
         if (Gift is not null) Gift.Click += OnGiftClick;
+        if (Sent is not null) Sent.Click += OnSentClick;
         if (BackButton is not null) BackButton.Click += OnBackClick;
     }
 
     /// <summary>Switches to a tab; the gift tab lists the account's gifts afresh.</summary>
     public void SelectOperation(GiftCheckButton button)
     {
+        shownTab = button;
+        SetTabs(button);
         switch (button)
         {
-            case GiftCheckButton.BUTTON_NOTICE:
-                SetTabs(notice: true);
-                break;
             case GiftCheckButton.BUTTON_GIFT:
-                SetTabs(notice: false);
                 FillGifts();
+                break;
+            case GiftCheckButton.BUTTON_SENT:
+                AskSentGifts();
                 break;
         }
     }
@@ -82,13 +99,46 @@ public sealed class ReceiveGiftUI : BaseUIInterface
         item.ShowReceived(true);
     }
 
-    private void SetTabs(bool notice)
+    /// <summary>Lists the account's sent gifts as the server answered, newest first; an answer for a tab no longer shown is dropped.</summary>
+    public void ShowSentGifts(IReadOnlyList<SentGiftData> gifts)
     {
-        if (ChangeTitle is not null) ChangeTitle.Ticked = notice;
-        SetTab(Gift, !notice);
-        SetTab(Notice, notice);
-        GiftContainer?.GameObject.SetActive(!notice);
-        NoticeContainer?.GameObject.SetActive(notice);
+        if (shownTab != GiftCheckButton.BUTTON_SENT || SentGrid is null) return;
+        SentGrid.Clear();
+        SentLoading?.SetActive(false);
+        SentEmpty?.SetActive(gifts.Count == 0);
+        var texts = SentGiftTexts.Load();
+        foreach (var gift in gifts)
+        {
+            var item = SentGrid.AddRow().GetComponent<SentGiftItem>();
+            if (item is null)
+            {
+                GameDebug.LogError("The sent list's row template has no SentGiftItem");
+                return;
+            }
+            item.Show(gift, texts);
+        }
+        SentGrid.Reposition();
+        SentContainer?.ScrollToStart();
+    }
+
+    // The sent list is asked for afresh on every selection; until it comes the page says so.
+    private void AskSentGifts()
+    {
+        SentGrid?.Clear();
+        SentEmpty?.SetActive(false);
+        SentLoading?.SetActive(true);
+        FlowerModule.Instance.RequestSentGifts();
+    }
+
+    private void SetTabs(GiftCheckButton tab)
+    {
+        if (ChangeTitle is not null) ChangeTitle.Ticked = tab == GiftCheckButton.BUTTON_NOTICE;
+        SetTab(Gift, tab == GiftCheckButton.BUTTON_GIFT);
+        SetTab(Notice, tab == GiftCheckButton.BUTTON_NOTICE);
+        SetTab(Sent, tab == GiftCheckButton.BUTTON_SENT);
+        GiftContainer?.GameObject.SetActive(tab == GiftCheckButton.BUTTON_GIFT);
+        NoticeContainer?.GameObject.SetActive(tab == GiftCheckButton.BUTTON_NOTICE);
+        SentContainer?.GameObject.SetActive(tab == GiftCheckButton.BUTTON_SENT);
     }
 
     // A ticked tab shows its pill and a bold caption.
@@ -165,6 +215,8 @@ public sealed class ReceiveGiftUI : BaseUIInterface
     private void OnNoticeClick(UiButton button) => SelectOperation(GiftCheckButton.BUTTON_NOTICE);
 
     private void OnGiftClick(UiButton button) => SelectOperation(GiftCheckButton.BUTTON_GIFT);
+
+    private void OnSentClick(UiButton button) => SelectOperation(GiftCheckButton.BUTTON_SENT);
 
     private void OnBackClick(UiButton button)
     {

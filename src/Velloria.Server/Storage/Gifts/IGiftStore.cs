@@ -12,6 +12,9 @@ internal interface IGiftStore
     /// <summary>Moves the rose of an open gift to the caller's phone into the caller's garden, once.</summary>
     Task<AcceptOutcome> AcceptGiftAsync(long accountId, int giftId, long now, CancellationToken cancellationToken);
 
+    /// <summary>The gifts <paramref name="senderId"/> has sent, open and closed, newest first, at most <paramref name="limit"/>; it only reads.</summary>
+    Task<IReadOnlyList<SentGiftRecord>> ListSentGiftsAsync(long senderId, int limit, CancellationToken cancellationToken);
+
     /// <summary>Sends back up to <paramref name="limit"/> open gifts past their time, in id order; returns how many it sent back.</summary>
     Task<int> ReturnExpiredGiftsAsync(long now, int limit, CancellationToken cancellationToken);
 }

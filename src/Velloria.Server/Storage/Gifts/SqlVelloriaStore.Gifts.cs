@@ -66,6 +66,21 @@ internal abstract partial class SqlVelloriaStore
             return new AcceptOutcome(AcceptCheck.Accepted, account);
         }, cancellationToken);
 
+    public Task<IReadOnlyList<SentGiftRecord>> ListSentGiftsAsync(long senderId, int limit, CancellationToken cancellationToken) =>
+        ReadingAsync<IReadOnlyList<SentGiftRecord>>(async (connection, transaction) =>
+        {
+            var sent = new List<SentGiftRecord>();
+            await using var command = Sql.Command(connection, transaction, """
+                SELECT id, rose_id, receiver_phone, message, sent_at, accepted_at, returned_at
+                FROM gifts WHERE sender_id = @sender ORDER BY id DESC LIMIT @limit
+                """, ("@sender", senderId), ("@limit", limit));
+            await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+            while (await reader.ReadAsync(cancellationToken))
+                sent.Add(new SentGiftRecord(Sql.Int(reader, 0), Sql.Int(reader, 1), Sql.Text(reader, 2), Sql.Text(reader, 3),
+                    Sql.Long(reader, 4), Sql.NullableLong(reader, 5), Sql.NullableLong(reader, 6)));
+            return sent;
+        }, cancellationToken);
+
     public Task<int> ReturnExpiredGiftsAsync(long now, int limit, CancellationToken cancellationToken) =>
         InTransactionAsync(async (connection, transaction) =>
         {

@@ -8,10 +8,10 @@ public class MeshGeneratorTests
 {
     public static TheoryData<string, ProceduralMesh> Generators() => new()
     {
-        { "round petal", new PetalMesh() },
-        { "pointed twisted petal", new PetalMesh { Tip = PetalTip.Pointed, Twist = 20f, EdgeCurl = 0.6f, Index = 3, Count = 6 } },
-        { "notched ruffled petal", new PetalMesh { Tip = PetalTip.Notched, Ruffle = 0.15f, RuffleWaves = 9, Divisions = 20 } },
-        { "petal on the coarsest grid", new PetalMesh { Segments = 1, Divisions = 1 } },
+        { "whorl of round petals", new PetalLayerMesh() },
+        { "pointed twisted rolled petals", new PetalLayerMesh { Tip = PetalTip.Pointed, Twist = 20f, Roll = new(0.4f, 0.8f), Count = 6 } },
+        { "notched ruffled petals", new PetalLayerMesh { Tip = PetalTip.Notched, Ruffle = new(0.1f, 0.15f), RuffleWaves = 9, Divisions = 20 } },
+        { "one petal on the coarsest grid", new PetalLayerMesh { Count = 1, Segments = 1, Divisions = 1 } },
         { "stem", new StemMesh() },
         { "nodding stem with many thorns", new StemMesh { Nod = 20f, TopOffset = 4f, ThornCount = 12, SepalCount = 7 } },
         { "bare stem", new StemMesh { ThornCount = 0, SepalCount = 0 } },
@@ -45,7 +45,7 @@ public class MeshGeneratorTests
     public void A_petal_or_leaf_pinched_to_nothing_still_builds_finite_unit_normals(float width, float length, float claw)
     {
         // Where a sheet collapses to a line or a point its derivatives vanish; the normals fall back, not to NaN.
-        MeshChecks.Sound("petal", new PetalMesh { Width = width, Length = length, Claw = claw }.Rebuild(), minVertices: 4);
+        MeshChecks.Sound("petal", new PetalLayerMesh { Width = new(width, width), Length = new(length, length), Claw = claw }.Rebuild(), minVertices: 4);
         MeshChecks.Sound("leaf", new LeafMesh { Width = width, Length = length }.Rebuild(), minVertices: 4);
     }
 
@@ -126,33 +126,36 @@ public class MeshGeneratorTests
     }
 
     [Fact]
-    public void Petals_of_a_layer_stand_round_the_axis_at_their_ring_and_reach_no_further_than_their_length()
+    public void Petals_of_a_layer_stand_round_the_axis_each_further_out_and_reach_no_further_than_their_length()
     {
-        var layer = new PetalMesh { Count = 5, Radius = 1f, RadiusStep = 0.1f, Length = 6f, GoldenSpiral = false, Jitter = 0f };
+        var layer = new PetalLayerMesh { Count = 5, Radius = new(1f, 1.4f), Length = new(6f, 6f), GoldenSpiral = false, Jitter = 0f };
         var azimuths = new List<float>();
         for (var k = 0; k < layer.Count; k++)
         {
-            layer.Index = k;
-            var mesh = layer.Rebuild();
-            var tip = mesh.Vertices.MaxBy(v => v.X * v.X + v.Z * v.Z);
-            var reach = MathF.Sqrt(tip.X * tip.X + tip.Z * tip.Z);
-            Assert.InRange(reach, 1f, 1f + k * 0.1f + layer.Length);
-            Assert.InRange(mesh.Bounds.Max.Y, layer.Length * 0.4f, layer.Length * 1.05f);
-            var c = mesh.Bounds.Center;
-            azimuths.Add(MathF.Atan2(c.X, c.Z));
+            var petal = new MeshBuilder();
+            var form = layer.Form(k, 1f);
+            form.Add(petal);
+            Assert.Equal(1f + k * 0.1f, form.BaseRadius, 3);
+            var mesh = new Mesh();
+            petal.WriteTo(mesh);
+            var reach = mesh.Vertices.Max(v => MathF.Sqrt(v.X * v.X + v.Z * v.Z));
+            Assert.InRange(reach, form.BaseRadius, form.BaseRadius + 6f);
+            Assert.InRange(mesh.Bounds.Max.Y, 6f * 0.4f, 6f * 1.05f + 1f);
+            var end = form.Point(1f, 0.5f);
+            azimuths.Add(MathF.Atan2(end.X, end.Z));
         }
         // An even ring of five: neighbours 72 degrees apart.
         for (var k = 1; k < azimuths.Count; k++)
         {
             var step = (azimuths[k] - azimuths[k - 1] + 2 * MathF.Tau) % MathF.Tau;
-            Assert.InRange(step * 180 / MathF.PI, 60f, 84f);
+            Assert.InRange(step * 180 / MathF.PI, 70f, 74f);
         }
     }
 
     [Fact]
     public void Petal_colours_are_deepest_at_the_base_and_lightest_at_the_rim()
     {
-        var mesh = new PetalMesh { Tone = 1f }.Rebuild();
+        var mesh = new PetalLayerMesh { Tone = new(1f, 1f), Count = 1 }.Rebuild();
         var uv = mesh.Uvs;
         float Brightness(int i) => mesh.Colors![i].R + mesh.Colors[i].G + mesh.Colors[i].B;
         var basePart = Enumerable.Range(0, mesh.VertexCount).Where(i => uv[i].X < 0.05f).Average(Brightness);

@@ -51,7 +51,8 @@ public class RoseTemplateTests
         var seen = new HashSet<(float, int, float, float)>();
         foreach (var row in Rows("scapeShape"))
         {
-            var stem = Template(engine, row.Content + row.ID);
+            // The stem places its attach points on its geometry when it is built.
+            var stem = engine.World.Instantiate(Template(engine, row.Content + row.ID));
             var setting = stem.GetComponent<FlowerSetting>()!;
             var mesh = stem.GetComponent<StemMesh>()!;
             Assert.NotNull(stem.GetComponent<MeshRenderer>()?.Material);
@@ -81,7 +82,7 @@ public class RoseTemplateTests
     public void Petal_models_have_three_inner_and_four_outer_layers_switched_off_and_animators_that_are_live_from_the_start()
     {
         using var engine = Start();
-        var tips = new HashSet<string>();
+        var looks = new HashSet<string>();
         foreach (var row in Rows("petalShape"))
         {
             var model = Template(engine, row.Content + row.ID);
@@ -90,19 +91,18 @@ public class RoseTemplateTests
             {
                 Assert.Same(model.Transform, parent.Transform.Parent);
                 Assert.Equal(count, parent.Transform.ChildCount);
-                var petalCounts = parent.Transform.Children.Select(v => v.ChildCount).ToList();
+                var layers = parent.Transform.Children.Select(v => v.GameObject.GetComponent<PetalLayerMesh>()!).ToList();
                 Assert.All(parent.Transform.Children, v => Assert.False(v.GameObject.ActiveSelf));
-                // More layers of petals the higher the gene, each petal a bending, colourable sheet.
+                // More petals in the layer the higher the gene, each layer a colourable sheet that takes its pose from the animator.
+                var petalCounts = layers.Select(l => l.Count).ToList();
                 Assert.Equal(petalCounts.OrderBy(c => c), petalCounts);
                 Assert.Equal(petalCounts.Distinct().Count(), petalCounts.Count);
-                foreach (var petal in parent.Transform.Children.SelectMany(v => v.Children).Select(t => t.GameObject))
-                {
-                    Assert.NotNull(petal.GetComponent<SkinnedMeshRenderer>()?.Material);
-                    var mesh = petal.GetComponent<PetalMesh>()!;
-                    Assert.Equal(petal.Transform.Parent!.ChildCount, mesh.Count);
-                    tips.Add($"{mesh.Tip}/{mesh.Ruffle > 0}/{mesh.GoldenSpiral}");
-                }
+                foreach (var variant in parent.Transform.Children.Select(t => t.GameObject))
+                    Assert.NotNull(variant.GetComponent<SkinnedMeshRenderer>()?.Material);
             }
+            // The gene's look is that of its outer petals: outline, edge, arrangement, how open and how rolled.
+            var outer = s.PetalOuter!.Transform.GetChild(0).GameObject.GetComponent<PetalLayerMesh>()!;
+            looks.Add($"{outer.Tip}/{outer.Ruffle.Y > 0}/{outer.GoldenSpiral}/{outer.Lean.Y:F0}/{outer.Roll.Y:F2}/{outer.Width.Y:F1}");
             // The animators sit on objects that are on from the start: they are ready (closed) before the State
             // is set, so a rose that is shown opens from a bud.
             Assert.NotEmpty(s.PetalsAnimators);
@@ -113,7 +113,7 @@ public class RoseTemplateTests
             }
             Assert.Null(s.PetalTransform);
         }
-        Assert.True(tips.Count >= 4, "the petal shapes differ in outline, edge and arrangement: " + string.Join(", ", tips));
+        Assert.True(looks.Count == 6, "the petal shapes differ in outline, edge, arrangement and pose: " + string.Join(", ", looks));
     }
 
     [Fact]
@@ -151,12 +151,12 @@ public class RoseTemplateTests
             {
                 scapeShape = stems[i % stems.Count].ID, petalShape = petals[i].ID, stamenShape = petals[i].ID - 900,
                 leafShape = leaves[i % leaves.Count].ID, petalColor = 1302, petalCountInner = 1 + i % 3, petalCountOuter = 1 + i % 4,
-                petalClose = 1, feedingContinues = 5,
+                petalClose = 1, feedingContinues = 40,
             };
             var stem = FlowerModule.Instance.AssembleFlower(rose, root.Transform)!;
             var renderers = stem.GetComponentsInChildren<MeshRenderer>();
             Assert.All(renderers, r => Assert.NotNull(r.Mesh));
-            var petalRenderers = stem.GetComponentsInChildren<SkinnedMeshRenderer>().Where(r => r.Bends.Count > 0).ToList();
+            var petalRenderers = stem.GetComponentsInChildren<SkinnedMeshRenderer>().Where(r => r.Mesh?.Poses is { Length: > 1 }).ToList();
             Assert.NotEmpty(petalRenderers);
 
             var bounds = Bounds3.Empty;
@@ -165,8 +165,8 @@ public class RoseTemplateTests
             // Low, wide rosettes on the shortest stem stand a little lower than high-centred blooms on the tallest.
             Assert.True(bounds.Size.Y is > 32f and < 44f && bounds.Min.Y is > -0.6f and < 0.1f, $"rose {i}: {bounds.Min}..{bounds.Max}");
 
-            // Shown on the stage the rose is still a bud; it opens over the next seconds (the petals turn out from
-            // the axis and down, in the petal point's space).
+            // Assembled, the rose is still a bud; it opens over the next seconds as far as its growth stage (the
+            // petals turn out from the axis and down, in the petal point's space).
             float Spread() => petalRenderers.Average(r =>
             {
                 r.PrepareForDrawing();
@@ -174,7 +174,7 @@ public class RoseTemplateTests
             });
             var bud = Spread();
             engine.Host.Step(300);
-            Assert.True(Spread() > bud + 1f, $"petals {petals[i].ID}: a bud ({bud}) opened only to {Spread()}");
+            Assert.True(Spread() > bud + 0.4f, $"petals {petals[i].ID}: a bud ({bud}) opened only to {Spread()}");
             stem.Destroy();
         }
         Assert.DoesNotContain(engine.Log.Messages, m => m.Contains("bad mesh", StringComparison.Ordinal) || m.Contains("Exception", StringComparison.Ordinal));

@@ -18,7 +18,7 @@ internal static class RoseStudio
     public static readonly Vector3 MainTarget = MainEye + Vector3.Transform(Vector3.UnitZ, new Quaternion(0.0432f, 0, 0, 0.9991f)) * 150f;
 
     /// <summary>A rose from server gene indexes, as the account copy holds it (row ids).</summary>
-    public static RoseData Rose(int stem, int petals, int colour, int leaf, int inner = 2, int outer = 2, int close = 1, int feeding = 10) => new()
+    public static RoseData Rose(int stem, int petals, int colour, int leaf, int inner = 2, int outer = 2, int close = 1, int feeding = 40) => new()
     {
         id = 1000 + petals * 100 + colour,
         scapeShape = 2000 + stem,

@@ -1,18 +1,23 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Velloria.Engine.Scene3D;
 
 namespace Velloria.App.Roses.Models;
 
 /// <summary>
-/// One petal with every parameter resolved (angles in radians): its surface, its colours, its bend
-/// weights, and the bends that take it from this pose to the closed one. The petal stands on a ring
-/// round the y axis at angle <see cref="Theta"/>; its base is at <see cref="BaseRadius"/>, <see cref="BaseHeight"/>.
+/// One petal in one pose with every parameter resolved (angles in radians): its surface and its colours.
+/// The petal stands on a ring round the y axis at angle <see cref="Theta"/>, its base at
+/// <see cref="BaseRadius"/>, <see cref="BaseHeight"/>. Its midline rises from the base, flaring out of the
+/// receptacle (<see cref="Bowl"/>), leaning out by <see cref="Lean"/> and bending back towards its end by
+/// <see cref="Curl"/>; across, it is an arc that hugs the axis (<see cref="Wrap"/>) and cups
+/// (<see cref="Cup"/>), its margins rolling back near the end (<see cref="EdgeCurl"/>).
 /// </summary>
-internal sealed class PetalShape
+internal sealed class PetalForm
 {
     private const int ProfileSteps = 48;
+
+    /// <summary>The furthest a petal's edge turns round the axis from its midline, radians.</summary>
+    private const float MaxHalfTurn = 2.3f;
 
     private Vector2[]? _profile;
     private float[]? _angles;
@@ -23,7 +28,6 @@ internal sealed class PetalShape
     public float TipDepth, Cup, Bowl, Ruffle, RufflePhase, Twist, EdgeCurl;
     public int RuffleWaves;
     public float Lean, Curl, Wrap;
-    public float ClosedLean, ClosedCurl, ClosedWrap;
     public int Segments, Divisions;
     public float Tone = 1f;
 
@@ -34,18 +38,14 @@ internal sealed class PetalShape
 
     public Vector3 Base => Radial * BaseRadius + Vector3.UnitY * BaseHeight;
 
-    /// <summary>The axis the petal hinges about: turning by a positive angle leans it outwards.</summary>
-    public Vector3 HingeAxis => Vector3.Normalize(Vector3.Cross(Vector3.UnitY, Radial));
-
     /// <summary>
     /// Adds the petal as one sheet for a two-sided material. Its front is the outer side (v runs the other way
     /// round), so the material's back shade darkens the inside of the cup.
     /// </summary>
-    public void Add(MeshBuilder mesh, bool withBends)
+    public void Add(MeshBuilder mesh)
     {
         EnsureProfile();
-        mesh.AddSurface(Segments, Divisions, (u, v) => Point(u, 1 - v), (u, v) => Colour(u, 1 - v), SurfaceSides.Front, 0f,
-            withBends ? (u, v) => Weights(u, 1 - v) : null);
+        mesh.AddSurface(Segments, Divisions, (u, v) => Point(u, 1 - v), (u, v) => Colour(u, 1 - v));
     }
 
     /// <summary>The point at (u along, v across) of the petal's surface.</summary>
@@ -79,6 +79,10 @@ internal sealed class PetalShape
         }
         var local = BaseRadius + mid.X * Length;
         var k = Wrap / MathF.Max(local, 0.35f) + Cup / MathF.Max(Width, 1e-3f);
+        // A narrow ring cannot take a wide petal all round: the arc eases off before its edges would meet
+        // behind the axis (at most MaxHalfTurn either side of the midline).
+        var kMax = MaxHalfTurn / MathF.Max(w, 1e-3f);
+        k = k * kMax / MathF.Pow(MathF.Pow(k, 4) + MathF.Pow(kMax, 4), 0.25f);
         var arc = RoseMath.Arc(k, x);
 
         var tau = Twist * along;
@@ -103,62 +107,6 @@ internal sealed class PetalShape
         c = RoseMath.Mix(c, Vector4.One, rim * 0.9f);
         var scale = Math.Clamp(Tone, 0f, 1f / MathF.Max(MathF.Max(c.X, c.Y), c.Z));
         return new Vector4(c.X * scale, c.Y * scale, c.Z * scale, 1f);
-    }
-
-    /// <summary>x: the whole petal (hinge); y: the end (curl); z, w: the half on the -side and the +side (wrap).</summary>
-    public Vector4 Weights(float u, float v)
-    {
-        var s = 2 * v - 1;
-        var along = u * TipFactor(s);
-        var curl = MathF.Pow(Math.Clamp((along - 0.4f) / 0.6f, 0f, 1f), 1.4f);
-        var half = RoseMath.SmoothStep(0f, 1f, MathF.Abs(s)) * RoseMath.SmoothStep(0f, 0.35f, along);
-        return new Vector4(1f, curl, s < 0 ? half : 0f, s > 0 ? half : 0f);
-    }
-
-    /// <summary>
-    /// The bends that close this petal as <paramref name="blend"/> goes from 1 (this pose) to 0 (the closed
-    /// pose): the halves first, about the petal's own midline, then the end about the middle, then the hinge.
-    /// </summary>
-    public List<MeshBend> Bends(string blend)
-    {
-        EnsureProfile();
-        var hinge = HingeAxis;
-        var basePoint = Base;
-        var midPoint = Point(0.5f, 0.5f);
-        var curlPivot = Point(0.4f, 0.5f);
-        var chord = Vector3.Normalize(midPoint - basePoint);
-
-        // Extra curvature across the petal when closed, turned into the angle its edge swings through.
-        var rMid = MathF.Max(BaseRadius + _profile![ProfileSteps / 2].X * Length, 0.35f);
-        var wrapAngle = Math.Clamp((ClosedWrap - Wrap) / rMid * Width * 0.5f, -1.4f, 1.4f);
-        // The -side half closes towards the inside when turned about the chord by this sign.
-        var sign = Vector3.Dot(Vector3.Cross(chord, -Side), InwardAt(0.5f)) >= 0 ? 1f : -1f;
-
-        var curlDelta = ClosedCurl - Curl;
-        var leanDelta = ClosedLean - Lean;
-        return
-        [
-            Bend(blend, 2, basePoint, chord, sign * wrapAngle),
-            Bend(blend, 3, basePoint, chord, -sign * wrapAngle),
-            Bend(blend, 1, curlPivot, hinge, curlDelta * 0.85f),
-            Bend(blend, 0, basePoint, hinge, leanDelta),
-        ];
-    }
-
-    private static MeshBend Bend(string blend, int channel, Vector3 pivot, Vector3 axis, float closedRadians) => new()
-    {
-        Blend = blend,
-        Channel = channel,
-        Pivot = pivot,
-        Axis = axis,
-        AngleAtZero = closedRadians * 180f / MathF.PI,
-        AngleAtOne = 0f,
-    };
-
-    private Vector3 InwardAt(float along)
-    {
-        var (_, phi) = Sample(along);
-        return -MathF.Cos(phi) * Radial + MathF.Sin(phi) * Vector3.UnitY;
     }
 
     /// <summary>How far along the midline the end reaches at lateral position s (-1..1).</summary>

@@ -1,0 +1,99 @@
+using Velloria.App.Net;
+using Velloria.App.Roses;
+using Velloria.App.Tables;
+using Velloria.App.Tests.Roses.ModelsPreview;
+using Velloria.Engine;
+using Velloria.Engine.Hosting;
+using Velloria.App.Ui;
+using Xunit.Abstractions;
+
+namespace Velloria.App.Tests.Roses.Living;
+
+/// <summary>The rose as the main page shows it, drawn by the desktop renderer with the page over it.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RoseOnThePageTests(MainPageWindow window, ITestOutputHelper output) : IClassFixture<MainPageWindow>
+{
+    /// <summary>A rose as the server sends it (gene indexes; the account copy turns them into gene rows), with petal colour row <paramref name="colour"/>.</summary>
+    private static RoseData Rose(int colour, int petals = 2, int streak = 40) => new()
+    {
+        id = 7, scapeShape = 1, petalShape = petals, stamenShape = petals, petalColor = colour - 1300, leafShape = 1,
+        petalCountInner = 2, petalCountOuter = 3, petalClose = 1, feedingContinues = streak,
+    };
+
+    /// <summary>Every petal colour row of the shipped gene table.</summary>
+    public static TheoryData<int> Colours()
+    {
+        var data = new TheoryData<int>();
+        for (var id = 1301; id <= 1312; id++) data.Add(id);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Colours))]
+    public void The_bloom_stands_out_of_the_page_in_every_petal_colour(int colour)
+    {
+        window.Show(Rose(colour));
+        // Still, so that the pictures with and without the bloom differ by the bloom alone.
+        window.Run(() => FlowerModule.Instance.ShownLife!.Enabled = false);
+        window.Run(() => window.Host.Step(2));
+        var shown = window.Capture();
+        var stem = window.Run(() => FlowerModule.Instance.currentShowFlowerObj!);
+        var bloom = window.Run(() => stem.GetComponent<FlowerSetting>()!.PetalTransform!);
+        window.Run(() => { foreach (var part in bloom.Children) part.GameObject.SetActive(false); });
+        var withoutBloom = window.Capture();
+        window.Run(() => stem.SetActive(false));
+        var page = window.Capture();
+        RoseWindow.Keep(shown, "page-colour-" + colour);
+
+        var shape = Silhouette.Differs(shown, withoutBloom);
+        var plant = Silhouette.Differs(withoutBloom, page);
+        var backdrop = plant.Select(p => !p).ToArray();
+        var (outline, round, ratio, n, m) = Silhouette.Contrast(shown, shape, backdrop);
+        output.WriteLine($"colour {colour}: outline {outline:F4} ({n} px), round it {round:F4} ({m} px), contrast {ratio:F2}:1");
+        Assert.True(n > 300 && m > 300, $"the bloom's outline ({n} pixels) or what is round it ({m}) was not found");
+        Assert.True(ratio >= 3.0, $"colour {colour}: the bloom's outline stands out of the page by only {ratio:F2}:1");
+    }
+
+    private static int Changed(CapturedFrame a, CapturedFrame b) => Silhouette.Differs(a, b, threshold: 3).Count(d => d);
+
+    [Fact]
+    public void The_rose_moves_on_the_page_and_stands_still_while_a_popup_is_open_over_it()
+    {
+        window.Show(Rose(1305));
+        var first = window.Capture();
+        window.Run(() => window.Host.Step(60));
+        var aSecondLater = window.Capture();
+        Assert.True(Changed(first, aSecondLater) > 300, $"only {Changed(first, aSecondLater)} pixels changed in a second");
+        Assert.True(window.Run(() => FlowerModule.Instance.ShownLife!.IsMoving));
+
+        var box = window.Run(() => MessageBox.Show(9, 12));
+        window.Run(() => window.Host.Step(30));
+        var held = window.Capture();
+        window.Run(() => window.Host.Step(60));
+        var stillHeld = window.Capture();
+        RoseWindow.Keep(stillHeld, "page-popup");
+        Assert.Equal(0, Changed(held, stillHeld));
+        Assert.False(window.Run(() => FlowerModule.Instance.ShownLife!.IsMoving));
+
+        // Once the box is gone the rose moves on from where it stood.
+        window.Run(() => box.msgUI!.GameObject.Destroy());
+        window.Run(() => window.Host.Step(60));
+        Assert.True(Changed(stillHeld, window.Capture()) > 300, "the rose did not move again after the popup closed");
+    }
+
+    [Fact]
+    public void Steady_frames_of_the_main_page_with_its_rose_swaying_allocate_nothing()
+    {
+        window.Show(Rose(1302));
+        var allocated = window.Run(() =>
+        {
+            // Meshes uploaded and the GPU copies of earlier roses let go (after 600 idle frames).
+            window.Host.Step(660);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            window.Host.Step(300);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.True(window.Run(() => FlowerModule.Instance.ShownLife!.IsMoving));
+        Assert.Equal(0, allocated);
+    }
+}
