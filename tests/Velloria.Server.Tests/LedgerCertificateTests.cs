@@ -41,7 +41,8 @@ public sealed class LedgerCertificateTests
         Assert.Equal(CertificateCheck.Passed, CertificateVerifier.Verify(certificate, published));
         Assert.Equal([LedgerEventKinds.Starter, LedgerEventKinds.Feeding, LedgerEventKinds.GiftSent, LedgerEventKinds.GiftAccepted],
             certificate.Events.Select(e => e.Event));
-        Assert.Equal(("VL00000002", 1), (certificate.Rose.Owner, certificate.Rose.FeedingContinues));
+        Assert.Equal("VL00000002", certificate.Rose.Owner);
+        Assert.NotEqual("", certificate.Rose.LastFeeding);
         Assert.True(certificate.TreeHead.TreeSize >= 5);
 
         // The operator's file of the same rose checks out offline; changed, or with another key, it is refused.
