@@ -21,6 +21,7 @@ public class ModuleBoundaryTests
     [
         "MainUILogic.responseFeedFlowerSuccess",
         "InfoBuyUILogic.ShowFeedHistory",
+        "InfoBuyUILogic.ShowProvenance",
         "FuseUILogic.handleFuseCallBack",
         "GiveUILogic.responseSendFlower",
         "ReceiveGiftLogic.receiveGiftSuccess",

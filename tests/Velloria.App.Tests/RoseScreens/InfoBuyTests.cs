@@ -33,7 +33,9 @@ public class InfoBuyTests
         Assert.True(view.HistoryEmpty!.ActiveSelf);
 
         s.StepUntil("the feeding history", () => RoseScreens.Rows<BelogItem>(view.NoticeContainer!).Count > 0);
-        Assert.Equal("45", s.Server.PostsTo("/game").Single().Member("flowerId"));
+        // The history and the rose's certificate, both of the current rose.
+        Assert.Equal(["1019", "1032"], s.Server.PostsTo("/game").Select(p => p.Member("messageId")).Order());
+        Assert.All(s.Server.PostsTo("/game"), p => Assert.Equal("45", p.Member("flowerId")));
         var row = Assert.Single(RoseScreens.Rows<BelogItem>(view.NoticeContainer!));
         Assert.Equal(Velloria.App.Util.ShownTime.Of(fed), row.Date!.Text);
         Assert.Equal("+8613800000000 watered this rose at " + Velloria.App.Util.ShownTime.Of(fed), row.Text!.Text);
@@ -106,7 +108,7 @@ public class InfoBuyTests
         var view = RoseScreens.Info.getUI<InfoBuyUI>()!;
         Assert.Null(view.FlowerIcon);
         Assert.Equal(string.Empty, view.Text1!.Text);
-        s.StepUntil("the history request", () => s.Server.PostsTo("/game").Any());
-        Assert.Equal("77", s.Server.PostsTo("/game").Single().Member("flowerId"));
+        s.StepUntil("the history request", () => s.Server.PostsTo("/game").Any(p => p.Member("messageId") == "1019"));
+        Assert.Equal("77", s.Server.PostsTo("/game").Single(p => p.Member("messageId") == "1019").Member("flowerId"));
     }
 }
