@@ -27,12 +27,7 @@ public sealed class Scene3DTextureTests(WindowFixture window)
             var rgba = new byte[8 * 4];
             for (var i = 0; i < 8; i++) (rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]) = i < 4 ? ((byte)230, (byte)20, (byte)20, (byte)255) : ((byte)20, (byte)200, (byte)40, (byte)255);
             var picture = new TextureAsset("halves", PngEncoder.Encode(8, 1, rgba));
-            var mesh = new Mesh
-            {
-                Vertices = [new(-5, -5, 0), new(-5, 5, 0), new(5, 5, 0), new(5, -5, 0)],
-                Uvs = [new(0, 1), new(0, 0), new(1, 0), new(1, 1)],
-                Triangles = [0, 1, 2, 0, 2, 3],
-            };
+            var mesh = Quad();
             var renderer = Shape(world, mesh, new Vector3(0, -6, 0), Color.White);
             renderer.Materials[0].Shader = Material.UnlitShader;
             renderer.Materials[0].Texture = picture;
@@ -64,12 +59,7 @@ public sealed class Scene3DTextureTests(WindowFixture window)
             live = TextureAsset.CreateLive("camera", 4, 2);
             Fill(live, (200, 30, 30));
             live.MarkChanged();
-            var mesh = new Mesh
-            {
-                Vertices = [new(-5, -5, 0), new(-5, 5, 0), new(5, 5, 0), new(5, -5, 0)],
-                Uvs = [new(0, 1), new(0, 0), new(1, 0), new(1, 1)],
-                Triangles = [0, 1, 2, 0, 2, 3],
-            };
+            var mesh = Quad();
             var renderer = Shape(world, mesh, Vector3.Zero, Color.White);
             renderer.Materials[0].Shader = Material.UnlitShader;
             renderer.Materials[0].Texture = live;
@@ -105,12 +95,7 @@ public sealed class Scene3DTextureTests(WindowFixture window)
             camera = Camera(world, new Vector3(0, 0, -50), Vector3.Zero);
             var rgba = new byte[8 * 4];
             for (var i = 0; i < 8; i++) (rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]) = i < 4 ? ((byte)230, (byte)20, (byte)20, (byte)255) : ((byte)20, (byte)200, (byte)40, (byte)255);
-            var mesh = new Mesh
-            {
-                Vertices = [new(-5, -5, 0), new(-5, 5, 0), new(5, 5, 0), new(5, -5, 0)],
-                Uvs = [new(0, 1), new(0, 0), new(1, 0), new(1, 1)],
-                Triangles = [0, 1, 2, 0, 2, 3],
-            };
+            var mesh = Quad();
             var renderer = Shape(world, mesh, Vector3.Zero, Color.White);
             renderer.Materials[0].Shader = Material.UnlitShader;
             renderer.Materials[0].Texture = new TextureAsset("halves", PngEncoder.Encode(8, 1, rgba));
@@ -130,4 +115,12 @@ public sealed class Scene3DTextureTests(WindowFixture window)
         var p = camera.WorldToViewportPoint(point, W / (float)H);
         return ((int)(p.X * W), (int)(p.Y * H));
     }
+
+    // A square of 10 by 10 facing the camera, its picture upright.
+    private static Mesh Quad() => new()
+    {
+        Vertices = [new(-5, -5, 0), new(-5, 5, 0), new(5, 5, 0), new(5, -5, 0)],
+        Uvs = [new(0, 1), new(0, 0), new(1, 0), new(1, 1)],
+        Triangles = [0, 1, 2, 0, 2, 3],
+    };
 }
