@@ -106,6 +106,8 @@ internal static class ServerServices
         services.AddSingleton<IGameMessageHandler, SentGiftListHandler>();
         services.AddSingleton<IGameMessageHandler, ExchangeHandler>();
         services.AddSingleton<IGameMessageHandler, RoseCertificateHandler>();
+        services.AddSingleton<IGameMessageHandler, RoseNameHandler>();
+        services.AddSingleton<IGameMessageHandler, NicknameHandler>();
         services.AddSingleton<GameMessageDispatcher>();
 
         TrafficShaping.AddServices(services, options);

@@ -39,4 +39,7 @@ internal sealed class RoseData
     [JsonPropertyName("feedingContinues")] public int FeedingContinues { get; set; }
     [JsonPropertyName("isTrading")] public int IsTrading { get; set; }
     [JsonPropertyName("matingCD")] public int MatingCd { get; set; }
+
+    /// <summary>The name its owner gave it (empty: none): a member of the app's own beside the protocol's.</summary>
+    [JsonPropertyName("name")] public string Name { get; set; } = "";
 }
