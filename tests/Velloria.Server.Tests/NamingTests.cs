@@ -40,6 +40,7 @@ public sealed class NamingTests
         Assert.True((await server.GiveAsync(owner, Other, roseId, "for you")).IsOk);
         var onItsWay = await server.NameRoseAsync(owner, roseId, "Gone");
         Assert.Equal("This rose is on its way to someone and cannot be renamed now.", onItsWay.ErrMsg);
+        Assert.Equal("Ruby", Assert.Single((await server.SentGiftsAsync(owner)).Json.GetProperty("sentGiftList").EnumerateArray()).GetProperty("roseName").GetString());
         var waitingForOther = await server.NameRoseAsync(other, roseId, "Early");
         Assert.Equal(theirs.ErrMsg, waitingForOther.ErrMsg);
 
@@ -54,6 +55,8 @@ public sealed class NamingTests
         Assert.True((await server.AcceptAsync(other, gift.GetProperty("id").GetInt32())).IsOk);
         Assert.Equal("Ruby", RoseOf(await server.AccountOfAsync(other), roseId).GetProperty("name").GetString());
         Assert.True((await server.NameRoseAsync(other, roseId, "Ruby the Second")).IsOk);
+        // The giver's list no longer reads the name the new owner chose.
+        Assert.Equal("", Assert.Single((await server.SentGiftsAsync(owner)).Json.GetProperty("sentGiftList").EnumerateArray()).GetProperty("roseName").GetString());
     }
 
     [Theory, OnSqlite, OnPostgres]

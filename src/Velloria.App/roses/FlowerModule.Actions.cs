@@ -47,6 +47,7 @@ public sealed partial class FlowerModule
         net.AddRequestMsgHandle<exchangeRequest>(exchangeRequestHandle);
         net.AddRequestMsgHandle<getRoseCertificateRequest>(certificateHandle);
         net.AddRequestMsgHandle<sentGiftListRequest>(sentGiftListHandle);
+        RegisterNameHandlers();
     }
 
     /// <summary>Asks for the certificate of rose <paramref name="flowerId"/>: its history with the ledger's proofs.</summary>

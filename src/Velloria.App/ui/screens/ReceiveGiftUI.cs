@@ -195,6 +195,9 @@ public sealed class ReceiveGiftUI : BaseUIInterface
         var icon = FlowerModule.Instance.CreateFlowerIcon(rose);
         modelItemList.Add(icon);
         if (item.flowerTexture is not null) item.flowerTexture.RenderTarget = icon.OutTexture;
+        // A rose with a name of its own is called by it after the sender's line.
+        var name = FlowerModule.NameOf(rose);
+        if (name.Length > 0 && item.Name is { } line) line.Text += " \u00B7 " + name;
     }
 
     private void OnSelectGift(ItemBase row)

@@ -51,6 +51,15 @@ public sealed class UserCenterUI : BaseUIInterface
     /// <summary>The account's name.</summary>
     public UiLabel? UserName;
 
+    /// <summary>Opens <see cref="NameEditor"/> with the account's name.</summary>
+    public UiButton? EditName;
+
+    /// <summary>The popup that edits the nickname.</summary>
+    public NameEditor? NameEditor;
+
+    /// <summary>What a ZOL is, under the balance.</summary>
+    public UiLabel? UnitNote;
+
     /// <summary>The badge on the gifts row with the number of gifts waiting; hidden without gifts.</summary>
     public GameObject? GiftBadge;
     public UiLabel? GiftCount;
@@ -69,6 +78,8 @@ public sealed class UserCenterUI : BaseUIInterface
         Connect(Button_Agreement, OnAgreementClick);
         Connect(Button_Problem, OnProblemClick);
         Connect(ExitButton, OnExitClick);
+        Connect(EditName, OnEditNameClick);
+        if (NameEditor is not null) NameEditor.Saved += name => Roses.FlowerModule.Instance.Rename(name);
         if (Button_Loginfo is not null) Button_Loginfo.Ticked = true;
         _account = AppUser.Instance.Account.Bind(ShowAccount);
     }
@@ -82,6 +93,7 @@ public sealed class UserCenterUI : BaseUIInterface
         UID?.Text = account?.id ?? string.Empty;
         ZOL_NUM?.Text = FormatBalance(copy.Wallet?.balance ?? 0);
         UserName?.Text = account?.name ?? string.Empty;
+        NameEditor?.Seen(account?.name);
         var gifts = copy.Gifts?.Count ?? 0;
         GiftBadge?.SetActive(gifts > 0);
         GiftCount?.Text = gifts > 99 ? "99+" : gifts.ToString(CultureInfo.InvariantCulture);
@@ -89,6 +101,8 @@ public sealed class UserCenterUI : BaseUIInterface
 
     /// <summary>A wallet balance in thousandths, as shown: at least one integer digit and exactly three decimals, rounded.</summary>
     public static string FormatBalance(int balance) => (balance / BalanceUnit).ToString("0.000", CultureInfo.InvariantCulture);
+
+    private void OnEditNameClick(UiButton button) => NameEditor?.Open(null, AppUser.Instance.Account.Data?.name ?? string.Empty);
 
     private void OnMainClick(UiButton button) => getLogic<MainUILogic>()?.ShowMainPage();
 
