@@ -35,9 +35,9 @@ internal static class ScreenTour
             walletData = new WalletData { address = "0x0", balance = 12345 },
             roseList =
             [
-                new RoseData { id = 1, name = "Ruby of the garden", feedingContinues = 8, lastFeeding = Ago(TimeSpan.FromHours(5)), petalShape = 1005, petalColor = 1304, stamenColor = 201, scapeShape = 2003, leafShape = 3204, petalCountInner = 3, petalCountOuter = 4 },
-                new RoseData { id = 2, feedingContinues = 5, lastFeeding = Ago(TimeSpan.FromHours(30)), petalShape = 1003, petalColor = 1309, stamenColor = 202, scapeShape = 2002, leafShape = 3202, petalCountInner = 2, petalCountOuter = 3 },
-                new RoseData { id = 3, feedingContinues = 0, petalShape = 1001, petalColor = 1301, stamenColor = 203, scapeShape = 2001, leafShape = 3201, petalCountInner = 1, petalCountOuter = 1 },
+                new RoseData { id = 1, name = "Ruby of the garden", feedingContinues = 8, lastFeeding = Ago(TimeSpan.FromHours(5)), petalShape = 5, petalColor = 4, stamenColor = 1, scapeShape = 3, leafShape = 4, petalCountInner = 3, petalCountOuter = 4 },
+                new RoseData { id = 2, feedingContinues = 5, lastFeeding = Ago(TimeSpan.FromHours(30)), petalShape = 3, petalColor = 9, stamenColor = 2, scapeShape = 2, leafShape = 2, petalCountInner = 2, petalCountOuter = 3 },
+                new RoseData { id = 3, feedingContinues = 0, petalShape = 1, petalColor = 1, stamenColor = 3, scapeShape = 1, leafShape = 1, petalCountInner = 1, petalCountOuter = 1 },
             ],
             giftList =
             [
