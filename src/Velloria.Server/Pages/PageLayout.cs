@@ -76,5 +76,8 @@ internal static class PageLayout
         </html>
         """;
 
-    public static string Encode(string text) => HtmlEncoder.Default.Encode(text);
+    public static string Encode(string text) => Encoder.Encode(text);
+
+    // Markup characters are escaped; letters of every script are written as they are (the page is UTF-8).
+    private static readonly HtmlEncoder Encoder = HtmlEncoder.Create(System.Text.Unicode.UnicodeRanges.All);
 }
