@@ -44,7 +44,6 @@ public sealed class LogicMain
         GameDebug.Log("Start-up: tables registered (" + success + ")");
         if (!success) return;
         _language.Load(Velloria.Engine.Hosting.EngineContext.Running.Settings);
-        GameDebug.Log("Start-up: language " + _language.Current);
         Timer.Init();
         GameDebug.Log("Start-up: timers ready");
         _gameLogic.Init();
