@@ -107,6 +107,8 @@ public sealed class UiLabel : UiElement
     {
         get
         {
+            // A label made on its own, on no object, has no root.
+            if (GameObject is null) return 0;
             var scale = 1f;
             for (var t = Transform; t is not null; t = t.Parent)
             {
