@@ -149,7 +149,7 @@ public static class DesktopApp
         // Sounds play through the machine's audio output, or silently when it has none.
         using var audio = Velloria.Engine.Raylib.Audio.RaylibAudioDevice.Open(engine.Clock, engine.Log);
         engine.Audio = audio;
-        engine.UrlOpener = SystemBrowser.Open;
+        engine.UrlOpener = SystemOpener.ForThisMachine();
         var runner = script is null ? null : new ScriptRunner(engine, script, output!.WriteLine, new WindowScreenshots(backend)) { ScreenOpener = ScreenOpener.Open };
         var desktop = new DesktopRunner(engine, backend);
         if (runner is not null) desktop.Loop.AfterUpdate += runner.OnFrame;

@@ -8,6 +8,8 @@ public class LoginScreenTests
 {
     private const string GetCode = "Get code";
 
+    private static string Resend(int seconds) => "Resend in " + seconds + " s";
+
     private static string Text(int id) => TableManager.Instance.Select<LanguageStringTable>(id)!.Content!;
 
     /// <summary>Types a phone number and asks for a code, as the user does.</summary>
@@ -62,9 +64,9 @@ public class LoginScreenTests
         s.Engine.Host.Step(58);
         Assert.Equal(GetCode, v.AssignText.Text);
         s.Engine.Host.Step(3);
-        Assert.Equal("59", v.AssignText.Text);
+        Assert.Equal(Resend(59), v.AssignText.Text);
 
-        var captions = new List<string> { "59" };
+        var captions = new List<string> { Resend(59) };
         var frames = 61;
         while (!v.SendAssign.IsEnabled && frames < 61 * 61)
         {
@@ -74,7 +76,7 @@ public class LoginScreenTests
         }
 
         // 59 … 1, then the saved caption at 0; each tick may take a frame more than a second.
-        Assert.Equal(Enumerable.Range(1, 59).Reverse().Select(i => i.ToString()).Append(GetCode), captions);
+        Assert.Equal(Enumerable.Range(1, 59).Reverse().Select(Resend).Append(GetCode), captions);
         Assert.InRange(frames, 60 * 60 - 1, 61 * 60);
         Assert.Equal(60, v.downTime);
 
@@ -92,7 +94,7 @@ public class LoginScreenTests
         var v = s.View;
         RequestCode(s);
         s.Engine.Host.Step(61 * 3);
-        Assert.Equal("57", v.AssignText.Text);
+        Assert.Equal(Resend(57), v.AssignText.Text);
 
         LoginScreen.Login.CloseUI();
         Assert.Equal(GetCode, v.AssignText.Text);
@@ -119,7 +121,7 @@ public class LoginScreenTests
         var v = s.View;
         RequestCode(s, "1380000000");
         s.Engine.Host.Step(61 * 3);
-        Assert.Equal("57", v.AssignText.Text);
+        Assert.Equal(Resend(57), v.AssignText.Text);
 
         s.Ui.Type("Account", "1"); // a change of the number gives the button back during the count-down
         Assert.True(v.SendAssign.IsEnabled);
@@ -128,7 +130,7 @@ public class LoginScreenTests
         Assert.False(v.SendAssign.IsEnabled);
 
         s.Engine.Host.Step(61 * 2);
-        Assert.Equal("58", v.AssignText.Text); // one second a tick, from 60 again
+        Assert.Equal(Resend(58), v.AssignText.Text); // one second a tick, from 60 again
         Assert.Single(AppTimer.timerTick, t => !t.Value.isPause);
     }
 

@@ -94,7 +94,7 @@ public sealed class UserCenterUI : BaseUIInterface
 
     private static void OnFlowerClick(UiButton button) => MessageBox.Show(NoticeTitleText, ComingSoonText);
 
-    private static void OnShopClick(UiButton button) => EngineContext.Running.OpenUrl(BottomBarUI.ShopAddress());
+    private static void OnShopClick(UiButton button) => AddressOpener.Open(BottomBarUI.ShopAddress());
 
     private void OnLoginfoClick(UiButton button)
     {
@@ -131,7 +131,7 @@ public sealed class UserCenterUI : BaseUIInterface
             GameDebug.LogWarning("The " + what + " page has no address (language text " + urlText + ")");
             return;
         }
-        EngineContext.Running.OpenUrl(NetService.PageAddress(url));
+        AddressOpener.Open(NetService.PageAddress(url));
     }
 
     private static void Connect(UiButton? button, Action<UiButton> onClick)
