@@ -67,7 +67,8 @@ public sealed class FigureCountUp
         var t = Math.Min(1.0, _elapsed / Seconds);
         // Eases out: quick at first, settling on the new value.
         var eased = 1 - (1 - t) * (1 - t) * (1 - t);
-        ShowStep((int)Math.Round(eased * Steps));
+        // The new value itself shows when the time is up, not before.
+        ShowStep(t >= 1 ? Steps : Math.Min(Steps - 1, (int)(eased * Steps)));
         if (t >= 1) IsCounting = false;
     }
 

@@ -135,6 +135,47 @@ public class LoginScreenTests
     }
 
     [Fact]
+    public void A_new_person_is_welcomed_and_a_grey_button_says_what_it_waits_for()
+    {
+        using var s = new LoginScreen();
+        var v = s.View;
+        Assert.Equal("Welcome", v.LoginText.Text); // nobody has signed in on this installation
+        Assert.True(v.SignInHint!.GameObject.ActiveSelf);
+        Assert.Equal("Tick the agreement above to sign in.", v.SignInHint.Text);
+
+        // Get code without a number: grey at first, and pressed it says what it needs; nothing is sent.
+        s.Ui.Click("SendAssign");
+        Assert.Equal("Type your phone number first.", v.Error.Text);
+        Assert.False(v.SignInHint.GameObject.ActiveSelf); // one line at a time under the button
+        s.Ui.Type("Account", "1");
+        Assert.Equal("", v.Error.Text);
+        v.Account.Value = ""; // typed and rubbed out: the button is live, the number still missing
+        s.Ui.Click("SendAssign");
+        Assert.Equal("Type your phone number first.", v.Error.Text);
+        Assert.Empty(s.LogLines("Code requested"));
+
+        // Grey Sign in says to tick the agreement; ticking it clears that, and an empty code is asked for.
+        s.Ui.Click("LoginBtn");
+        Assert.Equal("Tick the agreement above to sign in.", v.Error.Text);
+        s.Ui.Click("CheckAgreement");
+        Assert.Equal("", v.Error.Text);
+        Assert.False(v.SignInHint.GameObject.ActiveSelf);
+        s.Ui.Click("LoginBtn");
+        Assert.Equal("Type the code from the text message first.", v.Error.Text);
+        Assert.Empty(s.LogLines("Activation requested"));
+    }
+
+    [Fact]
+    public void Welcome_back_is_for_an_installation_someone_has_signed_in_on()
+    {
+        using var s = new LoginScreen();
+        s.Engine.Context.Settings.SetInt(AppUser.SignedInBeforeKey, 1);
+        LoginScreen.Login.CloseUI();
+        LoginScreen.Login.ShowLogin();
+        Assert.Equal("Welcome back", s.View.LoginText.Text);
+    }
+
+    [Fact]
     public void The_sign_in_button_follows_the_agreement_tick()
     {
         using var s = new LoginScreen();

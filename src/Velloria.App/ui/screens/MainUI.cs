@@ -127,6 +127,7 @@ public sealed class MainUI : BaseUIInterface
         ShowRose(account.CurrentRose);
         SetMainButtonState();
         Guide?.Consider(account.CurrentRose);
+        getLogic<MyFlowerUILogic>()?.NoteFirstSight(account);
     }
 
     /// <summary>

@@ -17,8 +17,6 @@ public sealed class MyFlowerUILogic : UILogic
     /// <summary>The setting of an account's seen roses: this prefix and the account id; the rose ids, comma separated.</summary>
     public const string SeenKeyPrefix = "bag.seen.";
 
-    public override void OnInitilize() => AppUser.Instance.Account.Bind(NoteFirstSight);
-
     public override void OnShow() => getLogic<BottomBarUILogic>()?.CloseUI();
 
     /// <summary>True when rose <paramref name="roseId"/> of the signed-in account has not been shown in the list yet.</summary>
@@ -35,8 +33,11 @@ public sealed class MyFlowerUILogic : UILogic
         if (changed || Seen(account) is null) Save(account, seen);
     }
 
-    // The first account copy of an account on this installation: its roses are the ones it starts with.
-    private void NoteFirstSight(AccountCopy copy)
+    /// <summary>
+    /// Called with every account copy the main page shows (a sign-in always opens it): the first copy of an
+    /// account on this installation holds the roses it starts with, which count as seen.
+    /// </summary>
+    public void NoteFirstSight(AccountCopy copy)
     {
         if (AccountId() is not { } account || copy.Roses is not { Count: > 0 }) return;
         if (EngineContext.Running.Settings.HasKey(SeenKeyPrefix + account)) return;
