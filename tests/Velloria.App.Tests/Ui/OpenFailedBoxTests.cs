@@ -39,7 +39,7 @@ public class OpenFailedBoxTests
         var address = "http://127.0.0.1:17310/shop/velloria.seed.classic";
         Assert.Equal(address, Assert.Single(opener.Asked).AbsoluteUri);
         Assert.Equal("Notice", box.Title!.Text);
-        Assert.StartsWith("This page could not be opened", box.Message!.Text, StringComparison.Ordinal);
+        Assert.StartsWith("No browser answered", box.Message!.Text, StringComparison.Ordinal);
         Assert.Equal(address, box.Address!.Text);
         Assert.Equal("Copy address", box.CopyText!.Text);
 
