@@ -72,6 +72,7 @@ public sealed class FlowersFieldUI : BaseUIInterface
     public const int FirstFilterText = 241;
     public const int NoMatchTitleText = 245;
     public const int NoMatchText = 246;
+    public const int SubtitleText = 247;
 
     /// <summary>Lists the garden's roses that match the filter and the rose number typed, in account order.</summary>
     public void ShowGarden()
@@ -100,7 +101,7 @@ public sealed class FlowersFieldUI : BaseUIInterface
             }
         }
         ItemContent?.Reposition();
-        Subtitle?.Text = "Your garden · " + FilterName(filter);
+        Subtitle?.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LanguageText(SubtitleText), FilterName(filter));
         // With roses that the filter leaves out, the empty state says to try another; without roses it keeps its own words.
         if (any && EmptyState is not null)
         {
