@@ -29,7 +29,7 @@ public sealed class LoginUI : BaseUIInterface
     public const int TypeCodeText = 235;
 
     // The captions of the count-down ("Resend in 59 s"), made with the view so a tick builds no text.
-    private string[] CountDownCaptions = [];
+    private string[] _countDownCaptions = [];
 
     /// <summary>Name field, shown only in register mode; its value is not read.</summary>
     public UiInput Name = null!;
@@ -89,7 +89,7 @@ public sealed class LoginUI : BaseUIInterface
         LoginBtn.IsEnabled = false;
         Error.Text = string.Empty;
         asignText = AssignText.Text;
-        CountDownCaptions = MakeCountDownCaptions();
+        _countDownCaptions = MakeCountDownCaptions();
 
         Account.ValueChanged += OnAccountChanged;
         SendAssign.Click += OnSendAssignClick;
@@ -174,7 +174,7 @@ public sealed class LoginUI : BaseUIInterface
     private void OnCountDownTick(object? tickParam)
     {
         downTime--;
-        AssignText.Text = downTime >= 0 && downTime < CountDownCaptions.Length ? CountDownCaptions[downTime] : downTime.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        AssignText.Text = downTime >= 0 && downTime < _countDownCaptions.Length ? _countDownCaptions[downTime] : downTime.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (downTime <= 0) StopValition();
     }
 
