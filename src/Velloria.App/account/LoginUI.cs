@@ -87,6 +87,8 @@ public sealed class LoginUI : BaseUIInterface
         AgreMentText.Click += OnAgreementTextClick;
         Signup.Click += OnSignupClick;
         LoginBtn.Click += OnLoginClick;
+        FieldLimitNote.Attach(Account, Error);
+        FieldLimitNote.Attach(Password, Error);
     }
 
     /// <summary>Ends the count-down: the code can be requested again and the caption is back.</summary>

@@ -8,7 +8,7 @@ public sealed partial class UiInput
     /// Applies a frame's typing: characters first, then the editing keys in order. Arrows, Home and End
     /// move the caret by text elements (with Shift they extend the selection); Backspace and Delete remove
     /// the selection or one element; Control with A, C, X or V selects all, copies, cuts or pastes (a
-    /// masked value is never copied); Return submits.
+    /// masked value is never copied); Return submits (and presses <see cref="SubmitButton"/>).
     /// </summary>
     internal void ApplyInput(InputState input)
     {
@@ -54,6 +54,7 @@ public sealed partial class UiInput
                     break;
                 case KeyCode.Return:
                     Submitted?.Invoke(this, _value);
+                    if (SubmitButton is { IsActiveAndEnabled: true } submit) submit.PerformClick();
                     break;
             }
         }

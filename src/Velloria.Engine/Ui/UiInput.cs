@@ -42,6 +42,9 @@ public sealed partial class UiInput : UiHandler
 
     public UiLabel? Placeholder;
 
+    /// <summary>The button of the field's form: Return presses it (as a click would, so not while it is disabled).</summary>
+    public UiButton? SubmitButton;
+
     /// <summary>The text. Setting it from code raises <see cref="ValueChanged"/> when it differs (it is not filtered).</summary>
     public string Value
     {
@@ -79,7 +82,7 @@ public sealed partial class UiInput : UiHandler
     /// <summary>After every change of <see cref="Value"/>, by typing or by code.</summary>
     public event Action<UiInput, string>? ValueChanged;
 
-    /// <summary>Return was pressed while focused.</summary>
+    /// <summary>Return was pressed while focused (before <see cref="SubmitButton"/> is pressed).</summary>
     public event Action<UiInput, string>? Submitted;
 
     /// <summary>Typing stopped at <see cref="MaxLength"/>, or a paste did not fit and was refused.</summary>
