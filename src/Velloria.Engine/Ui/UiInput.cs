@@ -177,7 +177,12 @@ public sealed partial class UiInput : UiHandler
     private void Refresh()
     {
         EditVersion++;
-        if (TextLabel is not null) TextLabel.Text = DisplayText;
+        if (TextLabel is not null)
+        {
+            // What was typed is shown as typed, in every language.
+            TextLabel.Localize = false;
+            TextLabel.Text = DisplayText;
+        }
         if (Placeholder is not null) Placeholder.Enabled = _value.Length == 0 && !IsFocused;
         KeepCaretInView();
     }
