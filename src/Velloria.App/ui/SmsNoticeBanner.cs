@@ -44,7 +44,7 @@ public sealed class SmsNoticeBanner : Component
     /// <summary>Design units a swipe must move up to put the card away.</summary>
     public const float SwipeDistance = 24;
 
-    /// <summary>Language texts of the card's age: "now", "1 min ago", "{0} min ago", "{0} h ago"; and the tab's caption.</summary>
+    /// <summary>Language texts of the card's age: "now", "1 min ago", "{0} min ago", "{0} h ago"; and the tab's caption, "Message · {0}".</summary>
     public const int NowText = 201, OneMinuteText = 202, MinutesText = 203, HoursText = 204, TabText = 205;
 
     private static readonly Regex CodePattern = new(@"\b\d{4,8}\b", RegexOptions.CultureInvariant);
@@ -245,7 +245,7 @@ public sealed class SmsNoticeBanner : Component
             _ => string.Format(CultureInfo.CurrentCulture, Text(HoursText, "{0} h ago"), minutes / 60),
         };
         if (_when is not null) _when.Text = age;
-        if (_tabCaption is not null) _tabCaption.Text = Text(TabText, "Message") + " · " + age;
+        if (_tabCaption is not null) _tabCaption.Text = string.Format(CultureInfo.CurrentCulture, Text(TabText, "Message · {0}"), age);
     }
 
     private static string Text(int id, string fallback) =>
