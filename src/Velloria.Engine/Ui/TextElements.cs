@@ -56,4 +56,22 @@ public static class TextElements
         }
         return at;
     }
+
+    /// <summary>The start of the word before <paramref name="index"/> (spaces before it skipped); 0 at the start.</summary>
+    public static int PreviousWord(string text, int index)
+    {
+        var at = Math.Min(index, text.Length);
+        while (at > 0 && char.IsWhiteSpace(text[at - 1])) at = Previous(text, at);
+        while (at > 0 && !char.IsWhiteSpace(text[at - 1])) at = Previous(text, at);
+        return at;
+    }
+
+    /// <summary>The end of the word at or after <paramref name="index"/> (spaces before it skipped); the length at the end.</summary>
+    public static int NextWord(string text, int index)
+    {
+        var at = Math.Max(0, index);
+        while (at < text.Length && char.IsWhiteSpace(text[at])) at = Next(text, at);
+        while (at < text.Length && !char.IsWhiteSpace(text[at])) at = Next(text, at);
+        return at;
+    }
 }

@@ -6,7 +6,7 @@ public sealed partial class UiInput
 {
     /// <summary>
     /// Applies a frame's typing: characters first, then the editing keys in order. Arrows, Home and End
-    /// move the caret by text elements (with Shift they extend the selection); Backspace and Delete remove
+    /// move the caret by text elements, with Control by words (with Shift they extend the selection); Backspace and Delete remove
     /// the selection or one element; Control with A, C, X or V selects all, copies, cuts or pastes (a
     /// masked value is never copied); Return submits (and presses <see cref="SubmitButton"/>).
     /// </summary>
@@ -27,6 +27,12 @@ public sealed partial class UiInput
                 case KeyCode.Delete:
                     if (!HasSelection) _anchor = TextElements.Next(_value, _caret);
                     ReplaceSelection(string.Empty);
+                    break;
+                case KeyCode.LeftArrow when input.ControlHeld:
+                    MoveCaret(TextElements.PreviousWord(DisplayText, _caret), shift);
+                    break;
+                case KeyCode.RightArrow when input.ControlHeld:
+                    MoveCaret(TextElements.NextWord(DisplayText, _caret), shift);
                     break;
                 case KeyCode.LeftArrow:
                     MoveCaret(HasSelection && !shift ? SelectionStart : TextElements.Previous(_value, _caret), shift);

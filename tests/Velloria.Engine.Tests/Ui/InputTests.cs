@@ -129,7 +129,7 @@ public class InputTests
 
     /// <summary>
     /// Steps of an editing case, separated by spaces: 'text' is typed (\u escapes allowed), a key is
-    /// L R H(ome) E(nd) B(ackspace) D(elete), S+ before a key holds Shift, ^A ^C ^X ^V hold Control.
+    /// L R H(ome) E(nd) B(ackspace) D(elete), S+ before a key holds Shift, ^ holds Control (^A, ^C, ^L, ^S+L).
     /// </summary>
     private static void Run(UiScene s, string steps)
     {
@@ -140,9 +140,10 @@ public class InputTests
                 s.Type(System.Text.RegularExpressions.Regex.Unescape(step.Trim('\'')).Replace('_', ' '));
                 continue;
             }
-            var shift = step.StartsWith("S+");
             var control = step.StartsWith('^');
-            var name = shift ? step[2..] : control ? step[1..] : step;
+            var name = control ? step[1..] : step;
+            var shift = name.StartsWith("S+");
+            if (shift) name = name[2..];
             var key = name switch
             {
                 "L" => KeyCode.LeftArrow,
@@ -171,6 +172,10 @@ public class InputTests
     [InlineData("'hello' H S+E S+L", "hello", 4, 0, 4)]
     [InlineData("'hello' ^A L", "hello", 0, 0, 0)]
     [InlineData("'hello' ^A R", "hello", 5, 5, 0)]
+    // Control with an arrow goes by words; with Shift as well, it selects them.
+    [InlineData("'red_rose_\\uD83C\\uDF39_garden' ^L ^L", "red rose 🌹 garden", 9, 9, 0)]
+    [InlineData("'red_rose_garden' H ^R ^R", "red rose garden", 8, 8, 0)]
+    [InlineData("'red_rose_garden' ^S+L", "red rose garden", 9, 9, 6)]
     // Typing, Backspace and Delete take the selection away first.
     [InlineData("'hello' ^A 'x'", "x", 1, 1, 0)]
     [InlineData("'hello' S+H B", "", 0, 0, 0)]
