@@ -29,7 +29,7 @@ public class SteadyFrameTests
         login.Account.Focus();
         login.Account.Value = "13800000000";
         engine.Host.Step(120);
-        Assert.NotNull(login.Account.GetComponent<Velloria.Engine.Ui.UiInputCaret>()!.CaretShape);
+        Assert.NotNull(login.Account.GameObject.GetComponent<Velloria.Engine.Ui.UiInputCaret>()!.CaretShape);
 
         MeasureSettledFrames(engine); // the caret blinks about ten times
         login.Account.Select(2, 7);
