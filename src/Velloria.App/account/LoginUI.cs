@@ -101,6 +101,8 @@ public sealed class LoginUI : BaseUIInterface
         SendAssign.DisabledClick += OnSendAssignDisabledClick;
         LoginBtn.DisabledClick += OnLoginDisabledClick;
         RefreshHint();
+        FieldLimitNote.Attach(Account, Error);
+        FieldLimitNote.Attach(Password, Error);
     }
 
     /// <summary>Puts language text <paramref name="id"/> in the error line, as feedback on a press that could not act.</summary>
