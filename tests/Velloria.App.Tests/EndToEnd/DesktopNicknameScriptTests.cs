@@ -5,7 +5,7 @@ namespace Velloria.App.Tests.EndToEnd;
 
 /// <summary>
 /// The nickname script run by the desktop program in this process, headless, on its embedded server. A new gardener changes the nickname in the user centre: the popup starts with the server's name, and the name the server keeps replaces it on the page.
-/// A class of its own, as it runs about 45 s of real time beside the others.
+/// A class of its own, as it runs in real time beside the others.
 /// </summary>
 public class DesktopNicknameScriptTests
 {

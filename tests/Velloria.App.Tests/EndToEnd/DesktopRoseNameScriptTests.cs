@@ -5,7 +5,7 @@ namespace Velloria.App.Tests.EndToEnd;
 
 /// <summary>
 /// The rose-name script run by the desktop program in this process, headless, on its embedded server. A new gardener names the starter rose from its details: the popup refuses an empty name, the server keeps the typed one, and it stands above the rose's number in the details and on the main page.
-/// A class of its own, as it runs about 45 s of real time beside the others.
+/// A class of its own, as it runs in real time beside the others.
 /// </summary>
 public class DesktopRoseNameScriptTests
 {
