@@ -1,5 +1,4 @@
 using System;
-using System.Globalization;
 using Velloria.App.Roses;
 using Velloria.Engine;
 using Velloria.Engine.Ui;
@@ -7,8 +6,8 @@ using Velloria.Engine.Ui;
 namespace Velloria.App.Ui.Screens;
 
 /// <summary>
-/// A small popup that edits one name (a rose's, the nickname): a field with a counter of the characters left,
-/// Save and Cancel. Save hands the trimmed name to <see cref="Saved"/> and waits, saying so, until the screen
+/// A small popup that edits one name (a rose's, the nickname): a field (which counts its characters against
+/// its limit), Save and Cancel. Save hands the trimmed name to <see cref="Saved"/> and waits, saying so, until the screen
 /// that opened it sees the new name in the account copy and closes it (<see cref="Close"/>), so a refused
 /// name stays in the field beside the server's message. An empty name is not sent. The look is the template's
 /// (<c>UI/Widgets/NameEditor</c>); this is its behaviour.
@@ -24,9 +23,6 @@ public sealed class NameEditor : Component
     public UiButton? Backdrop;
     public UiLabel? Title;
     public UiInput? Field;
-
-    /// <summary>"7/24": the characters typed of the most the field takes.</summary>
-    public UiLabel? Counter;
 
     /// <summary>The line under the field: what is missing, or that the name is being saved.</summary>
     public UiLabel? Hint;
@@ -58,7 +54,6 @@ public sealed class NameEditor : Component
             Field.Value = current ?? string.Empty;
             Field.Focus();
         }
-        ShowCount();
     }
 
     /// <summary>Puts the popup away, whatever waits.</summary>
@@ -87,7 +82,6 @@ public sealed class NameEditor : Component
             Field.ValueChanged += (_, _) =>
             {
                 if (Pending is null) SetHint(string.Empty);
-                ShowCount();
             };
             Field.Submitted += (_, _) => OnSave();
         }
@@ -104,14 +98,6 @@ public sealed class NameEditor : Component
         Pending = name;
         SetHint(SavingText);
         Saved?.Invoke(name);
-    }
-
-    private void ShowCount()
-    {
-        if (Counter is null) return;
-        // As the field counts: it stops taking characters at the same figure.
-        Counter.Text = (Field?.Value.Length ?? 0).ToString(CultureInfo.InvariantCulture) + "/"
-            + (Field is { MaxLength: > 0 } field ? field.MaxLength : FlowerModule.MaxNameLength).ToString(CultureInfo.InvariantCulture);
     }
 
     private void SetHint(string text)
