@@ -27,6 +27,7 @@ public sealed class NoticeBoard
     {
         _settings = settings;
         net.AddRequestMsgHandle<noticeListRequest>(OnList);
+        net.MarkQuiet<noticeListRequest>();
     }
 
     public static NoticeBoard Instance => AppSession.Current.Notices;
@@ -73,10 +74,10 @@ public sealed class NoticeBoard
         Changed?.Invoke();
     }
 
-    /// <summary>Asks for the newest page of notices.</summary>
+    /// <summary>Asks for the newest page of notices; nothing before a game sign-in has given the session a token.</summary>
     public void Request()
     {
-        if (_accountId.Length == 0) return;
+        if (!SignedIn) return;
         _asked = 0;
         Velloria.App.Net.Net.SendRequest(new noticeListRequest());
     }
@@ -84,7 +85,7 @@ public sealed class NoticeBoard
     /// <summary>Asks for the page after the oldest listed, when the server has one.</summary>
     public void RequestOlder()
     {
-        if (_accountId.Length == 0 || !More || _notices.Count == 0) return;
+        if (!SignedIn || !More || _notices.Count == 0) return;
         _asked = _notices[^1].id;
         Velloria.App.Net.Net.SendRequest(new noticeListRequest { before = _asked });
     }
@@ -98,6 +99,8 @@ public sealed class NoticeBoard
         _settings.Save();
         Changed?.Invoke();
     }
+
+    private bool SignedIn => _accountId.Length > 0 && AppSession.Current.User.token.Length > 0;
 
     private long ReadMark(string accountId) =>
         long.TryParse(_settings.GetString(ReadKeyPrefix + accountId), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var mark) ? mark : 0;
