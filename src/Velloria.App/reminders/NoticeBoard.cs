@@ -28,6 +28,12 @@ public sealed class NoticeBoard
         _settings = settings;
         net.AddRequestMsgHandle<noticeListRequest>(OnList);
         net.MarkQuiet<noticeListRequest>();
+        net.RequestFailed += type =>
+        {
+            if (type != typeof(noticeListRequest)) return;
+            Pending = false;
+            Changed?.Invoke();
+        };
     }
 
     public static NoticeBoard Instance => AppSession.Current.Notices;
@@ -40,6 +46,9 @@ public sealed class NoticeBoard
 
     /// <summary>Whether a list has come from the server since the account signed in.</summary>
     public bool Loaded { get; private set; }
+
+    /// <summary>Whether a page has been asked for and has not come yet.</summary>
+    public bool Pending { get; private set; }
 
     /// <summary>Whether the server has older notices than those listed.</summary>
     public bool More { get; private set; }
@@ -69,6 +78,7 @@ public sealed class NoticeBoard
         _notices.Clear();
         Loaded = false;
         More = false;
+        Pending = false;
         _asked = -1;
         ReadUpTo = accountId.Length == 0 ? 0 : ReadMark(accountId);
         Changed?.Invoke();
@@ -79,6 +89,7 @@ public sealed class NoticeBoard
     {
         if (!SignedIn) return;
         _asked = 0;
+        Pending = true;
         Velloria.App.Net.Net.SendRequest(new noticeListRequest());
     }
 
@@ -87,6 +98,7 @@ public sealed class NoticeBoard
     {
         if (!SignedIn || !More || _notices.Count == 0) return;
         _asked = _notices[^1].id;
+        Pending = true;
         Velloria.App.Net.Net.SendRequest(new noticeListRequest { before = _asked });
     }
 
@@ -117,6 +129,7 @@ public sealed class NoticeBoard
             _notices.AddRange(page);
         }
         _asked = -1;
+        Pending = false;
         More = data.more;
         Loaded = true;
         Changed?.Invoke();

@@ -53,7 +53,7 @@ public sealed class ReminderModule
         _notices = notices;
         _ui = ui;
         _engine = engine;
-        _tick = _ => Look();
+        _tick = _ => LookIfDue();
         _memory = ReminderMemory.Fresh(LastWatering());
         _notices.Changed += Look;
         account.Published += OnAccount;
@@ -166,6 +166,34 @@ public sealed class ReminderModule
         _subscribed = notifier;
         // Someone must pump the queues on the main thread.
         ReminderPump.Attach();
+    }
+
+    /// <summary>
+    /// The timer's look: time alone changes only whether a rose has become ready to water, so the planner
+    /// runs only when a rose became ready since the last look (a walk over the roses that allocates nothing:
+    /// the settled frames of a signed-in app allocate nothing, the timer's included).
+    /// </summary>
+    private void LookIfDue()
+    {
+        if (_accountId.Length == 0 || _account.Roses is not { } roses) return;
+        if (!_memory.Looked)
+        {
+            Look();
+            return;
+        }
+        var now = _engine.WallClock.GetUtcNow().UtcTicks;
+        var seen = _memory.WateringSeenUntil.UtcTicks;
+        for (var i = 0; i < roses.Count; i++)
+        {
+            var fed = LogicMain.GetTimeTick(roses[i]?.lastFeeding);
+            if (fed == 0) continue;
+            var ready = fed + MessageID.feeding_cd * TimeSpan.TicksPerMillisecond;
+            if (ready > seen && ready <= now)
+            {
+                Look();
+                return;
+            }
+        }
     }
 
     /// <summary>One look: the facts of now, the planner's decision, and the reminders it decided on shown.</summary>

@@ -118,8 +118,8 @@ public sealed class ReceiveGiftUI : BaseUIInterface
     {
         var board = NoticeBoard.Instance;
         noticesReadAtOpen = board.ReadUpTo;
-        FillNotices();
         board.Request();
+        FillNotices();
     }
 
     private void OnNoticesChanged()
@@ -152,7 +152,8 @@ public sealed class ReceiveGiftUI : BaseUIInterface
             item.Show(notice, notice.id > noticesReadAtOpen);
         }
         NoticeGrid.Reposition();
-        NoticeEmpty?.SetActive(board.Loaded && board.Notices.Count == 0);
+        // Empty once nothing is on its way: a list being asked for is not yet known to be empty.
+        NoticeEmpty?.SetActive(board.Notices.Count == 0 && !board.Pending);
         NoticeOlder?.GameObject.SetActive(board.More);
         if (board.Loaded) board.MarkAllRead();
     }
