@@ -58,7 +58,7 @@ public sealed partial class AppSession : IDisposable
 
         // The notices and the reminders, which follow the account copy and the notices.
         Notices = new Reminders.NoticeBoard(NetModule, engine.Settings);
-        Reminders = new Reminders.ReminderModule(Account, Notices, UI, engine);
+        Reminders = new Reminders.ReminderModule(Account, Notices, UserModule, UI, engine);
 
         // The spine: what the root component starts.
         GameLogic = new GameLogic(ModuleOrder());

@@ -17,8 +17,8 @@ namespace Velloria.App.Reminders;
 
 /// <summary>
 /// The reminders of a run: it looks at the account copy whenever it changes, at the notices whenever they
-/// come, and once every <see cref="LookSeconds"/> on a timer (a rose becomes ready to water with time
-/// alone), lets <see cref="ReminderPlanner"/> decide, and shows what it decided through the system's
+/// come, and when the user module's once-a-second feed check reports a rose ready (a rose becomes ready to
+/// water with time alone; the reminders add no timer of their own), lets <see cref="ReminderPlanner"/> decide, and shows what it decided through the system's
 /// notification service, or through the app's own banner where there is none or it refused. It asks the
 /// server for nothing on a timer: the notices are asked for at each sign-in and when the account shows a
 /// rose it did not have. A click on a reminder (the service reports it on its own thread) opens its screen
@@ -27,8 +27,6 @@ namespace Velloria.App.Reminders;
 /// </summary>
 public sealed class ReminderModule
 {
-    public const float LookSeconds = 30f;
-
     public const string WateringSetting = "ReminderWatering";
     public const string GiftsSetting = "ReminderGifts";
     public const string ReturnsSetting = "ReminderReturns";
@@ -40,20 +38,20 @@ public sealed class ReminderModule
     private readonly EngineContext _engine;
     private readonly ConcurrentQueue<string> _clicks = new();
     private readonly ConcurrentQueue<DesktopNotice> _toBanner = new();
-    private readonly OnTimerTick _tick;
+    private readonly FlowerStateChangeDelegate _onReady;
     private ReminderMemory _memory;
     private string _accountId = string.Empty;
     private HashSet<int> _roseIds = new();
-    private int _timerId;
     private IDesktopNotifier? _subscribed;
 
-    internal ReminderModule(AccountCopy account, NoticeBoard notices, UIManager ui, EngineContext engine)
+    internal ReminderModule(AccountCopy account, NoticeBoard notices, UserModule user, UIManager ui, EngineContext engine)
     {
         _account = account;
         _notices = notices;
         _ui = ui;
         _engine = engine;
-        _tick = _ => LookIfDue();
+        _onReady = _ => LookIfDue();
+        user.FlowerFeedStateChange += _onReady;
         _memory = ReminderMemory.Fresh(LastWatering());
         _notices.Changed += Look;
         account.Published += OnAccount;
@@ -135,7 +133,6 @@ public sealed class ReminderModule
             _roseIds = RoseIds(copy);
             _notices.ForAccount(id);
             _notices.Request();
-            StartTimer();
             SubscribeClicks();
         }
         else
@@ -151,13 +148,6 @@ public sealed class ReminderModule
     private static HashSet<int> RoseIds(AccountCopy copy) =>
         copy.Roses is { } roses ? roses.Where(r => r is not null).Select(r => r!.id).ToHashSet() : new HashSet<int>();
 
-    private void StartTimer()
-    {
-        if (_timerId != 0 && Timer.timerTick.ContainsKey(_timerId)) return;
-        _timerId = Timer.OnTimer(LookSeconds, true, _tick, null);
-        Timer.StartTimer(_timerId);
-    }
-
     private void SubscribeClicks()
     {
         var notifier = _engine.Notifier;
@@ -169,9 +159,9 @@ public sealed class ReminderModule
     }
 
     /// <summary>
-    /// The timer's look: time alone changes only whether a rose has become ready to water, so the planner
+    /// The look when the feed check reports a ready rose (once a second while one is): time alone changes only whether a rose has become ready to water, so the planner
     /// runs only when a rose became ready since the last look (a walk over the roses that allocates nothing:
-    /// the settled frames of a signed-in app allocate nothing, the timer's included).
+    /// the settled frames of a signed-in app allocate nothing, the check's included).
     /// </summary>
     private void LookIfDue()
     {
