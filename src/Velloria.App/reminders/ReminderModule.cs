@@ -229,13 +229,16 @@ public sealed class ReminderModule
             return;
         }
         ReminderPump.Attach();
+        // The system draws the notice itself, so it gets the texts in the app's language (the banner's labels translate theirs).
+        var language = AppSession.Current.Language;
+        var shownNotice = notice with { Title = language.Translate(notice.Title), Body = language.Translate(notice.Body) };
         // Off the frame loop; a refusal (no service on the bus, an error) falls back to the banner on the main thread.
         _ = System.Threading.Tasks.Task.Run(async () =>
         {
             bool shown;
             try
             {
-                shown = await notifier.ShowAsync(notice, System.Threading.CancellationToken.None).ConfigureAwait(false);
+                shown = await notifier.ShowAsync(shownNotice, System.Threading.CancellationToken.None).ConfigureAwait(false);
             }
             catch (Exception)
             {
