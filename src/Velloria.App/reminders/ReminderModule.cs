@@ -117,8 +117,10 @@ public sealed class ReminderModule
     {
         var data = copy.Data;
         var id = data?.id ?? string.Empty;
-        // A sign-out empties the lists in place; an account with neither roses nor gifts starts afresh alike.
-        if (data is null || copy.Roses is not { Count: > 0 } && copy.Gifts is not { Count: > 0 })
+        // A sign-out empties the lists in place and forgets the stored number; an account that gave its last
+        // rose away has empty lists too, but its number stays stored (the sign-in saves it right after the account).
+        var emptied = copy.Roses is not { Count: > 0 } && copy.Gifts is not { Count: > 0 };
+        if (data is null || emptied && !_engine.Settings.HasKey(AppUser.phoneStr))
         {
             // Signed out: the next sign-in starts with a fresh look.
             if (_accountId.Length > 0) _notices.ForAccount(string.Empty);
