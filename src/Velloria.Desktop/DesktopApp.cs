@@ -165,6 +165,22 @@ public static class DesktopApp
         using var audio = Velloria.Engine.Raylib.Audio.RaylibAudioDevice.Open(engine.Clock, engine.Log);
         engine.Audio = audio;
         engine.UrlOpener = SystemOpener.ForThisMachine();
+        // Reminders go to the desktop's notification service where there is one (else the app's own banner shows them).
+        var notifier = PlatformNotifier.ForThisMachine();
+        engine.Notifier = notifier;
+        try
+        {
+            return RunWindowWith(engine, backend, options, script, output, smsBanner, console);
+        }
+        finally
+        {
+            engine.Notifier = null;
+            notifier?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
+        }
+    }
+
+    private static int RunWindowWith(EngineContext engine, RaylibBackend backend, DesktopOptions options, Script? script, ScriptConsoleOutput? output, bool smsBanner, ProgramConsole console)
+    {
         var runner = script is null ? null : new ScriptRunner(engine, script, output!.WriteLine, new WindowScreenshots(backend)) { ScreenOpener = ScreenOpener.Open };
         var desktop = new DesktopRunner(engine, backend);
         if (runner is not null) desktop.Loop.AfterUpdate += runner.OnFrame;
