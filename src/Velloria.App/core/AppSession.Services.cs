@@ -98,6 +98,12 @@ public sealed partial class AppSession
     /// <summary>The account servers' address when it is not the configured one (<see cref="NetService.AccountServerOverride"/>).</summary>
     public string? AccountServerOverride { get; set; }
 
+    /// <summary>
+    /// The account servers' address while the server that answers there is still starting (the desktop's embedded
+    /// server, started beside the window): requests to the account servers wait for it (<see cref="NetService.AwaitAccountServer"/>).
+    /// </summary>
+    public System.Threading.Tasks.Task<string>? AccountServerStarting { get; set; }
+
     // Account and login.
 
     public AppUser User { get; }

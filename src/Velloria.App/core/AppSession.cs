@@ -58,7 +58,7 @@ public sealed partial class AppSession : IDisposable
 
         // The spine: what the root component starts.
         GameLogic = new GameLogic(ModuleOrder());
-        LogicMain = new LogicMain(GameLogic, UI, User, LoginModule, Net);
+        LogicMain = new LogicMain(GameLogic, UI, User, LoginModule, Net, FlowerModule.Icons);
         App = new App(LogicMain);
 
         engine.AttachApp(this);
@@ -86,6 +86,7 @@ public sealed partial class AppSession : IDisposable
     public void Dispose()
     {
         ArModule.Shutdown();
+        FlowerModule.Icons.Dispose();
         Debug.CloseFiles();
     }
 }

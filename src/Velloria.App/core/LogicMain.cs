@@ -3,6 +3,7 @@ using System.Globalization;
 using Velloria.App.Account;
 using Velloria.App.Diag;
 using Velloria.App.Net;
+using Velloria.App.Roses;
 using Velloria.App.Tables;
 using Velloria.App.Ui;
 using Velloria.Engine;
@@ -17,9 +18,11 @@ public sealed class LogicMain
     private readonly AppUser _user;
     private readonly LoginModule _login;
     private readonly NetService _net;
+    private readonly RoseIconCache _icons;
 
-    internal LogicMain(GameLogic gameLogic, UIManager ui, AppUser user, LoginModule login, NetService net)
+    internal LogicMain(GameLogic gameLogic, UIManager ui, AppUser user, LoginModule login, NetService net, RoseIconCache icons)
     {
+        _icons = icons;
         _gameLogic = gameLogic;
         _ui = ui;
         _user = user;
@@ -67,6 +70,7 @@ public sealed class LogicMain
     {
         _net.Update();
         Timer.Update();
+        _icons.Update();
     }
 
     public void Destory()

@@ -45,9 +45,6 @@ public sealed class FlowersFieldUI : BaseUIInterface
     /// <summary>The rows of the list.</summary>
     public readonly List<FlowerItem> itemList = new();
 
-    /// <summary>The icon rigs made for the rows.</summary>
-    public readonly List<FlowerModel2UI> modelItemList = new();
-
     private UIDelegateHandle? _onSelect;
 
     protected override void OnCreate()
@@ -63,7 +60,7 @@ public sealed class FlowersFieldUI : BaseUIInterface
     public FlowerItem? AddFlower(RoseData rose)
     {
         if (ItemContent is null) return null;
-        var row = RoseRows.Add(ItemContent, rose, itemList.Count, modelItemList);
+        var row = RoseRows.Add(ItemContent, rose, itemList.Count);
         if (row is null) return null;
         _onSelect ??= OnSelectRow;
         row.OnSelect = _onSelect;
@@ -84,9 +81,5 @@ public sealed class FlowersFieldUI : BaseUIInterface
 
     private void OnSelectRow(ItemBase item) => getLogic<InfoBuyUILogic>()?.SetFieldFlowerInfo(item.ID);
 
-    protected override void OnDestroy()
-    {
-        RoseRows.DestroyRigs(modelItemList);
-        itemList.Clear();
-    }
+    protected override void OnDestroy() => itemList.Clear();
 }
