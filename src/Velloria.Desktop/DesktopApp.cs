@@ -158,6 +158,8 @@ public static class DesktopApp
 
     private static int RunWindow(EngineContext engine, DesktopOptions options, Script? script, ScriptConsoleOutput? output, System.Threading.Tasks.Task<RunningServer?>? embedded, ProgramConsole console)
     {
+        // The system's font for Chinese characters is looked for (a font-config query and a large file) while the window opens.
+        var cjkFont = System.Threading.Tasks.Task.Run(() => SystemFontLocator.FindCjkFace(engine.Log));
         using var backend = new RaylibBackend(new RaylibWindowOptions { Width = options.Size?.Width ?? 450, Height = options.Size?.Height ?? 800 });
         // Sounds play through the machine's audio output, or silently when it has none.
         using var audio = Velloria.Engine.Raylib.Audio.RaylibAudioDevice.Open(engine.Clock, engine.Log);
@@ -168,9 +170,10 @@ public static class DesktopApp
         if (runner is not null) desktop.Loop.AfterUpdate += runner.OnFrame;
         if (embedded is not null) desktop.Loop.AfterUpdate += QuitWithoutServer(engine, embedded);
         // Fonts and the text measurer first, so the first screens are laid out with the real fonts.
-        backend.Install(engine);
+        backend.Install(engine, () => cjkFont.GetAwaiter().GetResult());
         if (options.LogConsole) LogConsoleOverlay.Place(engine);
-        AppLauncher.Launch(engine);
+        // The first frame shows the splash cover; the app starts right after it, beside the embedded server's start.
+        AppLauncher.Launch(engine, startAfterFirstFrame: true);
         StartupMilestones.Place(engine);
         if (embedded is not null) SmsNoticeBanner.Attach();
         desktop.Run(options.Frames, options.Screenshot);

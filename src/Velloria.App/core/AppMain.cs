@@ -1,6 +1,8 @@
+using System.Collections;
 using Velloria.App.Ui.Screens;
 using Velloria.Engine;
 using Velloria.Engine.Hosting;
+using Velloria.Engine.Routines;
 
 namespace Velloria.App.Core;
 
@@ -24,17 +26,39 @@ public sealed class AppMain : Component
         private set => AppSession.Current.Root = value;
     }
 
+    private bool _started;
+
     protected override void OnCreate()
     {
         Ins = this;
         App.Instance.UI_Root = UI_Root;
         App.Instance.FlowerRoot = FlowerRoot;
-        App.Start();
+        if (AppSession.Current.StartAfterFirstFrame) StartRoutine(StartAfterFirstFrame());
+        else Start();
         // The root component, and everything hosted on it, lives for the whole run.
         World!.KeepAcrossScenes(GameObject);
     }
 
-    protected override void OnUpdate() => App.Update(EngineContext.Running.Time.DeltaTime);
+    private void Start()
+    {
+        _started = true;
+        App.Start();
+    }
 
-    protected override void OnDestroy() => App.Destory();
+    // The first frame draws the start scene (the splash cover) alone; the app starts at the end of it.
+    private IEnumerator StartAfterFirstFrame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        Start();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_started) App.Update(EngineContext.Running.Time.DeltaTime);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_started) App.Destory();
+    }
 }
