@@ -164,7 +164,8 @@ public sealed class RoseIconCache : IDisposable
                 renders--;
                 Render(icon, engine);
                 break;
-            case RoseIconState.Rendering when icon.Rig is not { MainCamera.RenderRequested: true }:
+            // The rig switches itself off once its camera has drawn (at once where nothing is drawn).
+            case RoseIconState.Rendering when icon.Rig is not { GameObject.ActiveSelf: true }:
                 Finish(icon, engine);
                 break;
         }

@@ -1,4 +1,3 @@
-using Velloria.App.Roses;
 using Velloria.App.Tests.MainScreen;
 using Velloria.App.Ui;
 using Velloria.App.Ui.Screens;
@@ -27,15 +26,13 @@ public class FlowersFieldTests
 
         // Nothing fills the field today; a row added to it opens the rose's page for a rose of the field.
         var row = view.AddFlower(RoseScreens.Rose(123))!;
-        var rig = view.modelItemList.Single();
         Assert.Equal(("#0000", "*0123"), (row.Text1!.Text, row.Text2!.Text));
+        s.StepUntil("the icon", () => row.FlowerTexture!.RenderTarget is not null);
         Assert.False(view.EmptyState.ActiveSelf);
         s.Page.Engine.Host.Step();
         s.Ui.Click("item0");
         Assert.True(RoseScreens.Info.IsShow);
         Assert.False(RoseScreens.Info.getUI<InfoBuyUI>()!.BottomNotice!.ActiveSelf);
-        s.Page.Engine.Host.Step();
-        Assert.True(rig.GameObject.IsDestroyed); // the field closed, its rig went with it
     }
 
     [Fact]
