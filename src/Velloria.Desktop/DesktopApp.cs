@@ -133,18 +133,19 @@ public static class DesktopApp
                 System.Threading.CancellationToken.None, System.Threading.Tasks.TaskContinuationOptions.ExecuteSynchronously,
                 System.Threading.Tasks.TaskScheduler.Default));
         }
+        var code = 0;
         try
         {
-            var code = options.Headless
+            code = options.Headless
                 ? RunHeadless(engine, headlessClock!, options, script, output, embedded, console)
                 : RunWindow(engine, options, script, output, embedded, console);
-            return embedded is { IsCompletedSuccessfully: true, Result: null } ? ServerUnavailable : code;
         }
         finally
         {
             // A server still starting is waited for, so that it is stopped with the app.
             if (embedded?.GetAwaiter().GetResult() is { } server) server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+        return embedded is { Result: null } ? ServerUnavailable : code;
     }
 
     /// <summary>
@@ -172,9 +173,10 @@ public static class DesktopApp
         // Fonts and the text measurer first, so the first screens are laid out with the real fonts.
         backend.Install(engine, () => cjkFont.GetAwaiter().GetResult());
         if (options.LogConsole) LogConsoleOverlay.Place(engine);
+        // Placed first, so that its note of the first frame comes before the app's start at the end of that frame.
+        StartupMilestones.Place(engine);
         // The first frame shows the splash cover; the app starts right after it, beside the embedded server's start.
         AppLauncher.Launch(engine, startAfterFirstFrame: true);
-        StartupMilestones.Place(engine);
         if (embedded is not null) SmsNoticeBanner.Attach();
         desktop.Run(options.Frames, options.Screenshot);
         var code = ScriptResult(runner, output, console.Errors);
