@@ -226,8 +226,11 @@ public static class DesktopApp
         var folders = engine.Folders;
         try
         {
-            return EmbeddedServer.StartAsync(folders.PersistentDataPath, folders.BuiltinResourcesPath, sms.Deliver, engine.Log, verbose)
+            var server = EmbeddedServer.StartAsync(folders.PersistentDataPath, folders.BuiltinResourcesPath, sms.Deliver, engine.Log, verbose)
                 .GetAwaiter().GetResult();
+            // While the window opens and the app starts, the server serves two pages, so the sign-in finds it warm.
+            _ = EmbeddedServer.WarmUpAsync(server.BaseAddress);
+            return server;
         }
         catch (Exception e)
         {
