@@ -18,10 +18,12 @@ public sealed class LogicMain
     private readonly AppUser _user;
     private readonly LoginModule _login;
     private readonly NetService _net;
+    private readonly AppLanguage _language;
     private readonly RoseIconCache _icons;
 
-    internal LogicMain(GameLogic gameLogic, UIManager ui, AppUser user, LoginModule login, NetService net, RoseIconCache icons)
+    internal LogicMain(GameLogic gameLogic, UIManager ui, AppUser user, LoginModule login, NetService net, AppLanguage language, RoseIconCache icons)
     {
+        _language = language;
         _icons = icons;
         _gameLogic = gameLogic;
         _ui = ui;
@@ -44,6 +46,7 @@ public sealed class LogicMain
     {
         GameDebug.Log("Start-up: tables registered (" + success + ")");
         if (!success) return;
+        _language.Load(Velloria.Engine.Hosting.EngineContext.Running.Settings);
         Timer.Init();
         GameDebug.Log("Start-up: timers ready");
         _gameLogic.Init();
