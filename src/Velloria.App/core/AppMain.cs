@@ -26,39 +26,26 @@ public sealed class AppMain : Component
         private set => AppSession.Current.Root = value;
     }
 
-    private bool _started;
-
     protected override void OnCreate()
     {
         Ins = this;
         App.Instance.UI_Root = UI_Root;
         App.Instance.FlowerRoot = FlowerRoot;
         if (AppSession.Current.StartAfterFirstFrame) StartRoutine(StartAfterFirstFrame());
-        else Start();
+        else App.Start();
         // The root component, and everything hosted on it, lives for the whole run.
         World!.KeepAcrossScenes(GameObject);
-    }
-
-    private void Start()
-    {
-        _started = true;
-        App.Start();
     }
 
     // The first frame draws the start scene (the splash cover) alone; the app starts at the end of it.
     private IEnumerator StartAfterFirstFrame()
     {
         yield return WaitForEndOfFrame.Instance;
-        Start();
+        App.Start();
     }
 
-    protected override void OnUpdate()
-    {
-        if (_started) App.Update(EngineContext.Running.Time.DeltaTime);
-    }
+    // From the first frame on, also before the app has started: the Escape check, the network hook and the timers.
+    protected override void OnUpdate() => App.Update(EngineContext.Running.Time.DeltaTime);
 
-    protected override void OnDestroy()
-    {
-        if (_started) App.Destory();
-    }
+    protected override void OnDestroy() => App.Destory();
 }
