@@ -29,6 +29,7 @@ public sealed class RoseIconCache : IDisposable
     private readonly Dictionary<RoseIconKey, RoseIcon> _icons = new();
     private readonly List<Binding> _waiting = new();
     private readonly List<Binding> _shown = new();
+    private readonly List<System.Threading.Tasks.Task> _writes = new();
     private TextureAsset? _placeholder;
     private long _frame;
 
@@ -181,7 +182,7 @@ public sealed class RoseIconCache : IDisposable
     }
 
     /// <summary>The rig has drawn: it goes, and the picture goes to disk (encoded and written on the thread pool).</summary>
-    private static void Finish(RoseIcon icon, EngineContext engine)
+    private void Finish(RoseIcon icon, EngineContext engine)
     {
         if (icon.Rig is { } rig && !rig.GameObject.IsDestroyed) rig.GameObject.Destroy();
         icon.Rig = null;
@@ -189,7 +190,8 @@ public sealed class RoseIconCache : IDisposable
         {
             var path = PathOf(icon.Key, engine);
             var log = engine.Log;
-            System.Threading.Tasks.Task.Run(() => Write(path, frame, log));
+            _writes.RemoveAll(w => w.IsCompleted);
+            _writes.Add(System.Threading.Tasks.Task.Run(() => Write(path, frame, log)));
         }
         icon.Capture = null;
         icon.State = RoseIconState.Ready;
@@ -292,9 +294,21 @@ public sealed class RoseIconCache : IDisposable
         return picture;
     }
 
-    /// <summary>Releases every picture and rig (the backend frees their GPU side).</summary>
+    /// <summary>
+    /// Releases every picture and rig (the backend frees their GPU side), once the pictures still being written are on
+    /// disk (a few seconds at the most), so that the next run finds them.
+    /// </summary>
     public void Dispose()
     {
+        try
+        {
+            System.Threading.Tasks.Task.WaitAll(_writes.ToArray(), TimeSpan.FromSeconds(3));
+        }
+        catch (AggregateException)
+        {
+            // Write reports its own failures; a write that failed leaves the picture to be made again.
+        }
+        _writes.Clear();
         foreach (var icon in _icons.Values) icon.Release();
         _icons.Clear();
         _waiting.Clear();
