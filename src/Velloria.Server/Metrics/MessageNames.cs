@@ -38,6 +38,7 @@ internal static class MessageNames
         [MessageIds.GetGiftRequest] = "_2ndUserAcceptGift",
         [MessageIds.ExchangeCodeRequest] = "exchangeRequest",
         [MessageIds.RoseCertificateRequest] = "getRoseCertificateRequest",
+        [MessageIds.NoticeListRequest] = "noticeListRequest",
         [MessageIds.RoseNameRequest] = "setRoseNameRequest",
         [MessageIds.NicknameRequest] = "setNicknameRequest",
     };

@@ -29,6 +29,9 @@ internal static class MessageIds
     /// <summary>Changing the account's nickname: a request of the app's own beside the game protocol.</summary>
     public const int NicknameRequest = 1062;
 
+    /// <summary>The caller's notices from the rose history: a request of the app's own beside the game protocol.</summary>
+    public const int NoticeListRequest = 1071;
+
     public const int ResultOffset = 1000;
 
     /// <summary>The largest request number whose answer number (+ 1000) is still a 32-bit number.</summary>
@@ -39,6 +42,6 @@ internal static class MessageIds
     {
         LoginRequest, FeedFlowerRequest, GetFlowerInfoRequest, GetGiftRequest, GiftFlowerRequest,
         MatingFlowerRequest, ExchangeCodeRequest, DiaryHistory, RoseCertificateRequest, SentGiftListRequest,
-        RoseNameRequest, NicknameRequest,
+        NoticeListRequest, RoseNameRequest, NicknameRequest,
     };
 }

@@ -85,13 +85,13 @@ public class FuseTests
     }
 
     [Fact]
-    public void A_fuse_answer_rebuilds_the_list_without_the_resting_parents_or_the_new_seed_plays_the_effect_and_frees_the_old_rigs()
+    public void A_fuse_answer_rebuilds_the_list_without_the_resting_parents_or_the_new_seed_and_plays_the_effect()
     {
         using var s = new RoseScreens();
         s.Home(RoseScreens.Rose(10), RoseScreens.Rose(20), RoseScreens.Rose(30));
+        var rigsBefore = RoseScreens.LiveRigs().Count;
         s.Ui.Click("Button_Compose");
         var view = RoseScreens.Fuse.getUI<FuseUI>()!;
-        var oldRigs = view.modelItemList.ToList();
         s.Ui.Click("item0");
         s.Ui.Click("item1");
         var justNow = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture);
@@ -103,8 +103,6 @@ public class FuseTests
         Assert.Equal(new[] { 30 }, RoseScreens.Rows<FlowerItem>(view.ItemContent!).Select(r => r.ID));
         Assert.Equal((false, false, 0, 0), (view.oneAdd, view.twoAdd, view.oneId, view.twoId));
         Assert.False(view.FuseButton!.IsEnabled);
-        Assert.All(oldRigs, r => Assert.True(r.GameObject.IsDestroyed));
-        Assert.Single(view.modelItemList);
         Assert.NotNull(FlowerModule.Instance.GetFlowerInfoByID(40)); // the new seed is in the account, not in the list
         Assert.Equal(FuseUI.FusedText, view.Hint!.Text);
         var effect = view.Transform.Children.Select(c => c.GameObject).Single(g => g.Name.StartsWith("FuseEffect", StringComparison.Ordinal));
@@ -115,13 +113,12 @@ public class FuseTests
         s.Page.Engine.Host.Step(20);
         Assert.True(effect.IsDestroyed);
 
-        // Leaving the page frees the remaining rig.
-        var rig = view.modelItemList[0];
+        // No icon rig outlives its picture.
         s.Ui.Click("Close");
-        s.Page.Engine.Host.Step();
+        s.StepUntil("the icons", () => FlowerModule.Instance.Icons.InViewReady);
+        s.Page.Engine.Host.Step(2);
         Assert.True(MainPage.Main.IsShow);
-        Assert.True(rig.GameObject.IsDestroyed);
-        Assert.True(rig.OutTexture!.Released);
+        Assert.Equal(rigsBefore, RoseScreens.LiveRigs().Count);
     }
 
     [Fact]

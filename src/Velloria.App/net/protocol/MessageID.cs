@@ -45,6 +45,8 @@ public static class MessageID
     /// <summary>The app's list of the gifts the account has sent.</summary>
     public const int SentGiftListRequest = 1041;
 
+    /// <summary>The app's list of the account's notices from the rose history.</summary>
+    public const int NoticeListRequest = 1071;
     /// <summary>The app's naming of a rose of the account.</summary>
     public const int RoseNameRequest = 1061;
 

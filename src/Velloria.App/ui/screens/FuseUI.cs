@@ -59,9 +59,6 @@ public sealed class FuseUI : BaseUIInterface
     public int oneId;
     public int twoId;
 
-    /// <summary>The icon rigs this view made.</summary>
-    public readonly List<FlowerModel2UI> modelItemList = new();
-
     private UIDelegateHandle? _onPick;
 
     protected override void OnCreate()
@@ -95,15 +92,8 @@ public sealed class FuseUI : BaseUIInterface
     /// <summary>Rebuilds the list from the account copy and clears both picks.</summary>
     public void ShowFlowerList()
     {
-        if (ItemContent is not null)
-        {
-            // The rows go at the end of the frame; their pictures go with the rigs now.
-            foreach (var t in ItemContent.Transform.Children)
-                if (t.GameObject.GetComponent<FlowerItem>()?.FlowerTexture is { } picture) picture.RenderTarget = null;
-        }
         SetSlot(Flower1, null);
         SetSlot(Flower2, null);
-        RoseRows.DestroyRigs(modelItemList);
         oneAdd = twoAdd = false;
         oneId = twoId = 0;
         ItemContent?.Clear();
@@ -129,7 +119,7 @@ public sealed class FuseUI : BaseUIInterface
                     }
                     continue;
                 }
-                var row = RoseRows.Add(ItemContent, rose, i, modelItemList);
+                var row = RoseRows.Add(ItemContent, rose, i);
                 if (row is null) break;
                 row.OnSelect = _onPick;
             }
@@ -164,7 +154,7 @@ public sealed class FuseUI : BaseUIInterface
         else if (!oneAdd || !twoAdd)
         {
             row.IsChecked = true;
-            var picture = row.FlowerTexture?.RenderTarget;
+            var picture = FlowerModule.Instance.GetFlowerInfoByID(row.ID);
             if (!oneAdd)
             {
                 oneId = row.ID;
@@ -227,16 +217,16 @@ public sealed class FuseUI : BaseUIInterface
         if (FuseButton is not null) FuseButton.IsEnabled = enabled;
     }
 
-    // A slot shows its pick's picture; an empty slot shows its hint (a sibling named "Hint") instead.
-    private static void SetSlot(UiTexture? slot, Velloria.Engine.Resources.RenderTexture? picture)
+    // A slot shows its pick's picture (from the icon cache, as the rows do); an empty slot shows its hint (a sibling
+    // named "Hint") instead.
+    private static void SetSlot(UiTexture? slot, RoseData? picture)
     {
         if (slot is null) return;
-        slot.RenderTarget = picture;
+        if (picture is null) FlowerModule.Instance.Icons.Clear(slot);
+        else FlowerModule.Instance.Icons.Show(picture, slot);
         slot.GameObject.SetActive(picture is not null);
         slot.Transform.Parent?.GameObject.Find("Hint")?.SetActive(picture is null);
     }
-
-    protected override void OnDestroy() => RoseRows.DestroyRigs(modelItemList);
 
     /// <summary>Now on the engine's wall clock, in universal-time ticks.</summary>
     private static long NowTicks => EngineContext.Running.WallClock.GetUtcNow().UtcTicks;
