@@ -106,6 +106,8 @@ internal static class ServerServices
         services.AddSingleton<IGameMessageHandler, SentGiftListHandler>();
         services.AddSingleton<IGameMessageHandler, ExchangeHandler>();
         services.AddSingleton<IGameMessageHandler, RoseCertificateHandler>();
+        services.AddSingleton<IGameMessageHandler, FusePreviewHandler>();
+        services.AddSingleton<IGameMessageHandler, RoseLineageHandler>();
         services.AddSingleton<GameMessageDispatcher>();
 
         TrafficShaping.AddServices(services, options);
