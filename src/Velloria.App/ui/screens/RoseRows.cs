@@ -15,7 +15,7 @@ public static class RoseRows
 {
     /// <summary>
     /// Adds a row for <paramref name="rose"/> to <paramref name="table"/>: its id and place, its gene label halves, and
-    /// the picture of a new icon, whose rig is kept in <paramref name="rigs"/>. The name and price lines are hidden.
+    /// the picture of a new icon, whose rig is kept in <paramref name="rigs"/>, and its generation. The name and price lines are hidden.
     /// None when the table has no row template.
     /// </summary>
     public static FlowerItem? Add(UiTable table, RoseData rose, int index, List<FlowerModel2UI> rigs)
@@ -41,6 +41,7 @@ public static class RoseRows
         if (row.Text1 is not null) row.Text1.Text = "#" + halves[0];
         if (row.Text2 is not null) row.Text2.Text = "*" + halves[1];
         FlowerItem.Hide(row.Name);
+        FlowerItem.SetText(row.Generation, BreedTexts.GenerationOf(rose.generation));
         FlowerItem.Hide(row.ZOL_Text);
         var rig = FlowerModule.Instance.CreateFlowerIcon(rose);
         rigs.Add(rig);

@@ -1,0 +1,198 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Velloria.App.Net;
+using Velloria.App.Roses;
+using Velloria.Engine;
+using Velloria.Engine.Ui;
+
+namespace Velloria.App.Ui.Screens;
+
+/// <summary>
+/// The family tree over the details page: a rose, its parents and grandparents above it and its children below, each
+/// a card with its icon, its number, its generation and how it came, joined by lines, on a canvas that pans when
+/// dragged. Cards of the user's own roses can be tapped (<see cref="OpenRose"/>); another gardener's rose shows its
+/// number alone. The cards and lines are copies of the panel's templates, placed by <see cref="FamilyTreeLayout"/>;
+/// the icon rigs they show belong to the panel and go when it closes.
+/// </summary>
+public sealed class FamilyTreePanel : Component
+{
+    /// <summary>The pannable viewport; its content is <see cref="Canvas"/>.</summary>
+    public UiScrollView? View;
+
+    /// <summary>What the cards and lines are placed on.</summary>
+    public GameObject? Canvas;
+
+    /// <summary>The card copied for each rose (children: Card, Icon, Unknown, Number, Line, Mark).</summary>
+    public GameObject? NodeTemplate;
+
+    /// <summary>The line piece copied for the links (a thin shape, sized per piece).</summary>
+    public GameObject? LinkTemplate;
+
+    /// <summary>While the answer is on the way, or why the tree was refused.</summary>
+    public UiLabel? Status;
+
+    /// <summary>How many children the tree leaves out.</summary>
+    public UiLabel? More;
+
+    public UiButton? Close;
+
+    /// <summary>A card of the user's own rose was tapped: its id.</summary>
+    public event Action<int>? OpenRose;
+
+    /// <summary>The rose whose tree is shown or asked for; 0 while closed.</summary>
+    public int RoseId { get; private set; }
+
+    private readonly List<FlowerModel2UI> rigs = new();
+    private readonly List<GameObject> pieces = new();
+
+    protected override void OnCreate()
+    {
+        if (Close is not null) Close.Click += _ => Hide();
+        NodeTemplate?.SetActive(false);
+        LinkTemplate?.SetActive(false);
+    }
+
+    /// <summary>Opens the panel for rose <paramref name="roseId"/>, empty, saying it waits; the caller asks for the tree.</summary>
+    public void Open(int roseId)
+    {
+        Clear();
+        RoseId = roseId;
+        GameObject.SetActive(true);
+        if (Status is not null) Status.Text = BreedTexts.Text(BreedTexts.Working);
+        if (More is not null) More.Text = string.Empty;
+    }
+
+    /// <summary>Closes the panel; its cards, lines and icons go.</summary>
+    public void Hide()
+    {
+        Clear();
+        RoseId = 0;
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Draws the tree of the answer, or its refusal; an answer for another rose than the one asked for is dropped.</summary>
+    public void Show(RoseLineageResultData data)
+    {
+        if (RoseId == 0 || data.flowerId != RoseId) return;
+        Clear();
+        if (!string.Equals(data.result, MsgResultDefine.Result_OK, StringComparison.Ordinal))
+        {
+            if (Status is not null) Status.Text = string.IsNullOrEmpty(data.errMsg) ? BreedTexts.Text(BreedTexts.Unreadable) : data.errMsg;
+            return;
+        }
+        if (Status is not null) Status.Text = string.Empty;
+        if (More is not null) More.Text = data.moreChildren > 0 ? BreedTexts.Format(BreedTexts.MoreChildren, data.moreChildren) : string.Empty;
+        var places = FamilyTreeLayout.Of(data.lineage ?? new List<LineageRoseData>());
+        var at = new Dictionary<int, Vector2>();
+        foreach (var place in places) at[place.Rose.id] = place.Position;
+        foreach (var place in places)
+            foreach (var child in place.ChildrenInTree)
+                if (at.TryGetValue(child, out var to)) AddLink(place.Position, to);
+        foreach (var place in places) AddNode(place.Rose, place.Position);
+        CentreOnRose(places);
+    }
+
+    protected override void OnDestroy() => Clear();
+
+    private void AddNode(LineageRoseData rose, Vector2 position)
+    {
+        if (NodeTemplate is null || Canvas is null) return;
+        var node = GameObject.World!.Instantiate(NodeTemplate, Canvas.Transform);
+        node.Name = "Rose" + rose.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        node.Transform.LocalPosition = new Vector3(position, 0);
+        node.SetActive(true);
+        pieces.Add(node);
+        SetText(node, "Number", BreedTexts.Format(BreedTexts.Number, rose.id));
+        SetText(node, "Line", LineOf(rose));
+        node.Find("Mark")?.SetActive(rose.level == 0);
+        var icon = node.Find("Icon")?.GetComponent<UiTexture>();
+        node.Find("Unknown")?.SetActive(rose.roseData is null);
+        if (rose.roseData is { } data && icon is not null)
+        {
+            var rig = FlowerModule.Instance.CreateFlowerIcon(data);
+            rigs.Add(rig);
+            icon.RenderTarget = rig.OutTexture;
+        }
+        else icon?.GameObject.SetActive(false);
+        if (node.Find("Card")?.GetComponent<UiButton>() is { } card)
+        {
+            card.IsEnabled = rose.own;
+            if (rose.own)
+            {
+                var id = rose.id;
+                card.Click += _ => OpenRose?.Invoke(id);
+            }
+        }
+    }
+
+    // An elbow from the bottom of a parent's card to the top of its child's: down, across, down.
+    private void AddLink(Vector2 parent, Vector2 child)
+    {
+        const float halfCard = 62f;
+        var top = parent.Y + halfCard;
+        var bottom = child.Y - halfCard;
+        var middle = (top + bottom) / 2;
+        AddPiece(new Vector2(parent.X, (top + middle) / 2), new Vector2(2, MathF.Abs(middle - top)));
+        AddPiece(new Vector2((parent.X + child.X) / 2, middle), new Vector2(MathF.Abs(child.X - parent.X) + 2, 2));
+        AddPiece(new Vector2(child.X, (middle + bottom) / 2), new Vector2(2, MathF.Abs(bottom - middle)));
+    }
+
+    private void AddPiece(Vector2 centre, Vector2 size)
+    {
+        if (LinkTemplate is null || Canvas is null) return;
+        var piece = GameObject.World!.Instantiate(LinkTemplate, Canvas.Transform);
+        piece.Name = "Link";
+        piece.Transform.LocalPosition = new Vector3(centre, 0);
+        if (piece.GetComponent<UiShape>() is { } shape) shape.Size = size;
+        piece.SetActive(true);
+        pieces.Add(piece);
+    }
+
+    // The rose asked for in the middle of the view, as far as the canvas lets it.
+    private void CentreOnRose(List<FamilyTreeLayout.Place> places)
+    {
+        if (View is null || places.Count == 0) return;
+        var minX = float.MaxValue;
+        var minY = float.MaxValue;
+        foreach (var p in places)
+        {
+            minX = MathF.Min(minX, p.Position.X);
+            minY = MathF.Min(minY, p.Position.Y);
+        }
+        View.Apply();
+        var viewport = View.GameObject.GetComponent<UiShape>()?.Size ?? Vector2.Zero;
+        const float halfWidth = 52f;
+        const float halfHeight = 62f;
+        View.Offset = new Vector2(-minX + halfWidth - viewport.X / 2, -minY + halfHeight - viewport.Y / 2);
+    }
+
+    private static string LineOf(LineageRoseData rose)
+    {
+        if (!rose.visible) return BreedTexts.Text(BreedTexts.Stranger);
+        var how = rose.arrival switch
+        {
+            LineageRoseData.Starter => BreedTexts.Text(BreedTexts.Starter),
+            LineageRoseData.Fused => BreedTexts.Text(BreedTexts.Fused),
+            LineageRoseData.Gift => BreedTexts.Text(BreedTexts.Gift),
+            LineageRoseData.Code => BreedTexts.Text(BreedTexts.Code),
+            _ => string.Empty,
+        };
+        var generation = BreedTexts.GenerationOf(rose.generation);
+        return how.Length == 0 ? generation : generation + " · " + how;
+    }
+
+    private static void SetText(GameObject node, string child, string text)
+    {
+        if (node.Find(child)?.GetComponent<UiLabel>() is { } label) label.Text = text;
+    }
+
+    private void Clear()
+    {
+        RoseRows.DestroyRigs(rigs);
+        foreach (var piece in pieces)
+            if (!piece.IsDestroyed) piece.Destroy();
+        pieces.Clear();
+        View?.ScrollToStart();
+    }
+}
