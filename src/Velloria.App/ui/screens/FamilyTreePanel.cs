@@ -90,6 +90,7 @@ public sealed class FamilyTreePanel : Component
             foreach (var child in place.ChildrenInTree)
                 if (at.TryGetValue(child, out var to)) AddLink(place.Position, to);
         foreach (var place in places) AddNode(place.Rose, place.Position);
+        AddSpan(places);
         CentreOnRose(places);
     }
 
@@ -147,6 +148,25 @@ public sealed class FamilyTreePanel : Component
         if (piece.GetComponent<UiShape>() is { } shape) shape.Size = size;
         piece.SetActive(true);
         pieces.Add(piece);
+    }
+
+    // A clear strip as wide on the left of the rose asked for as on its right, and at least as wide as the view, so that
+    // a tree narrower than the view stands in its middle rather than at its left edge.
+    private void AddSpan(List<FamilyTreeLayout.Place> places)
+    {
+        if (places.Count == 0) return;
+        var reach = 0f;
+        var top = 0f;
+        foreach (var p in places)
+        {
+            reach = MathF.Max(reach, MathF.Abs(p.Position.X));
+            top = MathF.Min(top, p.Position.Y);
+        }
+        var viewport = View?.GameObject.GetComponent<UiShape>()?.Size.X ?? 0f;
+        const float halfCard = 52f;
+        var width = MathF.Max(2 * (reach + halfCard), viewport);
+        AddPiece(new Vector2(0, top - 62f), new Vector2(width, 1));
+        if (pieces[^1].GetComponent<UiShape>() is { } shape) shape.Tint = Color.Clear;
     }
 
     // The rose asked for in the middle of the view, as far as the canvas lets it.

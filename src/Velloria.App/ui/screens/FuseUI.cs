@@ -89,6 +89,13 @@ public sealed class FuseUI : BaseUIInterface
 
     private string _pickHint = string.Empty;
 
+    // One preview request at a time: a refusal does not say which pair it answers, so an answer always belongs to the
+    // pair sent last; a pair picked meanwhile is asked for when it comes.
+    private bool _previewInFlight;
+    private int _sentOne;
+    private int _sentTwo;
+    private Action<Type>? _onRequestFailed;
+
     private UIDelegateHandle? _onPick;
 
     protected override void OnCreate()
@@ -99,6 +106,8 @@ public sealed class FuseUI : BaseUIInterface
         // A picked rose's picture puts it back, as its row would (the list is away while the preview shows).
         if (Flower1 is not null) UiEventListener.Get(Flower1.GameObject).Click += _ => PutBack(oneId);
         if (Flower2 is not null) UiEventListener.Get(Flower2.GameObject).Click += _ => PutBack(twoId);
+        _onRequestFailed = OnRequestFailed;
+        NetModule.Instance.RequestFailed += _onRequestFailed;
         ShowFlowerList();
     }
 
@@ -236,17 +245,42 @@ public sealed class FuseUI : BaseUIInterface
         if (Hint is not null) Hint.Text = both ? BreedTexts.Text(BreedTexts.PutBackHint) : _pickHint;
         if (!both) return;
         if (PreviewStatus is not null) PreviewStatus.Text = BreedTexts.Text(BreedTexts.Working);
+        AskPreview();
+    }
+
+    private void AskPreview()
+    {
+        if (_previewInFlight || !(oneAdd && twoAdd)) return;
+        (_sentOne, _sentTwo) = (oneId, twoId);
+        _previewInFlight = true;
         FlowerModule.Instance.RequestFusePreview(oneId, twoId);
+    }
+
+    // The answer of the pair sent last belongs to the picks when they are still that pair; otherwise the picks are asked for.
+    private bool AnswersThePicks()
+    {
+        _previewInFlight = false;
+        if (!(oneAdd && twoAdd)) return false;
+        if (_sentOne == oneId && _sentTwo == twoId) return true;
+        AskPreview();
+        return false;
+    }
+
+    // A preview that brought no answer at all (the post failed): said in the preview's place.
+    private void OnRequestFailed(Type type)
+    {
+        if (type != typeof(fusePreviewRequest) || !AnswersThePicks()) return;
+        if (PreviewStatus is not null) PreviewStatus.Text = BreedTexts.Text(BreedTexts.Unreadable);
     }
 
     /// <summary>
     /// Shows what a fuse of the two picks may bring: the generation, a row of odds per appearance gene and the example
     /// children as icons; a refusal instead says why and the fuse button waits for another pair. An answer for a pair
-    /// that is no longer picked is dropped.
+    /// that is no longer picked is dropped, and the picks are asked for instead.
     /// </summary>
     public void ShowPreview(FusePreviewResultData data)
     {
-        if (!(oneAdd && twoAdd) || data.parent1 != oneId || data.parent2 != twoId) return;
+        if (!AnswersThePicks()) return;
         ClearPreview();
         if (!string.Equals(data.result, MsgResultDefine.Result_OK, StringComparison.Ordinal))
         {
@@ -268,6 +302,7 @@ public sealed class FuseUI : BaseUIInterface
         }
         var slots = new[] { Example1, Example2, Example3 };
         var examples = data.examples ?? new List<RoseData>();
+        Example1?.Transform.Parent?.GameObject.SetActive(examples.Count > 0);
         for (var i = 0; i < slots.Length; i++)
         {
             if (slots[i] is not { } slot) continue;
@@ -281,9 +316,10 @@ public sealed class FuseUI : BaseUIInterface
         }
     }
 
-    // Empties the preview: no rows, no pictures (their rigs go), no generation.
+    // Empties the preview: no rows, no pictures (their rigs go, and the row of them is away), no generation.
     private void ClearPreview()
     {
+        Example1?.Transform.Parent?.GameObject.SetActive(false);
         foreach (var slot in new[] { Example1, Example2, Example3 })
         {
             if (slot is null) continue;
@@ -363,6 +399,7 @@ public sealed class FuseUI : BaseUIInterface
 
     protected override void OnDestroy()
     {
+        if (_onRequestFailed is not null) NetModule.Instance.RequestFailed -= _onRequestFailed;
         RoseRows.DestroyRigs(modelItemList);
         RoseRows.DestroyRigs(previewRigs);
     }
