@@ -43,17 +43,25 @@ public sealed class FamilyTreePanel : Component
     /// <summary>The rose whose tree is shown or asked for; 0 while closed.</summary>
     public int RoseId { get; private set; }
 
+    // One tree request at a time: a refusal does not say which rose it answers, so an answer belongs to the rose asked
+    // for last; a rose opened meanwhile is asked for when it comes.
+    private int inFlight;
+
     private readonly List<FlowerModel2UI> rigs = new();
     private readonly List<GameObject> pieces = new();
 
+    private Action<Type>? onRequestFailed;
+
     protected override void OnCreate()
     {
+        onRequestFailed = OnRequestFailed;
+        NetModule.Instance.RequestFailed += onRequestFailed;
         if (Close is not null) Close.Click += _ => Hide();
         NodeTemplate?.SetActive(false);
         LinkTemplate?.SetActive(false);
     }
 
-    /// <summary>Opens the panel for rose <paramref name="roseId"/>, empty, saying it waits; the caller asks for the tree.</summary>
+    /// <summary>Opens the panel for rose <paramref name="roseId"/>, empty, saying it waits, and asks the server for the tree.</summary>
     public void Open(int roseId)
     {
         Clear();
@@ -61,6 +69,14 @@ public sealed class FamilyTreePanel : Component
         GameObject.SetActive(true);
         if (Status is not null) Status.Text = BreedTexts.Text(BreedTexts.Working);
         if (More is not null) More.Text = string.Empty;
+        Ask();
+    }
+
+    private void Ask()
+    {
+        if (inFlight != 0 || RoseId == 0) return;
+        inFlight = RoseId;
+        FlowerModule.Instance.RequestLineage(RoseId);
     }
 
     /// <summary>Closes the panel; its cards, lines and icons go.</summary>
@@ -71,10 +87,17 @@ public sealed class FamilyTreePanel : Component
         GameObject.SetActive(false);
     }
 
-    /// <summary>Draws the tree of the answer, or its refusal; an answer for another rose than the one asked for is dropped.</summary>
+    /// <summary>Draws the tree of the answer, or its refusal; an answer for another rose than the one open is dropped and that one asked for.</summary>
     public void Show(RoseLineageResultData data)
     {
-        if (RoseId == 0 || data.flowerId != RoseId) return;
+        var answered = inFlight;
+        inFlight = 0;
+        if (RoseId == 0) return;
+        if (answered != RoseId)
+        {
+            Ask();
+            return;
+        }
         Clear();
         if (!string.Equals(data.result, MsgResultDefine.Result_OK, StringComparison.Ordinal))
         {
@@ -94,7 +117,25 @@ public sealed class FamilyTreePanel : Component
         CentreOnRose(places);
     }
 
-    protected override void OnDestroy() => Clear();
+    protected override void OnDestroy()
+    {
+        if (onRequestFailed is not null) NetModule.Instance.RequestFailed -= onRequestFailed;
+        Clear();
+    }
+
+    // A tree request that brought no answer at all (the post failed): said in the tree's place.
+    private void OnRequestFailed(Type type)
+    {
+        if (type != typeof(roseLineageRequest) || inFlight == 0) return;
+        var answered = inFlight;
+        inFlight = 0;
+        if (answered != RoseId)
+        {
+            Ask();
+            return;
+        }
+        if (Status is not null) Status.Text = BreedTexts.Text(BreedTexts.Unreadable);
+    }
 
     private void AddNode(LineageRoseData rose, Vector2 position)
     {

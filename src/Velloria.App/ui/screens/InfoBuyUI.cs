@@ -241,7 +241,6 @@ public sealed class InfoBuyUI : BaseUIInterface
         var rose = FlowerModule.Instance.GetCurrentShowFlower();
         if (rose is null || FamilyTree is null) return;
         FamilyTree.Open(rose.id);
-        FlowerModule.Instance.RequestLineage(rose.id);
     }
 
     // A rose of the user's own in the tree: it goes on show, and the details page shows it, the tree closed.
