@@ -58,7 +58,8 @@ public class FamilyTreeTests
         var asked = s.Server.PostsTo("/game").Single(p => p.Member("messageId") == "1052");
         Assert.Equal("5", asked.Member("flowerId"));
         string Text(string path) => tree.Canvas!.Find(path)!.GetComponent<UiLabel>()!.Text;
-        Assert.Equal(("No. 5", "Gen 1 · Gift", "Gen 0 · Starter", "Another gardener's"), (Text("Rose5/Number"), Text("Rose5/Line"), Text("Rose1/Line"), Text("Rose7/Line")));
+        Assert.Equal(("No. 5", "Gen 1", "Gift", "Gen 0", "Starter"), (Text("Rose5/Number"), Text("Rose5/Line"), Text("Rose5/How"), Text("Rose1/Line"), Text("Rose1/How")));
+        Assert.Equal(("No. 7", "Another gardener's", ""), (Text("Rose7/Number"), Text("Rose7/Line"), Text("Rose7/How")));
         Assert.Equal("and 2 more children", tree.More!.Text);
         Assert.True(tree.Canvas!.Find("Rose5/Mark")!.ActiveSelf);
         Assert.True(tree.Canvas.Find("Rose7/Unknown")!.ActiveSelf);

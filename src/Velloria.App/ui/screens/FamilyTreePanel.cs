@@ -10,7 +10,7 @@ namespace Velloria.App.Ui.Screens;
 
 /// <summary>
 /// The family tree over the details page: a rose, its parents and grandparents above it and its children below, each
-/// a card with its icon, its number, its generation and how it came, joined by lines, on a canvas that pans when
+/// a card with its icon, its number, its generation and how it came (a line each), joined by lines, on a canvas that pans when
 /// dragged. Cards of the user's own roses can be tapped (<see cref="OpenRose"/>); another gardener's rose shows its
 /// number alone. The cards and lines are copies of the panel's templates, placed by <see cref="FamilyTreeLayout"/>;
 /// the icon rigs they show belong to the panel and go when it closes.
@@ -23,7 +23,7 @@ public sealed class FamilyTreePanel : Component
     /// <summary>What the cards and lines are placed on.</summary>
     public GameObject? Canvas;
 
-    /// <summary>The card copied for each rose (children: Card, Icon, Unknown, Number, Line, Mark).</summary>
+    /// <summary>The card copied for each rose (children: Card, Icon, Unknown, Number, Line (the generation), How, Mark).</summary>
     public GameObject? NodeTemplate;
 
     /// <summary>The line piece copied for the links (a thin shape, sized per piece).</summary>
@@ -146,7 +146,8 @@ public sealed class FamilyTreePanel : Component
         node.SetActive(true);
         pieces.Add(node);
         SetText(node, "Number", BreedTexts.Format(BreedTexts.Number, rose.id));
-        SetText(node, "Line", LineOf(rose));
+        SetText(node, "Line", rose.visible ? BreedTexts.GenerationOf(rose.generation) : BreedTexts.Text(BreedTexts.Stranger));
+        SetText(node, "How", ArrivalOf(rose));
         node.Find("Mark")?.SetActive(rose.level == 0);
         var icon = node.Find("Icon")?.GetComponent<UiTexture>();
         node.Find("Unknown")?.SetActive(rose.roseData is null);
@@ -228,20 +229,15 @@ public sealed class FamilyTreePanel : Component
         View.Offset = new Vector2(-minX + halfWidth - viewport.X / 2, -minY + halfHeight - viewport.Y / 2);
     }
 
-    private static string LineOf(LineageRoseData rose)
+    // How a rose came to its owner, as its card says it; nothing for a rose the user may not look at.
+    private static string ArrivalOf(LineageRoseData rose) => rose.arrival switch
     {
-        if (!rose.visible) return BreedTexts.Text(BreedTexts.Stranger);
-        var how = rose.arrival switch
-        {
-            LineageRoseData.Starter => BreedTexts.Text(BreedTexts.Starter),
-            LineageRoseData.Fused => BreedTexts.Text(BreedTexts.Fused),
-            LineageRoseData.Gift => BreedTexts.Text(BreedTexts.Gift),
-            LineageRoseData.Code => BreedTexts.Text(BreedTexts.Code),
-            _ => string.Empty,
-        };
-        var generation = BreedTexts.GenerationOf(rose.generation);
-        return how.Length == 0 ? generation : generation + " · " + how;
-    }
+        LineageRoseData.Starter => BreedTexts.Text(BreedTexts.Starter),
+        LineageRoseData.Fused => BreedTexts.Text(BreedTexts.Fused),
+        LineageRoseData.Gift => BreedTexts.Text(BreedTexts.Gift),
+        LineageRoseData.Code => BreedTexts.Text(BreedTexts.Code),
+        _ => string.Empty,
+    };
 
     private static void SetText(GameObject node, string child, string text)
     {

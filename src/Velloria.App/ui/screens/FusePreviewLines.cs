@@ -54,7 +54,7 @@ public static class FusePreviewLines
         var text = odds.parent1 == odds.parent2
             ? BreedTexts.Format(BreedTexts.Certain, first)
             : BreedTexts.Format(BreedTexts.EitherParent, first, Percent(odds.parent1Share), VariantName(odds.parent2, tableBase, isCount), Percent(odds.parent2Share));
-        return odds.mutationChance > 0 ? text + " · " + BreedTexts.Format(BreedTexts.Mutation, Percent(odds.mutationChance)) : text;
+        return odds.mutationChance > 0 ? BreedTexts.Format(BreedTexts.Mutation, text, Percent(odds.mutationChance)) : text;
     }
 
     // A variant by its gene-table name, a layer count by its number, anything else as "Variant n".
