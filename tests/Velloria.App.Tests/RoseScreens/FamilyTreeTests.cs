@@ -54,6 +54,7 @@ public class FamilyTreeTests
         s.Ui.Click("TreeButton");
         Assert.True(tree.GameObject.ActiveSelf);
         s.StepUntil("the tree", () => tree.Canvas!.Find("Rose5") is not null);
+        s.Page.Engine.Host.Step(2); // the view scrolls the rose to its middle a frame after the cards are laid out
 
         var asked = s.Server.PostsTo("/game").Single(p => p.Member("messageId") == "1052");
         Assert.Equal("5", asked.Member("flowerId"));

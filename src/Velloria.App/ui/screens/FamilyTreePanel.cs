@@ -47,6 +47,9 @@ public sealed class FamilyTreePanel : Component
     // for last; a rose opened meanwhile is asked for when it comes.
     private int inFlight;
 
+    // Where the view should scroll to once the new cards have been laid out (their rectangles are known a frame on).
+    private Vector2? pendingOffset;
+
     private readonly List<FlowerModel2UI> rigs = new();
     private readonly List<GameObject> pieces = new();
 
@@ -222,11 +225,17 @@ public sealed class FamilyTreePanel : Component
             minX = MathF.Min(minX, p.Position.X);
             minY = MathF.Min(minY, p.Position.Y);
         }
-        View.Apply();
         var viewport = View.GameObject.GetComponent<UiShape>()?.Size ?? Vector2.Zero;
         const float halfWidth = 52f;
         const float halfHeight = 62f;
-        View.Offset = new Vector2(-minX + halfWidth - viewport.X / 2, -minY + halfHeight - viewport.Y / 2);
+        pendingOffset = new Vector2(-minX + halfWidth - viewport.X / 2, -minY + halfHeight - viewport.Y / 2);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (pendingOffset is not { } offset || View is null) return;
+        pendingOffset = null;
+        View.Offset = offset;
     }
 
     // How a rose came to its owner, as its card says it; nothing for a rose the user may not look at.
@@ -250,6 +259,7 @@ public sealed class FamilyTreePanel : Component
         foreach (var piece in pieces)
             if (!piece.IsDestroyed) piece.Destroy();
         pieces.Clear();
+        pendingOffset = null;
         View?.ScrollToStart();
     }
 }
