@@ -174,7 +174,7 @@ public class FuseTests
         var rows = view.PreviewGenes!.Transform.Children.Select(c => c.GameObject).Where(g => g.ActiveSelf && g != view.PreviewGenes.RowTemplate).ToList();
         string Cell(GameObject row, string name) => row.Find(name)!.GetComponent<UiLabel>()!.Text;
         // The gene table's names; 50/50 when the parents differ, certain when they agree; the mutation where there is one.
-        Assert.Equal([("Petal shape", "Cupped 50% · Spiral 50% · 5% mutation"), ("Inner layers", "2, certain · 5% mutation"), ("Petal pose", "Variant 1, certain")],
+        Assert.Equal([("Petal shape", "50% Cupped · 50% Spiral; 5% mutation"), ("Inner layers", "2, certain; 5% mutation"), ("Petal pose", "Variant 1, certain")],
             rows.Select(r => (Cell(r, "Name"), Cell(r, "Odds"))));
         Assert.Equal(3, view.previewRigs.Count);
         Assert.All(new[] { view.Example1!, view.Example2!, view.Example3! }, e => Assert.True(e.GameObject.ActiveInHierarchy && e.RenderTarget is not null));
