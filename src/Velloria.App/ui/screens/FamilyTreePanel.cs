@@ -255,7 +255,7 @@ public sealed class FamilyTreePanel : Component
 
     private void Clear()
     {
-        RoseRows.DestroyRigs(rigs);
+        IconRigs.DestroyAll(rigs);
         foreach (var piece in pieces)
             if (!piece.IsDestroyed) piece.Destroy();
         pieces.Clear();

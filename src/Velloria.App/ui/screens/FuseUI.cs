@@ -326,7 +326,7 @@ public sealed class FuseUI : BaseUIInterface
             slot.RenderTarget = null;
             slot.GameObject.SetActive(false);
         }
-        RoseRows.DestroyRigs(previewRigs);
+        IconRigs.DestroyAll(previewRigs);
         PreviewGenes?.Clear();
         if (PreviewGeneration is not null) PreviewGeneration.Text = string.Empty;
     }
@@ -401,7 +401,7 @@ public sealed class FuseUI : BaseUIInterface
     {
         if (_onRequestFailed is not null) NetModule.Instance.RequestFailed -= _onRequestFailed;
         RoseRows.DestroyRigs(modelItemList);
-        RoseRows.DestroyRigs(previewRigs);
+        IconRigs.DestroyAll(previewRigs);
     }
 
     /// <summary>Now on the engine's wall clock, in universal-time ticks.</summary>
