@@ -65,7 +65,7 @@ public sealed class BottomBarUI : BaseUIInterface
 
     private void OnFlowerClick(UiButton button) => MessageBox.Show(NoticeTitleText, ComingSoonText);
 
-    private void OnShopClick(UiButton button) => EngineContext.Running.OpenUrl(ShopAddress());
+    private void OnShopClick(UiButton button) => AddressOpener.Open(ShopAddress());
 
     private void OnLoginfoClick(UiButton button)
     {

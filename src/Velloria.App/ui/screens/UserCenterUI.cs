@@ -61,6 +61,16 @@ public sealed class UserCenterUI : BaseUIInterface
 
     private AccountBinding? _account;
 
+    private static readonly Func<int, string> BalanceText = FormatBalance;
+
+    /// <summary>The balance figure: a balance that grew (a redeemed code) counts up to its new value.</summary>
+    private FigureCountUp? _balance;
+
+    /// <summary>The balance figure's count (tests look at it).</summary>
+    public FigureCountUp? BalanceCount => _balance;
+
+    protected override void OnUpdate() => _balance?.Step(EngineContext.Running.Time.DeltaTime);
+
     protected override void OnCreate()
     {
         Connect(Button_Main, OnMainClick);
@@ -86,7 +96,11 @@ public sealed class UserCenterUI : BaseUIInterface
     {
         var account = copy.Data;
         UID?.Text = account?.id ?? string.Empty;
-        ZOL_NUM?.Text = FormatBalance(copy.Wallet?.balance ?? 0);
+        var balance = copy.Wallet?.balance ?? 0;
+        var seen = getLogic<UserCenterUILogic>()?.SeenBalance;
+        _balance ??= new FigureCountUp(ZOL_NUM, BalanceText);
+        _balance.Show(balance, seen?.Before(account?.id));
+        seen?.Saw(account?.id, balance);
         UserName?.Text = account?.name ?? string.Empty;
         var gifts = copy.Gifts?.Count ?? 0;
         GiftBadge?.SetActive(gifts > 0);
@@ -100,7 +114,7 @@ public sealed class UserCenterUI : BaseUIInterface
 
     private static void OnFlowerClick(UiButton button) => MessageBox.Show(NoticeTitleText, ComingSoonText);
 
-    private static void OnShopClick(UiButton button) => EngineContext.Running.OpenUrl(BottomBarUI.ShopAddress());
+    private static void OnShopClick(UiButton button) => AddressOpener.Open(BottomBarUI.ShopAddress());
 
     private void OnLoginfoClick(UiButton button)
     {
@@ -153,7 +167,7 @@ public sealed class UserCenterUI : BaseUIInterface
             GameDebug.LogWarning("The " + what + " page has no address (language text " + urlText + ")");
             return;
         }
-        EngineContext.Running.OpenUrl(NetService.PageAddress(url));
+        AddressOpener.Open(NetService.PageAddress(url));
     }
 
     private static void Connect(UiButton? button, Action<UiButton> onClick)
