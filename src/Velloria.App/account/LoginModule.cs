@@ -92,7 +92,8 @@ public sealed class LoginModule : GameModule
     /// <summary>Exchanges the typed text-message code for a sign-in token.</summary>
     public void ActiveAccount(string code)
     {
-        GameDebug.Log("Activation requested with code " + code);
+        // The code is a secret of the sign-in: the log says that one went, never which.
+        GameDebug.Log("Activation requested with a code of " + (code ?? string.Empty).Length + " digits");
         _codeInFlight = code ?? string.Empty;
         var user = _user;
         Net.SendRequest(new active_account

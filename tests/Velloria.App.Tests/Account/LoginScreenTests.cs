@@ -201,7 +201,8 @@ public class LoginScreenTests
         s.Ui.Type("Password", "12a34567");
         Assert.Equal("123456", v.Password.Value); // digits only, at most six
         s.Ui.Click("LoginBtn");
-        Assert.Equal(["Activation requested with code 123456"], s.LogLines("Activation requested"));
+        Assert.Equal(["Activation requested with a code of 6 digits"], s.LogLines("Activation requested"));
+        Assert.DoesNotContain(s.LogLines(""), line => line.Contains("123456", StringComparison.Ordinal));
     }
 
     [Fact]
