@@ -15,7 +15,7 @@ public static class RoseRows
 {
     /// <summary>
     /// Adds a row for <paramref name="rose"/> to <paramref name="table"/>: its id and place, its gene label halves, and
-    /// its icon (a placeholder until the icon cache has it). The name and price lines are hidden.
+    /// its icon (a placeholder until the icon cache has it), and its generation. The name and price lines are hidden.
     /// None when the table has no row template.
     /// </summary>
     public static FlowerItem? Add(UiTable table, RoseData rose, int index)
@@ -41,6 +41,7 @@ public static class RoseRows
         if (row.Text1 is not null) row.Text1.Text = "#" + halves[0];
         if (row.Text2 is not null) row.Text2.Text = "*" + halves[1];
         FlowerItem.Hide(row.Name);
+        FlowerItem.SetText(row.Generation, BreedTexts.GenerationOf(rose.generation));
         FlowerItem.Hide(row.ZOL_Text);
         if (row.FlowerTexture is not null) FlowerModule.Instance.Icons.Show(rose, row.FlowerTexture);
         return row;
