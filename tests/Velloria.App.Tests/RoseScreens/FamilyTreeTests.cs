@@ -65,11 +65,11 @@ public class FamilyTreeTests
         Assert.True(tree.Canvas!.Find("Rose5/Mark")!.ActiveSelf);
         Assert.True(tree.Canvas.Find("Rose7/Unknown")!.ActiveSelf);
         Assert.False(tree.Canvas.Find("Rose7/Card")!.GetComponent<UiButton>()!.IsEnabled);
-        // Two lines of three pieces each join the parents to the rose; two icons for the roses the caller may see.
+        // Two lines of three pieces each join the parents to the rose; two icons (from the icon cache) for the roses the caller may see.
         Assert.Equal(6, tree.Canvas.Transform.Children.Count(t => t.GameObject.Name == "Link" && t.GameObject.ActiveSelf
             && t.GameObject.GetComponent<UiShape>()!.Tint.A > 0));
-        var icons = LiveIcons(tree);
-        Assert.Equal(2, icons);
+        s.StepUntil("the cards' pictures", () => FlowerModule.Instance.Icons.InViewReady);
+        Assert.Equal(2, LiveIcons(tree));
 
         s.Ui.Click(tree.Canvas.Find("Rose1/Card")!);
         Assert.False(tree.GameObject.ActiveSelf);
@@ -95,7 +95,8 @@ public class FamilyTreeTests
 
     private static int LiveIcons(FamilyTreePanel tree) =>
         tree.Canvas!.Transform.Children.Count(t => t.GameObject.Name.StartsWith("Rose", StringComparison.Ordinal)
-            && t.GameObject.Find("Icon")!.GetComponent<UiTexture>()!.RenderTarget is not null);
+            && t.GameObject.Find("Icon")!.GetComponent<UiTexture>() is { } icon && icon.GameObject.ActiveSelf
+            && (icon.RenderTarget is not null || icon.Texture is not null));
 
     private static LineageRoseData Node(int id, int level, int parent1 = 0, int parent2 = 0, bool visible = true) => new()
     {

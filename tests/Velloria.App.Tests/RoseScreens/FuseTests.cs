@@ -173,15 +173,16 @@ public class FuseTests
         // The gene table's names; 50/50 when the parents differ, certain when they agree; the mutation where there is one.
         Assert.Equal([("Petal shape", "50% Cupped · 50% Spiral; 5% mutation"), ("Inner layers", "2, certain; 5% mutation"), ("Petal pose", "Variant 1, certain")],
             rows.Select(r => (Cell(r, "Name"), Cell(r, "Odds"))));
-        Assert.Equal(3, view.previewRigs.Count);
-        Assert.All(new[] { view.Example1!, view.Example2!, view.Example3! }, e => Assert.True(e.GameObject.ActiveInHierarchy && e.RenderTarget is not null));
+        // The three examples get their pictures from the icon cache, like the list's cards.
+        s.StepUntil("the examples' pictures", () => FlowerModule.Instance.Icons.InViewReady);
+        var examples = new[] { view.Example1!, view.Example2!, view.Example3! };
+        Assert.All(examples, e => Assert.True(e.GameObject.ActiveInHierarchy && (e.RenderTarget is not null || e.Texture is not null)));
         Assert.True(view.FuseButton!.IsEnabled);
 
         // A refusal of the next pair: said in the preview's place, no message box, and the fuse waits.
         refuse = true;
-        var rigs = view.previewRigs.ToList();
         s.Ui.Click("Flower2");
-        Assert.All(rigs, r => Assert.True(r.GameObject.IsDestroyed));
+        Assert.All(examples, e => Assert.False(e.GameObject.ActiveSelf));
         s.Ui.Click("item2");
         s.StepUntil("the refusal", () => view.PreviewStatus!.Text == "Roses that share a parent cannot be fused.");
         Assert.False(view.FuseButton.IsEnabled);

@@ -13,7 +13,7 @@ namespace Velloria.App.Ui.Screens;
 /// a card with its icon, its number, its generation and how it came (a line each), joined by lines, on a canvas that pans when
 /// dragged. Cards of the user's own roses can be tapped (<see cref="OpenRose"/>); another gardener's rose shows its
 /// number alone. The cards and lines are copies of the panel's templates, placed by <see cref="FamilyTreeLayout"/>;
-/// the icon rigs they show belong to the panel and go when it closes.
+/// their pictures come from the icon cache, which owns them.
 /// </summary>
 public sealed class FamilyTreePanel : Component
 {
@@ -50,7 +50,8 @@ public sealed class FamilyTreePanel : Component
     // Where the view should scroll to once the new cards have been laid out (their rectangles are known a frame on).
     private Vector2? pendingOffset;
 
-    private readonly List<FlowerModel2UI> rigs = new();
+    // The cards' pictures, shown by the icon cache (which owns them) while the tree is up.
+    private readonly List<UiTexture> icons = new();
     private readonly List<GameObject> pieces = new();
 
     private Action<Type>? onRequestFailed;
@@ -156,9 +157,8 @@ public sealed class FamilyTreePanel : Component
         node.Find("Unknown")?.SetActive(rose.roseData is null);
         if (rose.roseData is { } data && icon is not null)
         {
-            var rig = FlowerModule.Instance.CreateFlowerIcon(data);
-            rigs.Add(rig);
-            icon.RenderTarget = rig.OutTexture;
+            FlowerModule.Instance.Icons.Show(data, icon);
+            icons.Add(icon);
         }
         else icon?.GameObject.SetActive(false);
         if (node.Find("Card")?.GetComponent<UiButton>() is { } card)
@@ -255,7 +255,8 @@ public sealed class FamilyTreePanel : Component
 
     private void Clear()
     {
-        IconRigs.DestroyAll(rigs);
+        foreach (var icon in icons) FlowerModule.Instance.Icons.Clear(icon);
+        icons.Clear();
         foreach (var piece in pieces)
             if (!piece.IsDestroyed) piece.Destroy();
         pieces.Clear();

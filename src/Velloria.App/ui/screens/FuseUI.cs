@@ -81,8 +81,6 @@ public sealed class FuseUI : BaseUIInterface
     public int oneId;
     public int twoId;
 
-    /// <summary>The icon rigs of the preview's examples.</summary>
-    public readonly List<FlowerModel2UI> previewRigs = new();
 
     private string _pickHint = string.Empty;
 
@@ -298,25 +296,22 @@ public sealed class FuseUI : BaseUIInterface
             if (slots[i] is not { } slot) continue;
             if (i < examples.Count && examples[i] is { } example)
             {
-                var rig = FlowerModule.Instance.CreateFlowerIcon(example);
-                previewRigs.Add(rig);
-                slot.RenderTarget = rig.OutTexture;
+                FlowerModule.Instance.Icons.Show(example, slot);
                 slot.GameObject.SetActive(true);
             }
         }
     }
 
-    // Empties the preview: no rows, no pictures (their rigs go, and the row of them is away), no generation.
+    // Empties the preview: no rows, no pictures (the row of them is away), no generation.
     private void ClearPreview()
     {
         Example1?.Transform.Parent?.GameObject.SetActive(false);
         foreach (var slot in new[] { Example1, Example2, Example3 })
         {
             if (slot is null) continue;
-            slot.RenderTarget = null;
+            FlowerModule.Instance.Icons.Clear(slot);
             slot.GameObject.SetActive(false);
         }
-        IconRigs.DestroyAll(previewRigs);
         PreviewGenes?.Clear();
         if (PreviewGeneration is not null) PreviewGeneration.Text = string.Empty;
     }
@@ -392,8 +387,7 @@ public sealed class FuseUI : BaseUIInterface
     protected override void OnDestroy()
     {
         if (_onRequestFailed is not null) NetModule.Instance.RequestFailed -= _onRequestFailed;
-        // The list's pictures belong to the icon cache; only the preview's example rigs are this view's.
-        IconRigs.DestroyAll(previewRigs);
+        // The pictures, the list's and the preview's, belong to the icon cache.
     }
 
     /// <summary>Now on the engine's wall clock, in universal-time ticks.</summary>
