@@ -45,5 +45,5 @@ internal sealed class PostgresVelloriaStore(string connectionString, int maxPool
                 ("@key", key), ("@space", (long)BudgetLockSpace));
     }
 
-    public override ValueTask DisposeAsync() => source.DisposeAsync();
+    protected override ValueTask CloseAsync() => source.DisposeAsync();
 }

@@ -32,7 +32,15 @@ internal abstract partial class SqlVelloriaStore(Func<long> clock, ILogger log, 
     /// <summary>Work on the database before the first migration (outside any transaction).</summary>
     protected virtual Task PrepareAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
-    public abstract ValueTask DisposeAsync();
+    /// <summary>Writes the sign-ins still counted in memory, then closes the database's connections.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        await StopWritingLoginsAsync();
+        await CloseAsync();
+    }
+
+    /// <summary>Closes the database's connections; the last step of disposing the store.</summary>
+    protected abstract ValueTask CloseAsync();
 
     public async Task MigrateAsync(CancellationToken cancellationToken)
     {
@@ -53,16 +61,6 @@ internal abstract partial class SqlVelloriaStore(Func<long> clock, ILogger log, 
         }, cancellationToken);
         if (applied.Count > 0)
             log.LogInformation("Schema versions {Versions} applied ({Dialect})", string.Join(", ", applied), Dialect);
-    }
-
-    public async Task<AccountSnapshot?> SignInToGameAsync(long accountId, long now, CancellationToken cancellationToken)
-    {
-        // The count is the only write: the account is read after its commit, outside the write
-        // transaction, so that the writer holds its lock for one statement.
-        var counted = await InTransactionAsync((connection, transaction) => Sql.ExecuteAsync(connection, transaction,
-            "UPDATE accounts SET login_count = login_count + 1, last_login_at = @now WHERE id = @id", cancellationToken,
-            ("@now", now), ("@id", accountId)), cancellationToken);
-        return counted == 0 ? null : await ReadingAsync((connection, _) => ReadAccountAsync(connection, null, accountId, cancellationToken), cancellationToken);
     }
 
     /// <summary>Runs <paramref name="work"/> in one transaction; it commits when the work returns and rolls back when it throws.</summary>

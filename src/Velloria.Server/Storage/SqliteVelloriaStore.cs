@@ -158,7 +158,7 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
     // The IMMEDIATE transaction already holds the write lock.
     protected override Task LockSchemaAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken) => Task.CompletedTask;
 
-    public override async ValueTask DisposeAsync()
+    protected override async ValueTask CloseAsync()
     {
         await writer.DisposeAsync();
         readers.Dispose();
