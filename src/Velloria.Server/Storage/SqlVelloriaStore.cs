@@ -21,7 +21,19 @@ internal abstract partial class SqlVelloriaStore(Func<long> clock, ILogger log, 
     /// <summary>The folder of this dialect's migrations.</summary>
     protected abstract string Dialect { get; }
 
-    protected abstract Task<DbConnection> OpenAsync(CancellationToken cancellationToken);
+    /// <summary>A connection of the store's own: a reader of SQLite's, a pooled one of PostgreSQL's.</summary>
+    protected abstract Task<DbConnection> OpenOwnAsync(CancellationToken cancellationToken);
+
+    /// <summary>
+    /// A connection for one piece of work; disposing it gives it back. Within a request's scope
+    /// (<see cref="BeginRequest"/>) the request's one connection, unless it is busy.
+    /// </summary>
+    protected async Task<DbConnection> OpenAsync(CancellationToken cancellationToken) =>
+        RequestConnection.Current is { } request && await request.TryLendAsync(OpenOwnAsync, cancellationToken) is { } lent
+            ? lent
+            : await OpenOwnAsync(cancellationToken);
+
+    public RequestConnection BeginRequest() => RequestConnection.Begin();
 
     /// <summary>Begins a transaction that holds the locks its statements take until it ends.</summary>
     protected abstract Task<DbTransaction> BeginAsync(DbConnection connection, CancellationToken cancellationToken);

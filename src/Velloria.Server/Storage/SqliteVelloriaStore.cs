@@ -134,13 +134,15 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
     public override ConnectionUse Connections => new(readers.InUse, readers.Count, writer.Waiting);
 
     /// <summary>A reader, for reads outside a transaction; disposing it gives it back.</summary>
-    protected override Task<DbConnection> OpenAsync(CancellationToken cancellationToken) => readers.RentAsync(cancellationToken);
+    protected override Task<DbConnection> OpenOwnAsync(CancellationToken cancellationToken) => readers.RentAsync(cancellationToken);
 
     // The work goes to the writer's next batch, with the priority of the request it serves.
     protected override async Task<T> RunInTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, Func<T, bool> commitWhen, CancellationToken cancellationToken)
     {
         var result = default(T)!;
         var appended = false;
+        // The request's reader goes back while its write waits for a batch and its commit.
+        RequestConnection.Current?.LetGo();
         await writer.WriteAsync(async (connection, transaction) =>
         {
             (result, var keep, appended) = await RunRecordedAsync(connection, transaction, work, commitWhen, cancellationToken);

@@ -47,7 +47,11 @@ internal abstract partial class SqlVelloriaStore
     private void ScheduleLoginWrite()
     {
         if (Interlocked.Exchange(ref loginWriteScheduled, 1) == 0)
-            _ = WriteLoginsSoonAsync();
+        {
+            // Work of the store, not of the request that happened to start it (nor of its connection).
+            using (ExecutionContext.SuppressFlow())
+                _ = Task.Run(WriteLoginsSoonAsync);
+        }
     }
 
     private async Task WriteLoginsSoonAsync()
@@ -66,6 +70,8 @@ internal abstract partial class SqlVelloriaStore
         if (!await WriteLoginsAsync() && !loginsStopping.IsCancellationRequested)
             ScheduleLoginWrite();
     }
+
+    public Task<bool> WriteSignInCountsAsync() => WriteLoginsAsync();
 
     /// <summary>Writes the tallied sign-ins in one transaction; false when that failed (they wait for the next write).</summary>
     private async Task<bool> WriteLoginsAsync()
