@@ -66,7 +66,8 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
     // log's head is read and moved once a batch, not once a write. Only the writer's loop touches it.
     private readonly List<PendingLeaf> batchLeaves = [];
 
-    protected override Task AppendRecordedAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<PendingLeaf> pending, CancellationToken cancellationToken)
+    protected override Task AppendRecordedAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<PendingLeaf> pending, Velloria.Ledger.MerkleFrontier? lockedHead,
+        CancellationToken cancellationToken)
     {
         batchLeaves.AddRange(pending);
         return Task.CompletedTask;
@@ -76,7 +77,7 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
     {
         if (batchLeaves.Count == 0)
             return;
-        await AppendLeavesAsync(connection, transaction, batchLeaves, CancellationToken.None);
+        await AppendLeavesAsync(connection, transaction, batchLeaves, lockedHead: null, CancellationToken.None);
         batchLeaves.Clear();
     }
 
