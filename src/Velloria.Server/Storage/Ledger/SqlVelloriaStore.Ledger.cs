@@ -76,7 +76,7 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
         CancellationToken cancellationToken)
     {
         var tree = lockedHead ?? await ReadFrontierAsync(connection, transaction, LockedHeadSql, cancellationToken);
-        var rows = new List<(string, object?)[]>(pending.Count);
+        var rows = new List<object[]>(pending.Count);
         var nodes = new List<byte>(MerkleHash.Size * 4);
         foreach (var leaf in pending)
         {
@@ -85,7 +85,7 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
             var hash = MerkleHash.Leaf(bytes);
             nodes.Clear();
             tree.Append(hash, (_, h) => nodes.AddRange(h));
-            rows.Add([("@index", e.Index), ("@table", leaf.SourceTable), ("@source", leaf.SourceId), ("@leaf", bytes), ("@hash", hash), ("@nodes", nodes.ToArray())]);
+            rows.Add([e.Index, leaf.SourceTable, leaf.SourceId, bytes, hash, nodes.ToArray()]);
         }
         // Several rows a statement, in chunks of powers of two, so that a batch's leaves take a few
         // statements and the statements stay few (each is prepared once per connection).
@@ -94,17 +94,27 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
         {
             var chunk = Math.Min(MaxRowsPerInsert, 1 << System.Numerics.BitOperations.Log2((uint)(rows.Count - at)));
             var last = at + chunk == rows.Count;
-            (string, object?)[] parameters = [.. rows.Skip(at).Take(chunk).SelectMany((row, i) => row.Select(p => (p.Item1 + EntryParameterSuffix(i), p.Item2)))];
+            var parameters = new (string, object?)[chunk * EntryColumns + (last ? 2 : 0)];
+            for (var row = 0; row < chunk; row++)
+            {
+                for (var column = 0; column < EntryColumns; column++)
+                    parameters[row * EntryColumns + column] = (EntryParameterNames[row][column], rows[at + row][column]);
+            }
             if (last)
-                parameters = [.. parameters, ("@size", tree.Size), ("@frontier", tree.ToBytes())];
+            {
+                parameters[^2] = ("@size", tree.Size);
+                parameters[^1] = ("@frontier", tree.ToBytes());
+            }
             await Sql.ExecuteAsync(connection, transaction, last ? InsertEntriesAndMoveHeadSql(chunk) : InsertEntriesSql(chunk), cancellationToken, parameters);
             at += chunk;
         }
     }
 
-    private static readonly string[] EntryParameterSuffixes = [.. Enumerable.Range(0, 32).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+    private const int EntryColumns = 6;
 
-    private static string EntryParameterSuffix(int row) => EntryParameterSuffixes[row];
+    /// <summary>The parameter names of each row of an insert of entries (@index0, @table0, ...), made once.</summary>
+    private static readonly string[][] EntryParameterNames = [.. Enumerable.Range(0, MaxRowsPerInsert)
+        .Select(row => new[] { "@index", "@table", "@source", "@leaf", "@hash", "@nodes" }.Select(name => name + row.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray())];
 
     private static readonly string MoveHeadSql = $"UPDATE ledger_head SET size = @size, frontier = @frontier WHERE id = {HeadRow}";
 
