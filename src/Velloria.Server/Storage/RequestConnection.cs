@@ -77,7 +77,8 @@ internal sealed class RequestConnection : IAsyncDisposable
         close?.Dispose();
     }
 
-    public async ValueTask DisposeAsync()
+    // Not async: the flow's scope goes back to the outer one in the caller's own context.
+    public ValueTask DisposeAsync()
     {
         if (current.Value == this)
             current.Value = outer;
@@ -87,7 +88,6 @@ internal sealed class RequestConnection : IAsyncDisposable
             ended = true;
             close = lent ? null : Interlocked.Exchange(ref connection, null);
         }
-        if (close is not null)
-            await close.DisposeAsync();
+        return close?.DisposeAsync() ?? ValueTask.CompletedTask;
     }
 }
