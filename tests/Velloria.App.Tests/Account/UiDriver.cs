@@ -20,9 +20,12 @@ internal sealed class UiDriver
         Object(name).GetComponent<T>() ?? throw new InvalidOperationException(name + " has no " + typeof(T).Name);
 
     /// <summary>Moves the pointer to the centre of the object's element and presses and releases it, a frame each.</summary>
-    public void Click(string name)
+    public void Click(string name) => Click(Object(name));
+
+    /// <summary>Moves the pointer to the centre of the element of <paramref name="go"/> and presses and releases it, a frame each.</summary>
+    public void Click(GameObject go)
     {
-        var element = Get<UiElement>(name);
+        var element = go.GetComponent<UiElement>() ?? throw new InvalidOperationException(go.Name + " has no UiElement");
         var (topLeft, size) = element.DesignRect;
         var display = _engine.Context.Display;
         var pixel = UiRoot.ToScreen(topLeft + size * 0.5f, display.Width, display.Height);
@@ -34,11 +37,15 @@ internal sealed class UiDriver
         _engine.Host.Step();
     }
 
-    /// <summary>Clicks the field (which focuses it) and types <paramref name="text"/> into it.</summary>
+    /// <summary>Clicks the field (which focuses it and puts the caret there), goes to its end and types <paramref name="text"/>.</summary>
     public void Type(string name, string text)
     {
         Click(name);
-        _engine.Context.Input.QueueText(text);
+        var input = _engine.Context.Input;
+        input.QueueKeyDown(Velloria.Engine.Input.KeyCode.End);
+        input.QueueKeyUp(Velloria.Engine.Input.KeyCode.End);
+        _engine.Host.Step();
+        input.QueueText(text);
         _engine.Host.Step();
     }
 
