@@ -69,6 +69,7 @@ internal static class ServerServices
         services.AddSingleton<IStoreMaintenance>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<IStoreProbes>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<ILedgerStore>(sp => sp.GetRequiredService<IVelloriaStore>());
+        services.AddSingleton<IRequestConnections>(sp => sp.GetRequiredService<IVelloriaStore>());
         var dataDirectory = options.DataDirectory ?? VelloriaServer.DefaultDataDirectory;
         services.AddSingleton(_ => LedgerKeyring.Load(options, dataDirectory, makesLedgerKey));
         services.AddSingleton<TreeHeadSigner>();
