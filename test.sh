@@ -20,6 +20,8 @@ dpkg -s fonts-symbola >/dev/null 2>&1 || need+=(fonts-symbola)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
 # A private session bus with a real Secret Service, for the tests of the credential in the keyring.
 command -v dbus-daemon >/dev/null 2>&1 || need+=(dbus)
+# dbus-run-session, for the test that sends a real desktop notification over a session bus of its own.
+command -v dbus-run-session >/dev/null 2>&1 || need+=(dbus)
 command -v gnome-keyring-daemon >/dev/null 2>&1 || need+=(gnome-keyring)
 # OpenCV's native library (the AR camera and card tracker) loads GTK 3.
 dpkg -s libgtk-3-0 >/dev/null 2>&1 || need+=(libgtk-3-0)

@@ -5,6 +5,11 @@ using Velloria.FrameBench;
 // The main page's frame time against a bare raylib program drawing the same triangles as one lit mesh.
 // Usage: Velloria.FrameBench [--frames N] [--rounds N] [--size WIDTHxHEIGHT]
 //        Velloria.FrameBench page|bare|bare-msaa|bare-ss GEOMETRY-FILE [options]   (one phase; what the first form runs)
+// The start-up and bag figures are benchmarks of their own (see StartupBench and BagBench).
+if (args is ["startup", ..]) return StartupBench.Run(args[1..]);
+if (args is ["bare-start"]) return StartupBench.BareChild();
+if (args is ["bag", ..]) return BagBench.Run(args[1..]);
+if (args is ["bag-child", ..]) return BagBench.Child(args[1..]);
 var options = Parse(args, out var phase, out var geometry);
 switch (phase)
 {

@@ -58,9 +58,13 @@ public sealed partial class AppSession : IDisposable
         ArModule = new ARModule(FlowerModule);
         Bag = new BagModule();
 
+        // The notices and the reminders, which follow the account copy and the notices.
+        Notices = new Reminders.NoticeBoard(NetModule, engine.Settings);
+        Reminders = new Reminders.ReminderModule(Account, Notices, UserModule, UI, engine);
+
         // The spine: what the root component starts.
         GameLogic = new GameLogic(ModuleOrder());
-        LogicMain = new LogicMain(GameLogic, UI, User, LoginModule, Net, Language);
+        LogicMain = new LogicMain(GameLogic, UI, User, LoginModule, Net, Language, FlowerModule.Icons);
         App = new App(LogicMain);
 
         engine.AttachApp(this);
@@ -88,6 +92,7 @@ public sealed partial class AppSession : IDisposable
     public void Dispose()
     {
         ArModule.Shutdown();
+        FlowerModule.Icons.Dispose();
         Debug.CloseFiles();
     }
 }

@@ -120,6 +120,9 @@ public sealed class EngineContext : IDisposable
     /// <summary>The system's secret store for this data folder, as the host supplied it; null when there is none. Tests may set one.</summary>
     public ISecretStore? SecretStore { get; set; }
 
+    /// <summary>The system's notification service, as the host supplied it; null when there is none (the app shows its own banner). Tests may set one.</summary>
+    public IDesktopNotifier? Notifier { get; set; }
+
     /// <summary>Runs writes to <see cref="SecretStore"/> off the frame loop, in order.</summary>
     public SecretWriter SecretWriter { get; }
 

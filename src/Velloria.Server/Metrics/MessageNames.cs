@@ -38,6 +38,9 @@ internal static class MessageNames
         [MessageIds.GetGiftRequest] = "_2ndUserAcceptGift",
         [MessageIds.ExchangeCodeRequest] = "exchangeRequest",
         [MessageIds.RoseCertificateRequest] = "getRoseCertificateRequest",
+        [MessageIds.NoticeListRequest] = "noticeListRequest",
+        [MessageIds.FusePreviewRequest] = "fusePreviewRequest",
+        [MessageIds.RoseLineageRequest] = "roseLineageRequest",
     };
 
     private static readonly HashSet<string> PagePaths = new(StringComparer.OrdinalIgnoreCase) { "/agreement", "/help", "/shop", "/shop/{productId}" };

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using Velloria.App.Account;
 using Velloria.App.Diag;
 using Velloria.App.Net;
+using Velloria.App.Reminders;
 using Velloria.App.Roses;
 using Velloria.App.Tables;
 using Velloria.App.Util;
@@ -49,13 +50,22 @@ public sealed class ReceiveGiftUI : BaseUIInterface
     /// <summary>What the gift tab shows while the account has no gifts.</summary>
     public GameObject? GiftEmpty;
 
+    /// <summary>What the notice tab shows while the account has no notices.</summary>
+    public GameObject? NoticeEmpty;
+
+    /// <summary>Asks for older notices; shown while the server has more.</summary>
+    public UiButton? NoticeOlder;
+
+    /// <summary>The badge on the notice tab with the number of unread notices; hidden without any.</summary>
+    public GameObject? NoticeBadge;
+
+    /// <summary>The newest notice read when the notice tab was opened: newer rows are marked new for this visit.</summary>
+    [NotSerialized]
+    public long noticesReadAtOpen = -1;
+
     /// <summary>Rows whose accept request waits for its answer, by gift id.</summary>
     [NotSerialized]
     public Dictionary<int, GiftItem> receiveMap = new();
-
-    /// <summary>The icon rigs this view made; they go with the view.</summary>
-    [NotSerialized]
-    public List<FlowerModel2UI> modelItemList = new();
 
     /// <summary>The tab shown.</summary>
     [NotSerialized]
@@ -66,6 +76,7 @@ public sealed class ReceiveGiftUI : BaseUIInterface
     public MessageBox? box;
 
     private UIDelegateHandle? _onSelect;
+    private System.Action? _onNotices;
 
     protected override void OnCreate()
     {
@@ -73,6 +84,10 @@ public sealed class ReceiveGiftUI : BaseUIInterface
         if (Gift is not null) Gift.Click += OnGiftClick;
         if (Sent is not null) Sent.Click += OnSentClick;
         if (BackButton is not null) BackButton.Click += OnBackClick;
+        if (NoticeOlder is not null) NoticeOlder.Click += OnOlderClick;
+        _onNotices ??= OnNoticesChanged;
+        NoticeBoard.Instance.Changed += _onNotices;
+        ShowNoticeBadge();
     }
 
     /// <summary>Switches to a tab; the gift tab lists the account's gifts afresh.</summary>
@@ -88,8 +103,58 @@ public sealed class ReceiveGiftUI : BaseUIInterface
             case GiftCheckButton.BUTTON_SENT:
                 AskSentGifts();
                 break;
+            case GiftCheckButton.BUTTON_NOTICE:
+                OpenNotices();
+                break;
         }
     }
+
+    // The notices as the board has them now, asked for afresh; the unread ones stay marked for this visit.
+    private void OpenNotices()
+    {
+        var board = NoticeBoard.Instance;
+        noticesReadAtOpen = board.ReadUpTo;
+        board.Request();
+        FillNotices();
+    }
+
+    private void OnNoticesChanged()
+    {
+        ShowNoticeBadge();
+        if (shownTab == GiftCheckButton.BUTTON_NOTICE) FillNotices();
+    }
+
+    private void ShowNoticeBadge()
+    {
+        var unread = NoticeBoard.Instance.Unread;
+        NoticeBadge?.SetActive(unread > 0);
+        if (NoticeBadge?.Find("Count")?.GetComponent<UiLabel>() is { } count) count.Text = unread > 99 ? "99+" : unread.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Lists the board's notices, newest first; once they have come, every one is read (the rows keep their marks for this visit).</summary>
+    private void FillNotices()
+    {
+        if (NoticeGrid is null) return;
+        var board = NoticeBoard.Instance;
+        NoticeGrid.Clear();
+        foreach (var notice in board.Notices)
+        {
+            var item = NoticeGrid.AddRow().GetComponent<NoticeItem>();
+            if (item is null)
+            {
+                GameDebug.LogError("The notice list's row template has no NoticeItem");
+                return;
+            }
+            item.Show(notice, notice.id > noticesReadAtOpen);
+        }
+        NoticeGrid.Reposition();
+        // Empty once nothing is on its way: a list being asked for is not yet known to be empty.
+        NoticeEmpty?.SetActive(board.Notices.Count == 0 && !board.Pending);
+        NoticeOlder?.GameObject.SetActive(board.More);
+        if (board.Loaded) board.MarkAllRead();
+    }
+
+    private void OnOlderClick(UiButton button) => NoticeBoard.Instance.RequestOlder();
 
     /// <summary>Marks the waiting row of gift <paramref name="giftId"/> received; nothing when no row waits for it.</summary>
     public void handleRceive(int giftId)
@@ -153,7 +218,6 @@ public sealed class ReceiveGiftUI : BaseUIInterface
     {
         if (GiftGrid is null) return;
         GiftGrid.Clear();
-        DestroyIcons();
 
         var gifts = AppUser.Instance.mAccountData?.giftList;
         GiftEmpty?.SetActive(gifts is not { Count: > 0 });
@@ -192,17 +256,17 @@ public sealed class ReceiveGiftUI : BaseUIInterface
     private void OnRoseArrived(GiftItem item, RoseData rose)
     {
         if (IsDestroyed || GameObject.IsDestroyed || item.IsDestroyed || item.GameObject.IsDestroyed) return;
-        var icon = FlowerModule.Instance.CreateFlowerIcon(rose);
-        modelItemList.Add(icon);
-        if (item.flowerTexture is not null) item.flowerTexture.RenderTarget = icon.OutTexture;
+        item.Rose = rose;
+        // The picture from the icon cache, as the bag shows it: a placeholder until it is made.
+        if (item.flowerTexture is not null) FlowerModule.Instance.Icons.Show(rose, item.flowerTexture);
     }
 
     private void OnSelectGift(ItemBase row)
     {
         if (row is not GiftItem item || item.Received) return;
-        var picture = item.flowerTexture?.RenderTarget;
         var parms = new List<object> { item };
-        box = MessageBox.ShowIconBox(AcceptText, AcceptText, picture, item.Name?.Text ?? string.Empty, OnAcceptConfirmed, parms);
+        box = MessageBox.ShowIconBox(AcceptText, AcceptText, (Velloria.Engine.Resources.RenderTexture?)null, item.Name?.Text ?? string.Empty, OnAcceptConfirmed, parms);
+        if (item.Rose is { } rose && box.msgUI?.FlowerIcon is { } picture) FlowerModule.Instance.Icons.Show(rose, picture);
     }
 
     private void OnAcceptConfirmed(List<object>? parms)
@@ -224,14 +288,9 @@ public sealed class ReceiveGiftUI : BaseUIInterface
         getLogic<ReceiveGiftLogic>()?.CloseUI();
     }
 
-    private void DestroyIcons()
+    // The list's pictures belong to the icon cache; the view only stops listening to the notices.
+    protected override void OnDestroy()
     {
-        foreach (var icon in modelItemList)
-        {
-            if (!icon.GameObject.IsDestroyed) icon.GameObject.Destroy();
-        }
-        modelItemList.Clear();
+        if (_onNotices is not null) NoticeBoard.Instance.Changed -= _onNotices;
     }
-
-    protected override void OnDestroy() => DestroyIcons();
 }
