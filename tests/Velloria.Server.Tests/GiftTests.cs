@@ -219,6 +219,32 @@ public sealed class GiftTests
     }
 
     [Theory, OnSqlite, OnPostgres]
+    public async Task Feeding_a_rose_whose_gift_is_past_its_time_sends_the_gift_back_first(string provider)
+    {
+        await using var server = await ServerHarness.StartAsync(provider);
+        var giver = await server.SignInAsync(Giver);
+        var receiver = await server.SignInAsync(Receiver);
+        var roseId = giver.Account.FirstRoseId();
+        Assert.True((await server.GiveAsync(giver, Receiver, roseId)).IsOk);
+        var giftId = Assert.Single((await server.AccountOfAsync(receiver)).Gifts()).GetProperty("id").GetInt32();
+
+        var onItsWay = await server.FeedAsync(giver, roseId);
+        Assert.Equal(("ERROR", "This rose is on its way to someone and cannot be fed or fused now."), (onItsWay.Result, onItsWay.ErrMsg));
+        server.Clock.Advance(TimeSpan.FromDays(7));
+        giver = await server.RenewAsync(giver);
+        var fed = await server.FeedAsync(giver, roseId);
+        Assert.True(fed.IsOk, fed.ToString());
+
+        Assert.Equal(0, await server.ReturnDueGiftsAsync());
+        var late = await server.AcceptAsync(await server.RenewAsync(receiver), giftId);
+        Assert.Equal(("ERROR", "This gift was not accepted within 7 days and went back to its giver."), (late.Result, late.ErrMsg));
+        var history = await OperatorRun.RunAsync(server.Database, server.Clock, "rose", "history", roseId.ToString());
+        var kinds = history.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToList();
+        Assert.Contains(kinds, words => words.Contains("gift_returned"));
+        Assert.Equal(1, await server.Database.ScalarAsync("SELECT COUNT(*) FROM feedings WHERE rose_id = @rose", ("@rose", roseId)));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
     public async Task Gifts_both_ways_that_expire_together_read_as_gone_back_at_once_and_go_back_once(string provider)
     {
         await using var server = await ServerHarness.StartAsync(provider);

@@ -46,6 +46,8 @@ public sealed class OperatorCodeAndAccountTests : IDisposable
         var receiver = await server.SignInAsync("+8613800000403");
         var roseId = giver.Account.FirstRoseId();
         Assert.True((await server.GiveAsync(giver, "13800000403", roseId)).IsOk);
+        // The game sign-in's count is written a moment after its answer.
+        await server.WriteSignInCountsAsync();
 
         var shown = await Run(server, "account", "show", "13800000403");
 

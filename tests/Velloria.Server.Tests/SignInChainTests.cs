@@ -148,4 +148,41 @@ public sealed class SignInChainTests
         using var reader = new StreamReader(stream, System.Text.Encoding.Latin1);
         return reader.ReadToEnd();
     }
+
+    private const string OtherPhone = "+8613800000099";
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Game_sign_ins_are_each_counted_once_without_waiting_for_the_database(string provider)
+    {
+        await using var database = await TestDatabase.CreateAsync(provider);
+        var clock = new FakeClock();
+        SignedIn first;
+        int[] counts;
+        await using (var server = await ServerHarness.StartAsync(database, clock: clock))
+        {
+            first = await server.SignInAsync(Phone);
+            Assert.Equal(1, first.Account.GetProperty("loginNum").GetInt32());
+
+            // Twenty at once, while the count of the first may be written meanwhile: every answer
+            // holds its own count, none twice and none missed.
+            var answers = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => server.GameLoginAsync(Phone, first.Token, first.GameServerUrl)));
+            counts = [.. answers.Select(a => a.Json.GetProperty("account").GetProperty("loginNum").GetInt32()).Order()];
+            Assert.Equal(Enumerable.Range(2, 20), counts);
+
+            clock.Advance(TimeSpan.FromMinutes(1));
+            var later = await server.GameLoginAsync(Phone, first.Token, first.GameServerUrl);
+            Assert.Equal(22, later.Json.GetProperty("account").GetProperty("loginNum").GetInt32());
+            await server.SignInAsync(OtherPhone);
+        }
+
+        // Stopping the server writes what it still counted in memory.
+        Assert.Equal(22, await database.ScalarAsync("SELECT login_count FROM accounts WHERE phone = @phone", ("@phone", Phone)));
+        Assert.Equal(clock.UtcNow.ToUnixTimeMilliseconds(), await database.ScalarAsync("SELECT last_login_at FROM accounts WHERE phone = @phone", ("@phone", Phone)));
+        Assert.Equal(1, await database.ScalarAsync("SELECT login_count FROM accounts WHERE phone = @phone", ("@phone", OtherPhone)));
+        await using (var again = await ServerHarness.StartAsync(database, clock: clock))
+        {
+            var game = await again.GameLoginAsync(Phone, first.Token);
+            Assert.Equal(23, game.Json.GetProperty("account").GetProperty("loginNum").GetInt32());
+        }
+    }
 }

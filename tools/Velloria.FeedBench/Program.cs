@@ -22,31 +22,42 @@ var baselineDll = Option("--baseline");
 if (baselineDll is null)
 {
     var single = await MeasureAsync(Path.GetFullPath(serverDll), "server", showWrk: true);
-    return single > 0 ? 0 : 1;
+    return single.Rate > 0 ? 0 : 1;
 }
 
 Console.WriteLine($"{rounds} rounds of {seconds} s each: the server against the baseline, {accounts} accounts with a rose each, wrk -t{threads} -c{connections}");
 var ratios = new List<double>();
+var cpuRatios = new List<double>();
 for (var round = 1; round <= rounds; round++)
 {
     // The order alternates, so that neither program is always the one that runs on a warmer machine.
     var baselineFirst = round % 2 == 1;
-    var baseline = baselineFirst ? await MeasureAsync(Path.GetFullPath(baselineDll), "baseline", false) : 0;
+    var baseline = baselineFirst ? await MeasureAsync(Path.GetFullPath(baselineDll), "baseline", false) : default;
     var measured = await MeasureAsync(Path.GetFullPath(serverDll), "server", false);
     if (!baselineFirst)
         baseline = await MeasureAsync(Path.GetFullPath(baselineDll), "baseline", false);
-    var ratio = measured / baseline;
+    var ratio = measured.Rate / baseline.Rate;
     ratios.Add(ratio);
+    var cpuRatio = measured.CpuMsPerFeeding / baseline.CpuMsPerFeeding;
+    if (double.IsFinite(cpuRatio))
+        cpuRatios.Add(cpuRatio);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"round {round}: server {measured:F0} feedings/s, baseline {baseline:F0} feedings/s, ratio {ratio:F3}"));
+        $"round {round}: server {measured.Rate:F0} feedings/s ({measured.CpuMsPerFeeding:F3} CPU ms each), baseline {baseline.Rate:F0} feedings/s ({baseline.CpuMsPerFeeding:F3} CPU ms each), ratio {ratio:F3}, CPU per feeding {cpuRatio:F3}"));
 }
-var median = ratios.Order().ElementAt(ratios.Count / 2);
+var median = Median(ratios);
+var change = median <= 1 ? $"{(1 - median) * 100:F1} % less throughput" : $"{(median - 1) * 100:F1} % more throughput";
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"median ratio {median:F3} (the server's rate against the baseline's; {(1 - median) * 100:F1} % less throughput)"));
+    $"median ratio {median:F3} (the server's rate against the baseline's; {change}; rounds {ratios.Min():F3} to {ratios.Max():F3})"));
+if (cpuRatios.Count > 0)
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"median CPU per feeding {Median(cpuRatios):F3} of the baseline's (rounds {cpuRatios.Min():F3} to {cpuRatios.Max():F3}): steadier than the rate on a shared machine"));
 return 0;
 
-// One run on a fresh file: start the program, plant, load, count; the committed feedings a second.
-async Task<double> MeasureAsync(string dll, string label, bool showWrk)
+static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+
+// One run on a fresh file: start the program, plant, load, count; the committed feedings a second
+// and the server's CPU milliseconds per committed feeding (NaN where /proc is missing).
+async Task<(double Rate, double CpuMsPerFeeding)> MeasureAsync(string dll, string label, bool showWrk)
 {
     var folder = Directory.CreateTempSubdirectory("velloria-feedbench-").FullName;
     try
@@ -62,6 +73,7 @@ async Task<double> MeasureAsync(string dll, string label, bool showWrk)
             Console.WriteLine($"{label} pid {server.Id}; {accounts} accounts with a rose each; wrk -t{threads} -c{connections} -d{seconds}s");
 
         var before = await FeedGarden.CountFeedingsAsync(database);
+        var cpuBefore = server.CpuTime();
         string[] wrkArguments = ["-t" + threads, "-c" + connections, "-d" + seconds + "s", "--latency", "-s", script, new Uri(server.Address, "game").ToString()];
         var start = wrkCores is null ? new ProcessStartInfo("wrk", wrkArguments) : new ProcessStartInfo("taskset", ["-c", wrkCores, "wrk", .. wrkArguments]);
         start.RedirectStandardOutput = !showWrk;
@@ -69,13 +81,15 @@ async Task<double> MeasureAsync(string dll, string label, bool showWrk)
         if (!showWrk)
             await wrk.StandardOutput.ReadToEndAsync();
         await wrk.WaitForExitAsync();
+        var cpuAfter = server.CpuTime();
         var fed = await FeedGarden.CountFeedingsAsync(database) - before;
         var rate = fed / (double)seconds;
+        var cpuPerFeeding = cpuBefore is { } b && cpuAfter is { } a && fed > 0 ? (a - b).TotalMilliseconds / fed : double.NaN;
         if (showWrk)
-            Console.WriteLine($"feedings committed: {fed} ({rate:F0} a second)");
+            Console.WriteLine($"feedings committed: {fed} ({rate:F0} a second, {cpuPerFeeding:F3} CPU ms of the server each)");
         if (fed >= accounts)
             Console.WriteLine($"{label}: every rose was fed: the later requests were refusals; plant more accounts (--accounts)");
-        return rate;
+        return (rate, cpuPerFeeding);
     }
     finally
     {

@@ -19,6 +19,27 @@ internal sealed class ServerProcess : IAsyncDisposable
 
     public int Id => process.Id;
 
+    /// <summary>
+    /// CPU time the server process has used so far (user and system, all its threads), from
+    /// /proc; null where there is none. taskset execs the program, so the pid is the server's.
+    /// </summary>
+    public TimeSpan? CpuTime()
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{process.Id}/stat");
+            // The fields after the command's name (which may hold spaces) in parentheses.
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            var ticks = long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
+            // USER_HZ is 100 on Linux.
+            return TimeSpan.FromMilliseconds(ticks * 10);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
     /// <param name="cores">A taskset core list to pin the server to; null: unpinned.</param>
     public static async Task<ServerProcess> StartAsync(string serverDll, string dataDirectory, string? cores = null)
     {

@@ -19,10 +19,10 @@ public static class ResultTable
         };
         foreach (var figure in Figure.All)
         {
-            if (!byKey.TryGetValue(figure.Key, out var m))
+            if (!byKey.TryGetValue(figure.Shows, out var m))
                 continue;
             var against = figure.Against is not { } a ? null
-                : byKey.TryGetValue(a + "/" + figure.Key, out var beside) ? beside
+                : byKey.TryGetValue(a + "/" + figure.Shows, out var beside) ? beside
                 : byKey.GetValueOrDefault(a);
             rows.Add(
             [

@@ -327,6 +327,11 @@ hello_pid=$started_pid
 measure hello "http://127.0.0.1:$hello_port/game" "$main/info.bodies" random
 start_pinned insert "$server_cores" "$insert_port" dotnet "$baselines_dll" insert --urls "http://127.0.0.1:$insert_port" --db "$work/hits.db"
 insert_pid=$started_pid
+# hello with an answer of the feeding history's size (about 2.4 KB against hello's 234 bytes), to set the
+# history against a baseline that writes as much; not the figure the goal is stated against.
+sized_port=$((base_port + 12))
+start_pinned hello-sized "$server_cores" "$sized_port" dotnet "$baselines_dll" hello --urls "http://127.0.0.1:$sized_port" --answer-bytes 2400
+sized_pid=$started_pid
 measure insert "http://127.0.0.1:$insert_port/game" "$main/info.bodies" random
 # Not a baseline of any figure: the same insert with every commit synced, SQLite's default, which the server keeps.
 start_pinned insert-full "$server_cores" "$port" dotnet "$baselines_dll" insert --urls "http://127.0.0.1:$port" --db "$work/hits-full.db" --synchronous FULL
@@ -340,6 +345,7 @@ beside() { # figure baseline
   local keep_wrk=$wrk_cores keep_pg=$measuring_pg keep_pids=$measured_pids base_port_now=$hello_port
   wrk_cores=$base_wrk_cores measuring_pg="" measured_pids=$hello_pid
   if [ "$2" = insert ]; then base_port_now=$insert_port measured_pids=$insert_pid; fi
+  if [ "$2" = hello-sized ]; then base_port_now=$sized_port measured_pids=$sized_pid; fi
   measure "$2/$1" "http://127.0.0.1:$base_port_now/game" "$main/info.bodies" random
   wrk_cores=$keep_wrk measuring_pg=$keep_pg measured_pids=$keep_pids
 }
@@ -352,6 +358,7 @@ beside sqlite-info hello
 measure sqlite-info "http://127.0.0.1:$port/game" "$main/info.bodies" random
 beside sqlite-diary hello
 measure sqlite-diary "http://127.0.0.1:$port/game" "$main/diary.bodies" random
+beside sqlite-diary hello-sized
 beside sqlite-login hello
 measure sqlite-login "http://127.0.0.1:$port/game" "$main/login.bodies" random
 beside sqlite-feed insert

@@ -33,6 +33,8 @@ public static class NetDefine
         addNetReq2ServerMap<sign_out>(7);
         addNetReq2ServerMap<sentGiftListRequest>(0);
         addNetReq2ServerMap<noticeListRequest>(0);
+        addNetReq2ServerMap<fusePreviewRequest>(0);
+        addNetReq2ServerMap<roseLineageRequest>(0);
         addNetReq2ServerMap<setRoseNameRequest>(0);
         addNetReq2ServerMap<setNicknameRequest>(0);
     }
@@ -58,6 +60,8 @@ public static class NetDefine
         service.AddMessageMap<sign_out, ResultBaseData>();
         service.AddMessageMap<sentGiftListRequest, SentGiftListResultData>();
         service.AddMessageMap<noticeListRequest, NoticeListResultData>();
+        service.AddMessageMap<fusePreviewRequest, FusePreviewResultData>();
+        service.AddMessageMap<roseLineageRequest, RoseLineageResultData>();
         service.AddMessageMap<setRoseNameRequest, RoseNameResultData>();
         service.AddMessageMap<setNicknameRequest, NicknameResultData>();
     }

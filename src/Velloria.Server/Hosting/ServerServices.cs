@@ -69,6 +69,7 @@ internal static class ServerServices
         services.AddSingleton<IStoreMaintenance>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<IStoreProbes>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<ILedgerStore>(sp => sp.GetRequiredService<IVelloriaStore>());
+        services.AddSingleton<IRequestConnections>(sp => sp.GetRequiredService<IVelloriaStore>());
         var dataDirectory = options.DataDirectory ?? VelloriaServer.DefaultDataDirectory;
         services.AddSingleton(_ => LedgerKeyring.Load(options, dataDirectory, makesLedgerKey));
         services.AddSingleton<TreeHeadSigner>();
@@ -108,6 +109,8 @@ internal static class ServerServices
         services.AddSingleton<IGameMessageHandler, NoticeListHandler>();
         services.AddSingleton<IGameMessageHandler, ExchangeHandler>();
         services.AddSingleton<IGameMessageHandler, RoseCertificateHandler>();
+        services.AddSingleton<IGameMessageHandler, FusePreviewHandler>();
+        services.AddSingleton<IGameMessageHandler, RoseLineageHandler>();
         services.AddSingleton<IGameMessageHandler, RoseNameHandler>();
         services.AddSingleton<IGameMessageHandler, NicknameHandler>();
         services.AddSingleton<GameMessageDispatcher>();

@@ -41,7 +41,11 @@ internal sealed class TreeHeadJob(TreeHeadSigner signer, ILedgerStore store, Tre
     private void SignSoon()
     {
         if (Interlocked.Exchange(ref signingSoon, 1) == 0)
-            _ = SignAfterWritesAsync();
+        {
+            // The job's own work, not that of the request whose commit called (nor of its connection).
+            using (ExecutionContext.SuppressFlow())
+                _ = Task.Run(SignAfterWritesAsync);
+        }
     }
 
     private async Task SignAfterWritesAsync()

@@ -39,6 +39,8 @@ internal static class MessageNames
         [MessageIds.ExchangeCodeRequest] = "exchangeRequest",
         [MessageIds.RoseCertificateRequest] = "getRoseCertificateRequest",
         [MessageIds.NoticeListRequest] = "noticeListRequest",
+        [MessageIds.FusePreviewRequest] = "fusePreviewRequest",
+        [MessageIds.RoseLineageRequest] = "roseLineageRequest",
         [MessageIds.RoseNameRequest] = "setRoseNameRequest",
         [MessageIds.NicknameRequest] = "setNicknameRequest",
     };

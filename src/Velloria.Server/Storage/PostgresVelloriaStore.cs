@@ -26,7 +26,7 @@ internal sealed class PostgresVelloriaStore(string connectionString, int maxPool
 
     protected override string SpendRowKey => "ctid";
 
-    protected override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken) =>
+    protected override async Task<DbConnection> OpenOwnAsync(CancellationToken cancellationToken) =>
         await source.OpenConnectionAsync(cancellationToken);
 
     protected override async Task<DbTransaction> BeginAsync(DbConnection connection, CancellationToken cancellationToken) =>
@@ -45,5 +45,5 @@ internal sealed class PostgresVelloriaStore(string connectionString, int maxPool
                 ("@key", key), ("@space", (long)BudgetLockSpace));
     }
 
-    public override ValueTask DisposeAsync() => source.DisposeAsync();
+    protected override ValueTask CloseAsync() => source.DisposeAsync();
 }

@@ -41,6 +41,20 @@ internal static class Sql
     }
 
     /// <summary>
+    /// Moves a reader of a command of several statements past those that return no rows (an UPDATE),
+    /// to the next result with columns; false when there is none.
+    /// </summary>
+    public static async Task<bool> ToRowsAsync(DbDataReader reader, CancellationToken cancellationToken)
+    {
+        while (reader.FieldCount == 0)
+        {
+            if (!await reader.NextResultAsync(cancellationToken))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>
     /// An integer column as a long, read without boxing: SQLite keeps every integer as 64 bits, and
     /// PostgreSQL's 16-, 32- and 64-bit integers all read as a long.
     /// </summary>

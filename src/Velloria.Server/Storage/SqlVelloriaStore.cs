@@ -18,10 +18,25 @@ internal abstract partial class SqlVelloriaStore(Func<long> clock, ILogger log, 
     /// <summary>The schema version that makes the ledger, after whose SQL the events recorded before it are appended.</summary>
     private const int LedgerVersion = 6;
 
+    /// <summary>The schema version that keeps each rose's generation and fills it in for the roses before it.</summary>
+    private const int GenerationVersion = 9;
+
     /// <summary>The folder of this dialect's migrations.</summary>
     protected abstract string Dialect { get; }
 
-    protected abstract Task<DbConnection> OpenAsync(CancellationToken cancellationToken);
+    /// <summary>A connection of the store's own: a reader of SQLite's, a pooled one of PostgreSQL's.</summary>
+    protected abstract Task<DbConnection> OpenOwnAsync(CancellationToken cancellationToken);
+
+    /// <summary>
+    /// A connection for one piece of work; disposing it gives it back. Within a request's scope
+    /// (<see cref="BeginRequest"/>) the request's one connection, unless it is busy.
+    /// </summary>
+    protected async Task<DbConnection> OpenAsync(CancellationToken cancellationToken) =>
+        RequestConnection.Current is { } request && await request.TryLendAsync(OpenOwnAsync, cancellationToken) is { } lent
+            ? lent
+            : await OpenOwnAsync(cancellationToken);
+
+    public RequestConnection BeginRequest() => RequestConnection.Begin();
 
     /// <summary>Begins a transaction that holds the locks its statements take until it ends.</summary>
     protected abstract Task<DbTransaction> BeginAsync(DbConnection connection, CancellationToken cancellationToken);
@@ -32,7 +47,15 @@ internal abstract partial class SqlVelloriaStore(Func<long> clock, ILogger log, 
     /// <summary>Work on the database before the first migration (outside any transaction).</summary>
     protected virtual Task PrepareAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
-    public abstract ValueTask DisposeAsync();
+    /// <summary>Writes the sign-ins still counted in memory, then closes the database's connections.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        await StopWritingLoginsAsync();
+        await CloseAsync();
+    }
+
+    /// <summary>Closes the database's connections; the last step of disposing the store.</summary>
+    protected abstract ValueTask CloseAsync();
 
     public async Task MigrateAsync(CancellationToken cancellationToken)
     {
@@ -42,6 +65,7 @@ internal abstract partial class SqlVelloriaStore(Func<long> clock, ILogger log, 
             {
                 PhoneNumbersVersion => m with { After = (c, t, ct) => PhoneNumberMigration.ApplyAsync(c, t, normalizePhone, ct) },
                 LedgerVersion => m with { After = StartLedgerAsync },
+                GenerationVersion => m with { After = GenerationBackfill.ApplyAsync },
                 _ => m,
             })
             .ToList();
@@ -53,16 +77,6 @@ internal abstract partial class SqlVelloriaStore(Func<long> clock, ILogger log, 
         }, cancellationToken);
         if (applied.Count > 0)
             log.LogInformation("Schema versions {Versions} applied ({Dialect})", string.Join(", ", applied), Dialect);
-    }
-
-    public async Task<AccountSnapshot?> SignInToGameAsync(long accountId, long now, CancellationToken cancellationToken)
-    {
-        // The count is the only write: the account is read after its commit, outside the write
-        // transaction, so that the writer holds its lock for one statement.
-        var counted = await InTransactionAsync((connection, transaction) => Sql.ExecuteAsync(connection, transaction,
-            "UPDATE accounts SET login_count = login_count + 1, last_login_at = @now WHERE id = @id", cancellationToken,
-            ("@now", now), ("@id", accountId)), cancellationToken);
-        return counted == 0 ? null : await ReadingAsync((connection, _) => ReadAccountAsync(connection, null, accountId, cancellationToken), cancellationToken);
     }
 
     /// <summary>Runs <paramref name="work"/> in one transaction; it commits when the work returns and rolls back when it throws.</summary>

@@ -66,7 +66,8 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
     // log's head is read and moved once a batch, not once a write. Only the writer's loop touches it.
     private readonly List<PendingLeaf> batchLeaves = [];
 
-    protected override Task AppendRecordedAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<PendingLeaf> pending, CancellationToken cancellationToken)
+    protected override Task AppendRecordedAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<PendingLeaf> pending, Velloria.Ledger.MerkleFrontier? lockedHead,
+        CancellationToken cancellationToken)
     {
         batchLeaves.AddRange(pending);
         return Task.CompletedTask;
@@ -76,7 +77,7 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
     {
         if (batchLeaves.Count == 0)
             return;
-        await AppendLeavesAsync(connection, transaction, batchLeaves, CancellationToken.None);
+        await AppendLeavesAsync(connection, transaction, batchLeaves, lockedHead: null, CancellationToken.None);
         batchLeaves.Clear();
     }
 
@@ -134,13 +135,15 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
     public override ConnectionUse Connections => new(readers.InUse, readers.Count, writer.Waiting);
 
     /// <summary>A reader, for reads outside a transaction; disposing it gives it back.</summary>
-    protected override Task<DbConnection> OpenAsync(CancellationToken cancellationToken) => readers.RentAsync(cancellationToken);
+    protected override Task<DbConnection> OpenOwnAsync(CancellationToken cancellationToken) => readers.RentAsync(cancellationToken);
 
     // The work goes to the writer's next batch, with the priority of the request it serves.
     protected override async Task<T> RunInTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, Func<T, bool> commitWhen, CancellationToken cancellationToken)
     {
         var result = default(T)!;
         var appended = false;
+        // The request's reader goes back while its write waits for a batch and its commit.
+        RequestConnection.Current?.LetGo();
         await writer.WriteAsync(async (connection, transaction) =>
         {
             (result, var keep, appended) = await RunRecordedAsync(connection, transaction, work, commitWhen, cancellationToken);
@@ -158,7 +161,7 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
     // The IMMEDIATE transaction already holds the write lock.
     protected override Task LockSchemaAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken) => Task.CompletedTask;
 
-    public override async ValueTask DisposeAsync()
+    protected override async ValueTask CloseAsync()
     {
         await writer.DisposeAsync();
         readers.Dispose();

@@ -13,6 +13,10 @@ public class SteadyMainScreenTests
         using var data = new TempDataFolder();
         using var app = new SignInApp(server, data.Path, smsBanner: true);
         app.SignIn(server);
+        // The sign-in's last work ends in real time, not after a number of frames: the first sign-in pins the
+        // server's ledger key from an answer that may come after the main screen is shown (reading it allocates,
+        // once). Frames run far faster than real time here, so it is waited for before anything is counted.
+        app.Settle();
         app.Engine.Host.Step(300); // every path of a steady frame taken once, the feed check included
 
         var before = GC.GetAllocatedBytesForCurrentThread();

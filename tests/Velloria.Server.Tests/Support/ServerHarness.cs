@@ -133,6 +133,11 @@ internal sealed partial class ServerHarness : IAsyncDisposable
         Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions
             .GetRequiredService<Velloria.Server.Gifts.GiftReturnJob>(Server.Services).ReturnDueAsync(CancellationToken.None);
 
+    /// <summary>Writes the game sign-ins the server still counts in memory now (it writes them on its own a moment after).</summary>
+    public async Task WriteSignInCountsAsync() =>
+        Assert.True(await Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions
+            .GetRequiredService<Velloria.Server.Storage.IStoreMaintenance>(Server.Services).WriteSignInCountsAsync());
+
     /// <summary>Signs the ledger's tree head now (the server signs on its own a second after writes and on its schedule).</summary>
     public Task<Velloria.Ledger.KeptTreeHead> SignTreeHeadAsync() =>
         Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions

@@ -47,6 +47,12 @@ public static class MessageID
 
     /// <summary>The app's list of the account's notices from the rose history.</summary>
     public const int NoticeListRequest = 1071;
+    /// <summary>What a fuse of two roses may bring, asked before fusing.</summary>
+    public const int FusePreviewRequest = 1051;
+
+    /// <summary>A rose's family tree: its ancestors and children.</summary>
+    public const int RoseLineageRequest = 1052;
+
     /// <summary>The app's naming of a rose of the account.</summary>
     public const int RoseNameRequest = 1061;
 

@@ -51,6 +51,28 @@ public sealed class FuseUI : BaseUIInterface
     /// <summary>The line under the slots: what to do, or what the last fuse brought.</summary>
     public UiLabel? Hint;
 
+    /// <summary>The title over the list, hidden while the preview takes the list's place.</summary>
+    public GameObject? ListTitle;
+
+    /// <summary>What a fuse of the two picks may bring: shown in the list's place once both slots are taken.</summary>
+    public GameObject? Preview;
+
+    /// <summary>The preview's line while its answer is on the way, or why the fuse would be refused.</summary>
+    public UiLabel? PreviewStatus;
+
+    /// <summary>The generation the seed would have.</summary>
+    public UiLabel? PreviewGeneration;
+
+    /// <summary>One row per appearance gene: its name and its odds.</summary>
+    public UiTable? PreviewGenes;
+
+    /// <summary>Pictures of children drawn from the odds.</summary>
+    public UiTexture? Example1;
+
+    public UiTexture? Example2;
+
+    public UiTexture? Example3;
+
     /// <summary>The line under the slots after a fuse.</summary>
     public const string FusedText = "A new seed is in your bag. Water it to see it sprout.";
 
@@ -59,12 +81,28 @@ public sealed class FuseUI : BaseUIInterface
     public int oneId;
     public int twoId;
 
+
+    private string _pickHint = string.Empty;
+
+    // One preview request at a time: a refusal does not say which pair it answers, so an answer always belongs to the
+    // pair sent last; a pair picked meanwhile is asked for when it comes.
+    private bool _previewInFlight;
+    private int _sentOne;
+    private int _sentTwo;
+    private Action<Type>? _onRequestFailed;
+
     private UIDelegateHandle? _onPick;
 
     protected override void OnCreate()
     {
         if (Close is not null) Close.Click += OnCloseClick;
         if (FuseButton is not null) FuseButton.Click += OnFuseClick;
+        _pickHint = Hint?.Text ?? string.Empty;
+        // A picked rose's picture puts it back, as its row would (the list is away while the preview shows).
+        if (Flower1 is not null) UiEventListener.Get(Flower1.GameObject).Click += _ => PutBack(oneId);
+        if (Flower2 is not null) UiEventListener.Get(Flower2.GameObject).Click += _ => PutBack(twoId);
+        _onRequestFailed = OnRequestFailed;
+        NetModule.Instance.RequestFailed += _onRequestFailed;
         ShowFlowerList();
     }
 
@@ -96,6 +134,7 @@ public sealed class FuseUI : BaseUIInterface
         SetSlot(Flower2, null);
         oneAdd = twoAdd = false;
         oneId = twoId = 0;
+        ShowPreviewPanel(false);
         ItemContent?.Clear();
 
         var now = NowTicks;
@@ -169,6 +208,123 @@ public sealed class FuseUI : BaseUIInterface
             }
         }
         SetFuseEnabled(oneAdd && twoAdd);
+        OnPairChanged();
+    }
+
+    // The row of the picked rose `id` gives it back (its slot empties and the list returns).
+    private void PutBack(int id)
+    {
+        if (id == 0 || ItemContent is null) return;
+        foreach (var t in ItemContent.Transform.Children)
+        {
+            if (t.GameObject.GetComponent<FlowerItem>() is { } row && row.ID == id && row.IsChecked)
+            {
+                OnPick(row);
+                return;
+            }
+        }
+    }
+
+    // Both slots taken: the preview takes the list's place and is asked for; otherwise the list is back.
+    private void OnPairChanged()
+    {
+        var both = oneAdd && twoAdd;
+        ShowPreviewPanel(both);
+        if (Hint is not null) Hint.Text = both ? BreedTexts.Text(BreedTexts.PutBackHint) : _pickHint;
+        if (!both) return;
+        if (PreviewStatus is not null) PreviewStatus.Text = BreedTexts.Text(BreedTexts.Working);
+        AskPreview();
+    }
+
+    private void AskPreview()
+    {
+        if (_previewInFlight || !(oneAdd && twoAdd)) return;
+        (_sentOne, _sentTwo) = (oneId, twoId);
+        _previewInFlight = true;
+        FlowerModule.Instance.RequestFusePreview(oneId, twoId);
+    }
+
+    // The answer of the pair sent last belongs to the picks when they are still that pair; otherwise the picks are asked for.
+    private bool AnswersThePicks()
+    {
+        _previewInFlight = false;
+        if (!(oneAdd && twoAdd)) return false;
+        if (_sentOne == oneId && _sentTwo == twoId) return true;
+        AskPreview();
+        return false;
+    }
+
+    // A preview that brought no answer at all (the post failed): said in the preview's place.
+    private void OnRequestFailed(Type type)
+    {
+        if (type != typeof(fusePreviewRequest) || !AnswersThePicks()) return;
+        if (PreviewStatus is not null) PreviewStatus.Text = BreedTexts.Text(BreedTexts.Unreadable);
+    }
+
+    /// <summary>
+    /// Shows what a fuse of the two picks may bring: the generation, a row of odds per appearance gene and the example
+    /// children as icons; a refusal instead says why and the fuse button waits for another pair. An answer for a pair
+    /// that is no longer picked is dropped, and the picks are asked for instead.
+    /// </summary>
+    public void ShowPreview(FusePreviewResultData data)
+    {
+        if (!AnswersThePicks()) return;
+        ClearPreview();
+        if (!string.Equals(data.result, MsgResultDefine.Result_OK, StringComparison.Ordinal))
+        {
+            if (PreviewStatus is not null) PreviewStatus.Text = string.IsNullOrEmpty(data.errMsg) ? BreedTexts.Text(BreedTexts.Unreadable) : data.errMsg;
+            SetFuseEnabled(false);
+            return;
+        }
+        if (PreviewStatus is not null) PreviewStatus.Text = string.Empty;
+        if (PreviewGeneration is not null) PreviewGeneration.Text = BreedTexts.Format(BreedTexts.Generation, data.generation);
+        if (PreviewGenes is { RowTemplate: not null } genes && data.geneOdds is { } odds)
+        {
+            foreach (var (name, line) in FusePreviewLines.Of(odds))
+            {
+                var row = genes.AddRow();
+                if (row.Find("Name")?.GetComponent<UiLabel>() is { } nameLabel) nameLabel.Text = name;
+                if (row.Find("Odds")?.GetComponent<UiLabel>() is { } oddsLabel) oddsLabel.Text = line;
+            }
+            genes.Reposition();
+        }
+        var slots = new[] { Example1, Example2, Example3 };
+        var examples = data.examples ?? new List<RoseData>();
+        Example1?.Transform.Parent?.GameObject.SetActive(examples.Count > 0);
+        for (var i = 0; i < slots.Length; i++)
+        {
+            if (slots[i] is not { } slot) continue;
+            if (i < examples.Count && examples[i] is { } example)
+            {
+                FlowerModule.Instance.Icons.Show(example, slot);
+                slot.GameObject.SetActive(true);
+            }
+        }
+    }
+
+    // Empties the preview: no rows, no pictures (the row of them is away), no generation.
+    private void ClearPreview()
+    {
+        Example1?.Transform.Parent?.GameObject.SetActive(false);
+        foreach (var slot in new[] { Example1, Example2, Example3 })
+        {
+            if (slot is null) continue;
+            FlowerModule.Instance.Icons.Clear(slot);
+            slot.GameObject.SetActive(false);
+        }
+        PreviewGenes?.Clear();
+        if (PreviewGeneration is not null) PreviewGeneration.Text = string.Empty;
+    }
+
+    private void ShowPreviewPanel(bool show)
+    {
+        if (!show) ClearPreview();
+        Preview?.SetActive(show);
+        ScrollView?.GameObject.SetActive(!show);
+        ListTitle?.SetActive(!show);
+        RestNote?.GameObject.SetActive(!show);
+        if (show) EmptyState?.SetActive(false);
+        else RoseRows.ShowEmptyState(EmptyState, ItemContent);
     }
 
     /// <summary>Plays the fuse effect over the screen; it goes when its particles have run their course.</summary>
@@ -226,6 +382,12 @@ public sealed class FuseUI : BaseUIInterface
         else FlowerModule.Instance.Icons.Show(picture, slot);
         slot.GameObject.SetActive(picture is not null);
         slot.Transform.Parent?.GameObject.Find("Hint")?.SetActive(picture is null);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onRequestFailed is not null) NetModule.Instance.RequestFailed -= _onRequestFailed;
+        // The pictures, the list's and the preview's, belong to the icon cache.
     }
 
     /// <summary>Now on the engine's wall clock, in universal-time ticks.</summary>

@@ -15,7 +15,7 @@ public static class RoseRows
 {
     /// <summary>
     /// Adds a row for <paramref name="rose"/> to <paramref name="table"/>: its id and place, its gene label halves, and
-    /// its icon (a placeholder until the icon cache has it). The name line shows the rose's name (hidden while it has none); the price line is hidden.
+    /// its icon (a placeholder until the icon cache has it), and its generation. The name line shows the rose's name (hidden while it has none); the price line is hidden.
     /// None when the table has no row template.
     /// </summary>
     public static FlowerItem? Add(UiTable table, RoseData rose, int index)
@@ -44,6 +44,7 @@ public static class RoseRows
         var name = FlowerModule.NameOf(rose);
         if (name.Length > 0) FlowerItem.SetText(row.Name, name);
         else FlowerItem.Hide(row.Name);
+        FlowerItem.SetText(row.Generation, BreedTexts.GenerationOf(rose.generation));
         FlowerItem.Hide(row.ZOL_Text);
         if (row.FlowerTexture is not null) FlowerModule.Instance.Icons.Show(rose, row.FlowerTexture);
         return row;

@@ -19,6 +19,9 @@ internal sealed class LedgerDraft
 
     public IReadOnlyList<PendingLeaf> Pending => pending;
 
+    /// <summary>The log's head as the transaction read it under its lock, when its work locked it already (in the round trip of its own writes).</summary>
+    public Velloria.Ledger.MerkleFrontier? LockedHead { get; private set; }
+
     /// <summary>Starts the draft of the transaction whose work runs in the calling flow.</summary>
     public static LedgerDraft Begin()
     {
@@ -33,6 +36,10 @@ internal sealed class LedgerDraft
         if (current.Value == this)
             current.Value = null;
     }
+
+    /// <summary>Keeps the log's head the running transaction locked and read, so that its append need not read it again.</summary>
+    public static void HeadLocked(Velloria.Ledger.MerkleFrontier head) =>
+        (current.Value ?? throw new InvalidOperationException("The ledger's head can only be locked inside a store transaction.")).LockedHead = head;
 
     /// <summary>Records an event of the running transaction; throws outside a store transaction, where it could not be appended with its change.</summary>
     public static void Record(PendingLeaf leaf) =>

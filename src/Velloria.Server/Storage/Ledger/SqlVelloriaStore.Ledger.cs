@@ -41,7 +41,7 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
         var keep = commitWhen(result);
         var append = keep && draft.Pending.Count > 0;
         if (append)
-            await AppendRecordedAsync(connection, transaction, draft.Pending, cancellationToken);
+            await AppendRecordedAsync(connection, transaction, draft.Pending, draft.LockedHead, cancellationToken);
         return (result, keep, append);
     }
 
@@ -49,15 +49,34 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
     /// Appends the events a transaction kept, in that transaction. Here at once; the SQLite store
     /// appends those of a whole batch at its end (the batch is one transaction).
     /// </summary>
-    protected virtual Task AppendRecordedAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<PendingLeaf> pending, CancellationToken cancellationToken) =>
-        AppendLeavesAsync(connection, transaction, pending, cancellationToken);
+    protected virtual Task AppendRecordedAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<PendingLeaf> pending, MerkleFrontier? lockedHead,
+        CancellationToken cancellationToken) =>
+        AppendLeavesAsync(connection, transaction, pending, lockedHead, cancellationToken);
 
     private static readonly string HeadSql = $"SELECT size, frontier FROM ledger_head WHERE id = {HeadRow}";
 
-    protected async Task AppendLeavesAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<PendingLeaf> pending, CancellationToken cancellationToken)
+    /// <summary>
+    /// Whether a transaction's own statements may lock the log's head in their last round trip
+    /// (<see cref="LockedHeadSql"/>, <see cref="LedgerDraft.HeadLocked"/>): on PostgreSQL, where each
+    /// transaction appends its own leaves; SQLite appends a batch's at its end.
+    /// </summary>
+    protected bool LocksLedgerHead => Dialect == "postgres";
+
+    /// <summary>Reads the log's head and locks it until the transaction ends.</summary>
+    protected string LockedHeadSql => HeadSql + ForUpdate;
+
+    /// <summary>The head a statement of <see cref="LockedHeadSql"/> read.</summary>
+    protected static async Task<MerkleFrontier> ReadHeadAsync(DbDataReader reader, CancellationToken cancellationToken) =>
+        await reader.ReadAsync(cancellationToken)
+            ? MerkleFrontier.FromBytes(Sql.Long(reader, 0), Sql.Bytes(reader, 1))
+            : throw new InvalidOperationException("The ledger has no head row.");
+
+    /// <param name="lockedHead">The head as the transaction read it under its lock already; null: read and lock it here.</param>
+    protected async Task AppendLeavesAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<PendingLeaf> pending, MerkleFrontier? lockedHead,
+        CancellationToken cancellationToken)
     {
-        var tree = await ReadFrontierAsync(connection, transaction, HeadSql + ForUpdate, cancellationToken);
-        var rows = new List<(string, object?)[]>(pending.Count);
+        var tree = lockedHead ?? await ReadFrontierAsync(connection, transaction, LockedHeadSql, cancellationToken);
+        var rows = new List<object[]>(pending.Count);
         var nodes = new List<byte>(MerkleHash.Size * 4);
         foreach (var leaf in pending)
         {
@@ -66,27 +85,49 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
             var hash = MerkleHash.Leaf(bytes);
             nodes.Clear();
             tree.Append(hash, (_, h) => nodes.AddRange(h));
-            rows.Add([("@index", e.Index), ("@table", leaf.SourceTable), ("@source", leaf.SourceId), ("@leaf", bytes), ("@hash", hash), ("@nodes", nodes.ToArray())]);
+            rows.Add([e.Index, leaf.SourceTable, leaf.SourceId, bytes, hash, nodes.ToArray()]);
         }
         // Several rows a statement, in chunks of powers of two, so that a batch's leaves take a few
         // statements and the statements stay few (each is prepared once per connection).
+        // The last chunk goes with the head's update, in one command (one round trip on PostgreSQL).
         for (var at = 0; at < rows.Count;)
         {
-            var chunk = Math.Min(MaxRowsPerInsert, 1 << (31 - System.Numerics.BitOperations.LeadingZeroCount((uint)(rows.Count - at))));
-            await Sql.ExecuteAsync(connection, transaction, InsertEntriesSql(chunk), cancellationToken,
-                [.. rows.Skip(at).Take(chunk).SelectMany((row, i) => row.Select(p => (p.Item1 + i.ToString(System.Globalization.CultureInfo.InvariantCulture), p.Item2)))]);
+            var chunk = Math.Min(MaxRowsPerInsert, 1 << System.Numerics.BitOperations.Log2((uint)(rows.Count - at)));
+            var last = at + chunk == rows.Count;
+            var parameters = new (string, object?)[chunk * EntryColumns + (last ? 2 : 0)];
+            for (var row = 0; row < chunk; row++)
+            {
+                for (var column = 0; column < EntryColumns; column++)
+                    parameters[row * EntryColumns + column] = (EntryParameterNames[row][column], rows[at + row][column]);
+            }
+            if (last)
+            {
+                parameters[^2] = ("@size", tree.Size);
+                parameters[^1] = ("@frontier", tree.ToBytes());
+            }
+            await Sql.ExecuteAsync(connection, transaction, last ? InsertEntriesAndMoveHeadSql(chunk) : InsertEntriesSql(chunk), cancellationToken, parameters);
             at += chunk;
         }
-        await Sql.ExecuteAsync(connection, transaction, $"UPDATE ledger_head SET size = @size, frontier = @frontier WHERE id = {HeadRow}", cancellationToken,
-            ("@size", tree.Size), ("@frontier", tree.ToBytes()));
     }
+
+    private const int EntryColumns = 6;
+
+    /// <summary>The parameter names of each row of an insert of entries (@index0, @table0, ...), made once.</summary>
+    private static readonly string[][] EntryParameterNames = [.. Enumerable.Range(0, MaxRowsPerInsert)
+        .Select(row => new[] { "@index", "@table", "@source", "@leaf", "@hash", "@nodes" }.Select(name => name + row.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray())];
+
+    private static readonly string MoveHeadSql = $"UPDATE ledger_head SET size = @size, frontier = @frontier WHERE id = {HeadRow}";
 
     private const int MaxRowsPerInsert = 32;
 
     private static readonly string[] InsertEntriesSqls = Enumerable.Range(0, 6).Select(power => "INSERT INTO ledger_entries (leaf_index, source_table, source_id, leaf, leaf_hash, nodes) VALUES "
         + string.Join(", ", Enumerable.Range(0, 1 << power).Select(i => $"(@index{i}, @table{i}, @source{i}, @leaf{i}, @hash{i}, @nodes{i})"))).ToArray();
 
+    private static readonly string[] InsertEntriesAndMoveHeadSqls = [.. InsertEntriesSqls.Select(insert => insert + ";\n" + MoveHeadSql)];
+
     private static string InsertEntriesSql(int rows) => InsertEntriesSqls[System.Numerics.BitOperations.Log2((uint)rows)];
+
+    private static string InsertEntriesAndMoveHeadSql(int rows) => InsertEntriesAndMoveHeadSqls[System.Numerics.BitOperations.Log2((uint)rows)];
 
     private static async Task<MerkleFrontier> ReadFrontierAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancellationToken)
     {

@@ -87,7 +87,7 @@ internal abstract partial class SqlVelloriaStore
             .Select(r => new PendingLeaf(r.Event, r.Table, r.Id))
             .ToList();
         if (ordered.Count > 0)
-            await AppendLeavesAsync(connection, transaction, ordered, cancellationToken);
+            await AppendLeavesAsync(connection, transaction, ordered, lockedHead: null, cancellationToken);
     }
 
     public async Task<LogAuditReport> AuditLedgerAsync(LedgerPublicKey key, CancellationToken cancellationToken)

@@ -8,4 +8,10 @@ internal interface IStoreMaintenance
 
     /// <summary>Deletes what is past keeping: dead codes, spent budgets, ended sessions and failure windows.</summary>
     Task<SweepResult> SweepAsync(SweepCutoffs cutoffs, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// Writes the game sign-ins counted in memory now, rather than a moment later; true when there was
+    /// nothing to write or it was written.
+    /// </summary>
+    Task<bool> WriteSignInCountsAsync();
 }

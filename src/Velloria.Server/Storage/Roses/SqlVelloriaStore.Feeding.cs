@@ -15,26 +15,50 @@ internal abstract partial class SqlVelloriaStore
     {
         var outcome = await InTransactionAsync(async (connection, transaction) =>
         {
-            var water = Sql.ToLong(await Sql.ScalarAsync(connection, transaction,
-                $"SELECT water_num FROM accounts WHERE id = @account{ForUpdate}", cancellationToken, ("@account", feeding.AccountId)));
-            await ReturnExpiredGiftOfRoseAsync(connection, transaction, feeding.RoseId, feeding.Now, cancellationToken);
-            var rose = await FindRoseAsync(connection, transaction, feeding.RoseId, cancellationToken, ForUpdate);
+            (string, object?)[] parameters =
+            [
+                ("@account", feeding.AccountId), ("@rose", feeding.RoseId), ("@now", feeding.Now),
+                ("@expiredUpTo", GiftRule.ExpiredUpTo(feeding.Now)), ("@sprouted", RoseStatus.Rose), ("@address", feeding.Address),
+            ];
+            // One round trip locks the account, then the rose, in the store's lock order. A gift of the
+            // rose past its time is returned first (its row locked before the rose's, as the gift rules
+            // do), so the rose is only read here while it has none.
+            long? water;
+            long? expiredGift;
+            RoseRow? rose;
+            await using (var command = Sql.Command(connection, transaction, FeedingLocksSql, parameters))
+            await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
+            {
+                water = await reader.ReadAsync(cancellationToken) ? Sql.Long(reader, 0) : null;
+                await reader.NextResultAsync(cancellationToken);
+                expiredGift = await reader.ReadAsync(cancellationToken) ? Sql.Long(reader, 0) : null;
+                await reader.NextResultAsync(cancellationToken);
+                rose = await reader.ReadAsync(cancellationToken) ? ReadRose(reader) : null;
+            }
+            if (expiredGift is not null || rose is null)
+            {
+                await ReturnExpiredGiftOfRoseAsync(connection, transaction, feeding.RoseId, feeding.Now, cancellationToken);
+                rose = await FindRoseAsync(connection, transaction, feeding.RoseId, cancellationToken, ForUpdate);
+            }
             var decision = FeedingRule.Decide(rose, feeding.AccountId, (int)(water ?? 0), feeding.Now);
             if (decision.Check != FeedCheck.Fed)
                 return new FeedOutcome(decision.Check, NextFeedingAt: decision.NextFeedingAt);
 
-            (string, object?)[] parameters =
-            [
-                ("@account", feeding.AccountId), ("@rose", feeding.RoseId), ("@now", feeding.Now), ("@streak", decision.Streak),
-                ("@sprouted", RoseStatus.Rose), ("@address", feeding.Address),
-            ];
-            await Sql.ExecuteAsync(connection, transaction, "UPDATE accounts SET water_num = water_num - 1 WHERE id = @account", cancellationToken, parameters);
-            await Sql.ExecuteAsync(connection, transaction,
-                "UPDATE roses SET feeding_continues = @streak, status = @sprouted, last_feeding_at = @now WHERE id = @rose", cancellationToken, parameters);
-            var feedingId = Sql.ToLong(await Sql.ScalarAsync(connection, transaction, """
-                INSERT INTO feedings (rose_id, feeder_id, fed_at, time_zone, address) VALUES (@rose, @account, @now, 0, @address)
-                RETURNING id
-                """, cancellationToken, parameters))!.Value;
+            // One round trip writes what the rule decided and, on PostgreSQL, locks the ledger's head
+            // for the append that follows (the last lock the transaction takes).
+            long feedingId;
+            await using (var command = Sql.Command(connection, transaction, FeedingWritesSql, [.. parameters, ("@streak", decision.Streak)]))
+            await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
+            {
+                await Sql.ToRowsAsync(reader, cancellationToken);
+                feedingId = await reader.ReadAsync(cancellationToken) ? Sql.Long(reader, 0) : throw new InvalidOperationException("The feeding was not written.");
+                if (LocksLedgerHead)
+                {
+                    await reader.NextResultAsync(cancellationToken);
+                    await Sql.ToRowsAsync(reader, cancellationToken);
+                    LedgerDraft.HeadLocked(await ReadHeadAsync(reader, cancellationToken));
+                }
+            }
             LedgerDraft.Record(new PendingLeaf(LedgerSources.FromFeeding(feeding.RoseId, feeding.AccountId, feeding.Now), LedgerSources.Feedings, feedingId));
             return new FeedOutcome(FeedCheck.Fed);
         }, cancellationToken);
@@ -46,6 +70,22 @@ internal abstract partial class SqlVelloriaStore
             ?? throw new InvalidOperationException("The account vanished after its feeding.");
         return outcome with { Account = account };
     }
+
+    /// <summary>The feeding's reads, locking in order: the account's stock, an open gift of the rose past its time, the rose unless it has one.</summary>
+    private string FeedingLocksSql => field ??= $"""
+        SELECT water_num FROM accounts WHERE id = @account{ForUpdate};
+        SELECT id FROM gifts WHERE rose_id = @rose AND accepted_at IS NULL AND returned_at IS NULL AND sent_at <= @expiredUpTo;
+        SELECT {RoseSelectColumns} FROM roses WHERE id = @rose AND NOT EXISTS (
+            SELECT 1 FROM gifts WHERE rose_id = @rose AND accepted_at IS NULL AND returned_at IS NULL AND sent_at <= @expiredUpTo){ForUpdate}
+        """;
+
+    /// <summary>The feeding's writes; the new feeding's id; on PostgreSQL the ledger's head, locked.</summary>
+    private string FeedingWritesSql => field ??= $"""
+        UPDATE accounts SET water_num = water_num - 1 WHERE id = @account;
+        UPDATE roses SET feeding_continues = @streak, status = @sprouted, last_feeding_at = @now WHERE id = @rose;
+        INSERT INTO feedings (rose_id, feeder_id, fed_at, time_zone, address) VALUES (@rose, @account, @now, 0, @address) RETURNING id
+        {(LocksLedgerHead ? ";\n" + LockedHeadSql : "")}
+        """;
 
     public async Task<IReadOnlyList<FeedingRow>?> ReadFeedingsAsync(long accountId, string phone, int roseId, int limit, CancellationToken cancellationToken)
     {
