@@ -69,6 +69,9 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
     /// <summary>Set when the last requested screenshot has been written, with its path.</summary>
     public string? LastScreenshot { get; private set; }
 
+    /// <summary>Frames drawn and shown in the window so far.</summary>
+    public long FramesDrawn { get; private set; }
+
     /// <summary>The fonts text is drawn and measured with (null until installed, or when the shipped font is missing).</summary>
     public FontSet? Fonts { get; private set; }
 
@@ -169,6 +172,7 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
 
     public void Render(EngineContext context)
     {
+        FramesDrawn++;
         var w = RL.GetScreenWidth();
         var h = RL.GetScreenHeight();
         RL.BeginDrawing();
