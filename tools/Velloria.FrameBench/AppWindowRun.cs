@@ -46,6 +46,8 @@ internal static class AppWindowRun
                     (cpu, seconds) = (meter.CpuPercent, meter.Seconds);
                     (frames, drawn) = (context.Time.FrameCount - frames, backend.FramesDrawn - drawn);
                     atEnd?.Invoke(values);
+                    values["managedMb"] = GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0);
+                    foreach (var (kind, mb) in ProcessMeter.ResidentByKind()) values[kind] = mb;
                     stage = 3;
                     context.Quit();
                     break;

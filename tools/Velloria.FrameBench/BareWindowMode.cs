@@ -10,7 +10,9 @@ internal sealed class BareWindowMode : BenchMode
         BareWindow.Open(options, "bare raylib window");
         try
         {
-            return new PhaseResult(Name, Pacer.Run(BareWindow.EmptyFrame, options));
+            var values = Pacer.Run(BareWindow.EmptyFrame, options);
+            foreach (var (kind, mb) in ProcessMeter.ResidentByKind()) values[kind] = mb;
+            return new PhaseResult(Name, values);
         }
         finally
         {

@@ -14,4 +14,8 @@ internal sealed class PeakMemoryFigure : BenchFigure
         var bare = results.Median("bare-window", r => r["peakMb"]);
         return new FigureRow("peak memory", app, bare, "MB", "≤ 1.60", app / bare <= 1.6, byRound);
     }
+
+    public override void PrintDetails(BenchResults results, TextWriter output) =>
+        output.WriteLine($"memory: peak {results.Median("page-paced", r => r["peakMb"]):F0} MB on the main page ({results.Median("page-paced", r => r["managedMb"]):F0} MB managed heap), "
+                         + $"{results.Median("login-paced", r => r["peakMb"]):F0} MB on the login page ({results.Median("login-paced", r => r["managedMb"]):F0} MB managed heap)");
 }

@@ -28,6 +28,21 @@ internal sealed class ProcessMeter
         return self.PeakWorkingSet64 / (1024.0 * 1024.0);
     }
 
+    /// <summary>The resident memory now by kind (Linux: anonymous and file-backed pages, in MB); empty elsewhere.</summary>
+    public static Dictionary<string, double> ResidentByKind()
+    {
+        var kinds = new Dictionary<string, double>();
+        if (!File.Exists("/proc/self/status")) return kinds;
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            var name = line.StartsWith("RssAnon:", StringComparison.Ordinal) ? "anonMb" : line.StartsWith("RssFile:", StringComparison.Ordinal) ? "fileMb" : null;
+            if (name is null) continue;
+            var kb = line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1];
+            kinds[name] = double.Parse(kb, System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
+        }
+        return kinds;
+    }
+
     private static TimeSpan Cpu()
     {
         using var self = Process.GetCurrentProcess();
