@@ -286,8 +286,9 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         _forceShow = false;
         (_shownWidth, _shownHeight, _coveredShown, _guiShown) = (w, h, _ui.CoversScene, context.Gui.DrawList.Count > 0);
         RL.BeginDrawing();
-        RL.ClearBackground(Background);
-        if (!_ui.CoversScene) _scene.DrawLayer();
+        // The 3D layer replaces every pixel of the window; under a covering page the window is cleared instead.
+        if (_ui.CoversScene || !_scene.HasLayer) RL.ClearBackground(Background);
+        else _scene.DrawLayer();
         _ui.DrawLayer();
         _gui.Draw(context.Gui);
         _capturer.Serve(context.Capture, context.Time.FrameCount);

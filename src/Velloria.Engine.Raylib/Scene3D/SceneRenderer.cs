@@ -175,6 +175,9 @@ public sealed class SceneRenderer : IDisposable
         return redrawWindow;
     }
 
+    /// <summary>Whether there is a 3D layer to show (the window's cameras have been drawn at least once).</summary>
+    public bool HasLayer => _hasLayer;
+
     /// <summary>Shows the window's 3D layer in the window, replacing what is there.</summary>
     public void DrawLayer()
     {
