@@ -55,6 +55,9 @@ public sealed partial class AppSession
 
     public TableManager Tables { get; }
 
+    /// <summary>The language the app shows and asks the server to answer in.</summary>
+    public AppLanguage Language { get; }
+
     /// <summary>The table classes by name (<see cref="TableClassRegistry"/>).</summary>
     public Dictionary<string, TableClassInfo> TableClasses { get; }
 

@@ -35,13 +35,15 @@ public sealed partial class AppSession : IDisposable
         Tasks = new TaskManager();
         TableClasses = TableClassRegistry.AppTables();
         Tables = new TableManager();
+        Language = new AppLanguage(Tables);
+        engine.TextTranslator = Language;
         Resources = new ResourceManager();
         Screens = new ScreenRegistry();
         Sms = new SmsInbox();
         Bridge = new BridgeState();
 
         // The network, the local user and the account copy that screens bind to.
-        Net = new NetService(Tables);
+        Net = new NetService(Tables, Language);
         NetModule = new NetModule(Net, RequestToServer);
         Account = new AccountCopy();
         User = new AppUser(Tables, Account);
@@ -58,7 +60,7 @@ public sealed partial class AppSession : IDisposable
 
         // The spine: what the root component starts.
         GameLogic = new GameLogic(ModuleOrder());
-        LogicMain = new LogicMain(GameLogic, UI, User, LoginModule, Net);
+        LogicMain = new LogicMain(GameLogic, UI, User, LoginModule, Net, Language);
         App = new App(LogicMain);
 
         engine.AttachApp(this);

@@ -17,9 +17,11 @@ public sealed class LogicMain
     private readonly AppUser _user;
     private readonly LoginModule _login;
     private readonly NetService _net;
+    private readonly AppLanguage _language;
 
-    internal LogicMain(GameLogic gameLogic, UIManager ui, AppUser user, LoginModule login, NetService net)
+    internal LogicMain(GameLogic gameLogic, UIManager ui, AppUser user, LoginModule login, NetService net, AppLanguage language)
     {
+        _language = language;
         _gameLogic = gameLogic;
         _ui = ui;
         _user = user;
@@ -41,6 +43,7 @@ public sealed class LogicMain
     {
         GameDebug.Log("Start-up: tables registered (" + success + ")");
         if (!success) return;
+        _language.Load(Velloria.Engine.Hosting.EngineContext.Running.Settings);
         Timer.Init();
         GameDebug.Log("Start-up: timers ready");
         _gameLogic.Init();

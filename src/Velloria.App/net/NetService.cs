@@ -28,10 +28,18 @@ public sealed class NetService
     public readonly Dictionary<Type, Type> requsetToResponseMsgMap = new();
 
     private readonly TableManager _tables;
+    private readonly AppLanguage? _language;
 
-    internal NetService(TableManager tables) => _tables = tables;
+    internal NetService(TableManager tables, AppLanguage? language = null)
+    {
+        _tables = tables;
+        _language = language;
+    }
 
     public static NetService Instance => AppSession.Current.Net;
+
+    /// <summary>The language asked of the servers: the app's, when it is not English (English is their default).</summary>
+    private string? AnswerLanguage => _language is { Current: var tag } && tag != Velloria.Localization.LanguageTags.English ? tag : null;
 
     /// <summary>
     /// When set, the base address of every account server (every row that is not the game server)
@@ -49,7 +57,9 @@ public sealed class NetService
     /// on the account servers' configured base moves to <see cref="AccountServerOverride"/> when that is
     /// set, so the links follow the server the app really talks to. Other addresses are kept.
     /// </summary>
-    public static string PageAddress(string url)
+    public static string PageAddress(string url) => AppLanguage.Instance.PageInLanguage(ServerPageAddress(url));
+
+    private static string ServerPageAddress(string url)
     {
         var over = AccountServerOverride;
         if (string.IsNullOrEmpty(over)) return url;
@@ -101,7 +111,7 @@ public sealed class NetService
         var url = BaseAddress(row) + (row.Interface ?? string.Empty);
         mUrl = url;
         var body = SerializeUtil.JsonSerialize(reqMsg);
-        TaskManager.Instance.StartTask(httpRequest.Request(url, body, www => OnPostCompleted(www, requestType, resultType, resCmd)));
+        TaskManager.Instance.StartTask(httpRequest.Request(url, body, AnswerLanguage, www => OnPostCompleted(www, requestType, resultType, resCmd)));
     }
 
     private string BaseAddress(ServerListTable row)

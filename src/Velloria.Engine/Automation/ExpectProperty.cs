@@ -14,4 +14,7 @@ public enum ExpectProperty
 
     /// <summary>A button's tick or a toggle's on state.</summary>
     Ticked,
+
+    /// <summary>The text a label shows: its text in the user's language.</summary>
+    Shown,
 }

@@ -125,7 +125,7 @@ public static class ScriptParser
 
     private static ScriptStep ParseExpect(int number, string line, string rest)
     {
-        const string usage = "expect needs a path, a property and a value (expect PATH text|enabled|visible|ticked VALUE)";
+        const string usage = "expect needs a path, a property and a value (expect PATH text|shown|enabled|visible|ticked VALUE)";
         var (path, afterPath) = SplitFirst(rest);
         var (name, value) = SplitFirst(afterPath);
         if (path.Length == 0 || name.Length == 0) throw new FormatException(usage);
@@ -136,9 +136,10 @@ public static class ScriptParser
             "enabled" => ExpectProperty.Enabled,
             "visible" => ExpectProperty.Visible,
             "ticked" => ExpectProperty.Ticked,
-            _ => throw new FormatException($"expect cannot check \"{name}\" (properties: text, enabled, visible, ticked)"),
+            "shown" => ExpectProperty.Shown,
+            _ => throw new FormatException($"expect cannot check \"{name}\" (properties: text, shown, enabled, visible, ticked)"),
         };
-        if (property == ExpectProperty.Text)
+        if (property is ExpectProperty.Text or ExpectProperty.Shown)
         {
             // The rest of the line, so a text with spaces can be expected; nothing after "text" expects an empty text.
             return new ScriptStep

@@ -402,6 +402,12 @@ public sealed class ScriptRunner
                 if (text != step.ExpectedText) throw new ScriptStepException($"found \"{text}\"");
                 return;
             }
+            case ExpectProperty.Shown:
+            {
+                var label = go.GetComponent<UiLabel>() ?? throw new ScriptStepException($"{step.PathText} has no label");
+                if (label.ShownText != step.ExpectedText) throw new ScriptStepException($"found \"{label.ShownText}\"");
+                return;
+            }
             case ExpectProperty.Enabled:
             {
                 bool enabled;

@@ -152,6 +152,9 @@ public sealed class EngineContext : IDisposable
     /// <summary>Measures text for label layout; the desktop backend installs one that uses the real fonts.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
 
+    /// <summary>Translates what labels show into the chosen language (null: labels show their texts as they are).</summary>
+    public ITextTranslator? TextTranslator { get; set; }
+
     public EngineLog Log { get; }
 
     /// <summary>The device's location service; on the desktop a fixed position from the settings, off without one.</summary>

@@ -10,6 +10,9 @@ public sealed class WebForm
 
     public IReadOnlyList<KeyValuePair<string, string>> Fields => _fields;
 
+    /// <summary>The language the answer should be in, sent as the Accept-Language header (null: none is sent).</summary>
+    public string? AcceptLanguage { get; set; }
+
     /// <summary>Adds a text field; a field of the same name added again is sent twice.</summary>
     public void AddField(string name, string value)
     {

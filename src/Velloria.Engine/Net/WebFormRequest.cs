@@ -62,7 +62,8 @@ public sealed class WebFormRequest : IWaitObject
         // Copied now, so that later changes to the form do not reach a request already started.
         var fields = form.Fields.ToArray();
         var limit = timeout ?? DefaultTimeout;
-        _ = System.Threading.Tasks.Task.Run(() => request.SendAsync(uri, fields, limit));
+        var language = form.AcceptLanguage;
+        _ = System.Threading.Tasks.Task.Run(() => request.SendAsync(uri, fields, language, limit));
         return request;
     }
 
@@ -78,7 +79,7 @@ public sealed class WebFormRequest : IWaitObject
         }
     }
 
-    private async System.Threading.Tasks.Task SendAsync(Uri uri, KeyValuePair<string, string>[] fields, TimeSpan limit)
+    private async System.Threading.Tasks.Task SendAsync(Uri uri, KeyValuePair<string, string>[] fields, string? language, TimeSpan limit)
     {
         using var timer = new CancellationTokenSource(limit);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, _abort.Token);
@@ -86,6 +87,7 @@ public sealed class WebFormRequest : IWaitObject
         {
             using var content = new FormUrlEncodedContent(fields);
             using var message = new HttpRequestMessage(HttpMethod.Post, uri) { Content = content };
+            if (!string.IsNullOrEmpty(language)) message.Headers.TryAddWithoutValidation("Accept-Language", language);
             using var response = await SharedClient.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
             var body = await response.Content.ReadAsStringAsync(linked.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;

@@ -51,6 +51,10 @@ public sealed class UiEventSystem
     public static ITextMeasurer MeasurerFor(World? world) =>
         Of(world)?._context?.TextMeasurer ?? EngineContext.Current?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
 
+    /// <summary>The translator for labels of <paramref name="world"/>: its engine's, or null (no translation).</summary>
+    public static ITextTranslator? TranslatorFor(World? world) =>
+        Of(world)?._context?.TextTranslator ?? EngineContext.Current?.TextTranslator;
+
     /// <summary>The input that takes the keyboard, or null.</summary>
     public UiInput? Focused => _focused;
 

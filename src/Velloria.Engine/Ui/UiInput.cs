@@ -205,7 +205,12 @@ public sealed class UiInput : UiHandler
 
     private void Refresh()
     {
-        if (TextLabel is not null) TextLabel.Text = DisplayText;
+        if (TextLabel is not null)
+        {
+            // What was typed is shown as typed, in every language.
+            TextLabel.Localize = false;
+            TextLabel.Text = DisplayText;
+        }
         if (Placeholder is not null) Placeholder.Enabled = _value.Length == 0 && !IsFocused;
     }
 }

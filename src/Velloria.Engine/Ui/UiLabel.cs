@@ -18,6 +18,12 @@ public sealed class UiLabel : UiElement
 
     public string Text = string.Empty;
 
+    /// <summary>
+    /// Whether the text is shown in the user's language (through the engine's <see cref="ITextTranslator"/>).
+    /// Off for labels that show what people wrote (a field's value, a name, a message), which stay as written.
+    /// </summary>
+    public bool Localize = true;
+
     /// <summary>Font size in design units (the height of a line before spacing).</summary>
     public float FontSize = 20f;
 
@@ -41,8 +47,22 @@ public sealed class UiLabel : UiElement
     private float _cacheSpacing;
     private Vector2 _cacheSize;
     private ITextMeasurer? _cacheMeasurer;
+    private ITextTranslator? _cacheTranslator;
+    private int _cacheTranslation = -1;
+    private bool _cacheLocalize;
+    private string _shownText = string.Empty;
     private float _finalFontSize;
     private int _layoutCount;
+
+    /// <summary>The text as shown: <see cref="Text"/> in the user's language when <see cref="Localize"/> is on.</summary>
+    public string ShownText
+    {
+        get
+        {
+            EnsureLayout();
+            return _shownText;
+        }
+    }
 
     /// <summary>The laid-out lines, top to bottom (computed when first asked for after a change).</summary>
     public IReadOnlyList<UiTextLine> Lines
@@ -110,9 +130,15 @@ public sealed class UiLabel : UiElement
         var text = Text ?? string.Empty;
         if (!ReferenceEquals(text, _cacheText) && _cacheText is not null && string.Equals(text, _cacheText, StringComparison.Ordinal))
             _cacheText = text;
+        var translator = Localize ? UiEventSystem.TranslatorFor(World) : null;
+        var translation = translator?.Version ?? -1;
         if (ReferenceEquals(text, _cacheText) && _cacheFontSize == FontSize && _cacheStyle == Style && _cacheOverflow == Overflow &&
-            _cacheSpacing == LineSpacing && _cacheSize == Size && ReferenceEquals(_cacheMeasurer, measurer))
+            _cacheSpacing == LineSpacing && _cacheSize == Size && ReferenceEquals(_cacheMeasurer, measurer) &&
+            _cacheLocalize == Localize && ReferenceEquals(_cacheTranslator, translator) && _cacheTranslation == translation)
             return;
+        _cacheLocalize = Localize;
+        _cacheTranslator = translator;
+        _cacheTranslation = translation;
         _cacheText = text;
         _cacheFontSize = FontSize;
         _cacheStyle = Style;
@@ -121,7 +147,8 @@ public sealed class UiLabel : UiElement
         _cacheSize = Size;
         _cacheMeasurer = measurer;
         _layoutCount++;
-        Layout(text, measurer);
+        _shownText = translator is null || text.Length == 0 ? text : translator.Translate(text);
+        Layout(_shownText, measurer);
     }
 
     private void Layout(string text, ITextMeasurer measurer)
@@ -208,14 +235,7 @@ public sealed class UiLabel : UiElement
         return brokeWord;
     }
 
-    /// <summary>A line may end before index k: after a space, or next to a CJK character.</summary>
-    private static bool CanBreak(string text, int k)
-    {
-        var before = text[k - 1];
-        var after = text[k];
-        if (after == ' ') return false;
-        return before == ' ' || ApproximateTextMeasurer.IsCjk(before) || ApproximateTextMeasurer.IsCjk(after);
-    }
+    private static bool CanBreak(string text, int k) => LineBreakRules.CanBreakBefore(text, k);
 
     private float Width(string text, int start, int end, float size, ITextMeasurer measurer)
     {

@@ -1,8 +1,12 @@
 namespace Velloria.Server.Pages;
 
 /// <summary>The user agreement linked from the sign-in screen and the user centre.</summary>
-internal static class AgreementPage
+internal static partial class AgreementPage
 {
+    /// <summary>The agreement in <paramref name="t"/>'s language: its own text for each language, English otherwise.</summary>
+    public static string Render(PageText t) =>
+        t.Language == Velloria.Localization.LanguageTags.Chinese ? PageLayout.Render("User agreement", ChineseBody, t) : Render();
+
     public static string Render() => PageLayout.Render("User agreement", """
         <h1>User agreement</h1>
         <p class="lead">Please read this agreement before you sign in. By signing in you accept it.</p>

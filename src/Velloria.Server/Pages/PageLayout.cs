@@ -50,28 +50,34 @@ internal static class PageLayout
         footer { text-align: center; padding: 0 20px 36px; font-size: 12px; letter-spacing: 3px; color: #e2aabe; text-transform: uppercase; opacity: .75; }
         """;
 
-    public static string Render(string title, string body) => $"""
+    public static string Render(string title, string body) => Render(title, body, PageText.English);
+
+    /// <summary>The page in the language of <paramref name="text"/>; the title is translated, the body is given in that language.</summary>
+    public static string Render(string title, string body, PageText text) => $"""
         <!DOCTYPE html>
-        <html lang="en">
+        <html lang="{text.Language}">
         <head>
         <meta charset="utf-8">
         <meta name="viewport" content="width=device-width, initial-scale=1">
-        <title>{Encode(title)} · Velloria</title>
+        <title>{text.Html(title)} · Velloria</title>
         <style>{Style}</style>
         </head>
         <body>
         <header>
           <div class="brand">Velloria</div>
-          <div class="tagline">Raise your own rose</div>
+          <div class="tagline">{text.Html("Raise your own rose")}</div>
           <div class="divider"></div>
         </header>
         <main>
         {body}
         </main>
-        <footer>Grown with patience &amp; care</footer>
+        <footer>{text.Html("Grown with patience & care")}</footer>
         </body>
         </html>
         """;
 
-    public static string Encode(string text) => HtmlEncoder.Default.Encode(text);
+    public static string Encode(string text) => Encoder.Encode(text);
+
+    // Markup characters are escaped; letters of every script are written as they are (the page is UTF-8).
+    private static readonly HtmlEncoder Encoder = HtmlEncoder.Create(System.Text.Unicode.UnicodeRanges.All);
 }

@@ -30,6 +30,9 @@ internal sealed class ProtocolJsonResult(ResultBase answer, int statusCode) : IR
     {
         // Every protocol answer passes here: the metrics, when on, learn its message and refusal.
         Metrics.RequestMeasurement.Of(httpContext)?.Answered(answer, statusCode);
+        // Refusals are read by people: in the language the request asks for.
+        if (answer.Result == ResultTexts.Error && httpContext.Request.Headers.ContainsKey("Accept-Language"))
+            answer.ErrMsg = Texts.ServerLanguage.Shipped.Translate(answer.ErrMsg, Texts.ServerLanguage.Of(httpContext.Request));
         var response = httpContext.Response;
         response.StatusCode = statusCode;
         response.ContentType = ContentType;

@@ -55,6 +55,10 @@ public sealed class UserCenterUI : BaseUIInterface
     public GameObject? GiftBadge;
     public UiLabel? GiftCount;
 
+    /// <summary>Switches the app's language; its caption names the other language, in that language.</summary>
+    public UiButton? LanguageButton;
+    public UiLabel? LanguageName;
+
     private AccountBinding? _account;
 
     protected override void OnCreate()
@@ -69,6 +73,8 @@ public sealed class UserCenterUI : BaseUIInterface
         Connect(Button_Agreement, OnAgreementClick);
         Connect(Button_Problem, OnProblemClick);
         Connect(ExitButton, OnExitClick);
+        Connect(LanguageButton, OnLanguageClick);
+        ShowLanguage();
         if (Button_Loginfo is not null) Button_Loginfo.Ticked = true;
         _account = AppUser.Instance.Account.Bind(ShowAccount);
     }
@@ -115,6 +121,22 @@ public sealed class UserCenterUI : BaseUIInterface
     private static void OnAgreementClick(UiButton button) => OpenPage(AgreementUrlText, "agreement");
 
     private static void OnProblemClick(UiButton button) => OpenPage(HelpUrlText, "help");
+
+    /// <summary>The language the button switches to: the other of the two the app speaks.</summary>
+    internal static string OtherLanguage(string current) =>
+        current == Velloria.Localization.LanguageTags.Chinese ? Velloria.Localization.LanguageTags.English : Velloria.Localization.LanguageTags.Chinese;
+
+    private void ShowLanguage()
+    {
+        // Each language is named in itself, so it can be found by someone who cannot read the other.
+        LanguageName?.Text = OtherLanguage(AppLanguage.Instance.Current) == Velloria.Localization.LanguageTags.Chinese ? "中文" : "English";
+    }
+
+    private void OnLanguageClick(UiButton button)
+    {
+        AppLanguage.Instance.Switch(OtherLanguage(AppLanguage.Instance.Current), EngineContext.Running.Settings);
+        ShowLanguage();
+    }
 
     private void OnExitClick(UiButton button)
     {
