@@ -209,7 +209,8 @@ public sealed class UiRenderer : IDisposable
                 d.AddIdentity(texture.RenderTarget);
                 break;
             case UiLabel label:
-                d.Add(label.Text);
+                // The text as shown: a change of language changes it with the same text set.
+                d.Add(label.ShownText);
                 d.Add(label.FontSize);
                 d.Add((int)label.Style);
                 d.Add((int)label.Align);

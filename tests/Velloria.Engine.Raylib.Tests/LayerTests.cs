@@ -35,7 +35,7 @@ public sealed class LayerTests(WindowFixture window)
 
     public static TheoryData<string> Changes => new()
     {
-        "label text", "shape colour", "shape moved", "shape hidden", "sphere moved", "sphere colour", "camera moved",
+        "label text", "label language", "shape colour", "shape moved", "shape hidden", "sphere moved", "sphere colour", "camera moved",
     };
 
     [Theory]
@@ -55,6 +55,7 @@ public sealed class LayerTests(WindowFixture window)
             switch (change)
             {
                 case "label text": label.Text = "Velloria"; break;
+                case "label language": window.Context.TextTranslator = new OneWord("Rose", "Rosa"); break;
                 case "shape colour": shape.Tint = new Color(0, 1, 1); break;
                 case "shape moved": shape.Transform.LocalPosition += new Vector3(60, 0, 0); break;
                 case "shape hidden": shape.GameObject.SetActive(false); break;
@@ -77,6 +78,7 @@ public sealed class LayerTests(WindowFixture window)
             window.Backend.Scene.Invalidate();
         });
         var full = window.Render(1);
+        window.Run(() => window.Context.TextTranslator = null);
         Assert.True(cached.Differences(full, 2) == 0, $"the cached picture differs from a full drawing in {cached.Differences(full, 2)} pixels");
     }
 
@@ -105,5 +107,13 @@ public sealed class LayerTests(WindowFixture window)
         Assert.Equal(1, window.Run(() => window.Backend.Scene.CamerasDrawn));
         Assert.False(shown.Near(WindowFixture.Width / 2 + 25, WindowFixture.Height / 2, BackdropPx, 40), "the sphere is not back");
         Assert.True(shown.Near(5, 5, BackdropPx));
+    }
+
+    /// <summary>Shows one word in another language.</summary>
+    private sealed class OneWord(string word, string translation) : ITextTranslator
+    {
+        public int Version => 1;
+
+        public string Translate(string text) => text == word ? translation : text;
     }
 }
