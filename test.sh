@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs every test of Velloria on this machine, setting up what they need first: a virtual display
-# with the Mesa GL driver, the fonts (one CJK system font), D-Bus and gnome-keyring (a private
+# with the Mesa GL driver, the fonts (one CJK system font, one emoji font), D-Bus and gnome-keyring (a private
 # Secret Service), GTK 3 (which OpenCV's native library, behind the AR camera, needs), and a
 # PostgreSQL server with a test database for the server's tests (installed with apt-get when
 # missing; as root, or through sudo).
@@ -15,9 +15,13 @@ dpkg -s libgl1 >/dev/null 2>&1 || need+=(libgl1)
 dpkg -s fonts-dejavu-core >/dev/null 2>&1 || need+=(fonts-dejavu-core)
 # One CJK font, so that Chinese text is drawn from a system font as on users' machines.
 dpkg -s fonts-wqy-microhei >/dev/null 2>&1 || need+=(fonts-wqy-microhei)
+# A monochrome outline emoji font, so that emoji in names and messages are drawn from a system font too.
+dpkg -s fonts-symbola >/dev/null 2>&1 || need+=(fonts-symbola)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
 # A private session bus with a real Secret Service, for the tests of the credential in the keyring.
 command -v dbus-daemon >/dev/null 2>&1 || need+=(dbus)
+# dbus-run-session, for the test that sends a real desktop notification over a session bus of its own.
+command -v dbus-run-session >/dev/null 2>&1 || need+=(dbus)
 command -v gnome-keyring-daemon >/dev/null 2>&1 || need+=(gnome-keyring)
 # OpenCV's native library (the AR camera and card tracker) loads GTK 3.
 dpkg -s libgtk-3-0 >/dev/null 2>&1 || need+=(libgtk-3-0)

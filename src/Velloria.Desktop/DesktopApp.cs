@@ -23,6 +23,9 @@ public static class DesktopApp
     /// <summary>Exit code when the embedded server cannot be started (the app does not start).</summary>
     public const int ServerUnavailable = 3;
 
+    /// <summary>Exit code when there is no display to open the window on (the app does not start).</summary>
+    public const int NoDisplay = 4;
+
     /// <summary>Runs the command line; what the program prints goes to <paramref name="output"/> and <paramref name="errors"/> (standard output and error unless given).</summary>
     public static int Start(string[] args, TextWriter? output = null, TextWriter? errors = null)
     {
@@ -91,6 +94,13 @@ public static class DesktopApp
 
     private static int Run(DesktopOptions options, ProgramConsole console)
     {
+        // Without a display nothing can be shown: said in one line before anything starts.
+        if (!options.Headless && DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } noWindow)
+        {
+            console.Errors.WriteLine(noWindow);
+            return NoDisplay;
+        }
+
         // The script is read and checked before anything starts, so a mistake in it costs no run.
         Script? script = null;
         if (options.Script is { } scriptPath)
@@ -137,6 +147,11 @@ public static class DesktopApp
                 ? RunHeadless(engine, headlessClock!, options, script, output, embedded is not null, console)
                 : RunWindow(engine, options, script, output, embedded is not null, console);
         }
+        catch (WindowUnavailableException)
+        {
+            console.Errors.WriteLine(DisplayCheck.WindowFailedLine(Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")));
+            return NoDisplay;
+        }
         finally
         {
             embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -149,7 +164,23 @@ public static class DesktopApp
         // Sounds play through the machine's audio output, or silently when it has none.
         using var audio = Velloria.Engine.Raylib.Audio.RaylibAudioDevice.Open(engine.Clock, engine.Log);
         engine.Audio = audio;
-        engine.UrlOpener = SystemBrowser.Open;
+        engine.UrlOpener = SystemOpener.ForThisMachine();
+        // Reminders go to the desktop's notification service where there is one (else the app's own banner shows them).
+        var notifier = PlatformNotifier.ForThisMachine();
+        engine.Notifier = notifier;
+        try
+        {
+            return RunWindowWith(engine, backend, options, script, output, smsBanner, console);
+        }
+        finally
+        {
+            engine.Notifier = null;
+            notifier?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
+        }
+    }
+
+    private static int RunWindowWith(EngineContext engine, RaylibBackend backend, DesktopOptions options, Script? script, ScriptConsoleOutput? output, bool smsBanner, ProgramConsole console)
+    {
         var runner = script is null ? null : new ScriptRunner(engine, script, output!.WriteLine, new WindowScreenshots(backend)) { ScreenOpener = ScreenOpener.Open };
         var desktop = new DesktopRunner(engine, backend);
         if (runner is not null) desktop.Loop.AfterUpdate += runner.OnFrame;
@@ -205,7 +236,7 @@ public static class DesktopApp
         var folders = engine.Folders;
         try
         {
-            return EmbeddedServer.StartAsync(folders.PersistentDataPath, folders.BuiltinResourcesPath, sms.Deliver, engine.Log, verbose)
+            return EmbeddedServer.StartAsync(folders.PersistentDataPath, folders.BuiltinResourcesPath, sms.Deliver, engine.Log, verbose, say: errors.WriteLine)
                 .GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or System.Data.Common.DbException)

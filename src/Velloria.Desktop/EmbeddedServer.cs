@@ -22,16 +22,43 @@ public static class EmbeddedServer
     /// Throws when it cannot start (the database cannot be opened, no port can be bound).
     /// </summary>
     public static async Task<RunningServer> StartAsync(string dataDir, string resourcesDir, Action<string, string> onSms, EngineLog log, bool verbose,
-        int port = ServerOptions.DefaultPort)
+        int port = ServerOptions.DefaultPort, Action<string>? say = null)
     {
+        // Another program has the port: any free one serves, as the app is told the address. Looked at
+        // first, so the server does not report a failed start for what is no failure of ours.
+        if (port != 0 && IsTaken(port)) return await OnFreePort(dataDir, resourcesDir, onSms, log, verbose, port, say);
         try
         {
             return await VelloriaServer.StartAsync(Options(dataDir, resourcesDir, onSms, log, verbose, port));
         }
         catch (IOException e) when (port != 0 && IsAddressInUse(e))
         {
-            // Another program has the port: any free one serves, as the app is told the address.
-            return await VelloriaServer.StartAsync(Options(dataDir, resourcesDir, onSms, log, verbose, 0));
+            // Taken between the look and the start.
+            return await OnFreePort(dataDir, resourcesDir, onSms, log, verbose, port, say);
+        }
+    }
+
+    private static async Task<RunningServer> OnFreePort(string dataDir, string resourcesDir, Action<string, string> onSms, EngineLog log, bool verbose, int taken, Action<string>? say)
+    {
+        var server = await VelloriaServer.StartAsync(Options(dataDir, resourcesDir, onSms, log, verbose, 0));
+        var message = "Port " + taken + " is taken by another program; the Velloria server runs on " + server.BaseAddress.Authority + " instead.";
+        if (say is not null) say(message);
+        else log.Info(message);
+        return server;
+    }
+
+    /// <summary>True when something listens on <paramref name="port"/> of the loopback address already.</summary>
+    private static bool IsTaken(int port)
+    {
+        try
+        {
+            using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            probe.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));
+            return false;
+        }
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.AddressAlreadyInUse or SocketError.AccessDenied)
+        {
+            return true;
         }
     }
 

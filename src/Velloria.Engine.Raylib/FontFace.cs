@@ -16,9 +16,10 @@ public sealed class FontFace
     private readonly ushort[] _advances;
     private readonly float _unitsToEm;
 
-    private FontFace(string name, Dictionary<int, ushort> glyphs, ushort[] advances, int unitsPerEm, int ascender, int descender, byte[] rasterData)
+    private FontFace(string name, Dictionary<int, ushort> glyphs, ushort[] advances, int unitsPerEm, int ascender, int descender, byte[] rasterData, bool hasOutlines)
     {
         Name = name;
+        HasOutlines = hasOutlines;
         _glyphs = glyphs;
         _advances = advances;
         UnitsPerEm = unitsPerEm;
@@ -31,6 +32,9 @@ public sealed class FontFace
     public string Name { get; }
 
     public int UnitsPerEm { get; }
+
+    /// <summary>True when the glyphs are outlines (a 'glyf' or 'CFF ' table) the rasteriser can draw; colour-bitmap faces have none.</summary>
+    public bool HasOutlines { get; }
 
     /// <summary>How far the face reaches above the baseline, in ems.</summary>
     public float Ascent { get; }
@@ -125,7 +129,8 @@ public sealed class FontFace
             advances[g] = g < metricCount ? U16(data, hmtx + 4 * g) : advances[metricCount - 1];
 
         var glyphs = ReadCharacterMap(data, cmap, name);
-        return new FontFace(name, glyphs, advances, unitsPerEm, ascender, descender, Standalone(data, faceStart, tables, hhea, unitsPerEm));
+        var outlines = tables.Exists(t => t.Tag is "glyf" or "CFF ");
+        return new FontFace(name, glyphs, advances, unitsPerEm, ascender, descender, Standalone(data, faceStart, tables, hhea, unitsPerEm), outlines);
     }
 
     private static Dictionary<int, ushort> ReadCharacterMap(ReadOnlySpan<byte> data, int cmap, string name)

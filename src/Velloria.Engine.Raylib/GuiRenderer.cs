@@ -85,7 +85,6 @@ public sealed class GuiRenderer
     {
         if (pixelSize == 0) return;
         var primary = _glyphs.Get(fonts.Regular, pixelSize, latin: true);
-        GlyphAtlas? fallback = null;
         var span = text.AsSpan();
         while (!span.IsEmpty)
         {
@@ -95,7 +94,7 @@ public sealed class GuiRenderer
             if (cp < 32 || primary.Contains(cp)) continue;
             var face = fonts.FaceFor(cp, FontStyle.Regular);
             if (face is null) continue;
-            var atlas = face == primary.Face ? primary : fallback ??= _glyphs.Get(face, pixelSize);
+            var atlas = face == primary.Face ? primary : _glyphs.Get(face, pixelSize); // the CJK or the emoji face's atlas
             atlas.Request(cp);
         }
     }
@@ -153,7 +152,6 @@ public sealed class GuiRenderer
     {
         var primaryFace = fonts.Regular;
         var primary = _glyphs.Get(primaryFace, pixelSize, latin: true);
-        GlyphAtlas? fallback = null;
         while (!line.IsEmpty)
         {
             Rune.DecodeFromUtf16(line, out var rune, out var used);
@@ -168,11 +166,11 @@ public sealed class GuiRenderer
             var face = primaryFace.Has(cp) ? primaryFace : fonts.FaceFor(cp, FontStyle.Regular);
             if (face is null)
             {
-                pen += primaryFace.MissingAdvance * em;
+                pen += fonts.Advance(cp, FontStyle.Regular) * em;
                 continue;
             }
 
-            var atlas = face == primaryFace ? primary : fallback ??= _glyphs.Get(face, pixelSize);
+            var atlas = face == primaryFace ? primary : _glyphs.Get(face, pixelSize);
             if (atlas.TryGet(cp, out var slot) && !slot.IsBlank)
             {
                 var dest = new Rectangle(MathF.Round(pen) + slot.OffsetX, baseline + slot.OffsetY, slot.Source.Width, slot.Source.Height);

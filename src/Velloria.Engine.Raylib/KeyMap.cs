@@ -24,6 +24,9 @@ internal static class KeyMap
         KeyboardKey.RightShift => KeyCode.RightShift,
         KeyboardKey.LeftControl => KeyCode.LeftControl,
         KeyboardKey.RightControl => KeyCode.RightControl,
+        // On macOS Command does what Control does elsewhere (select all, copy, cut, paste, words).
+        KeyboardKey.LeftSuper when OperatingSystem.IsMacOS() => KeyCode.LeftControl,
+        KeyboardKey.RightSuper when OperatingSystem.IsMacOS() => KeyCode.RightControl,
         >= KeyboardKey.A and <= KeyboardKey.Z => KeyCode.A + (key - KeyboardKey.A),
         >= KeyboardKey.Zero and <= KeyboardKey.Nine => KeyCode.Alpha0 + (key - KeyboardKey.Zero),
         >= KeyboardKey.F1 and <= KeyboardKey.F12 => KeyCode.F1 + (key - KeyboardKey.F1),

@@ -49,7 +49,7 @@ public sealed class LabelPainter
         if (pixelSize == 0) return;
         var style = label.Style;
         var primary = _cache.Get(_fonts.Primary(style), pixelSize, latin: true);
-        GlyphAtlas? fallback = null;
+        GlyphAtlas? fallback = null, emoji = null;
         for (var i = 0; i < lines.Count; i++)
         {
             var text = lines[i].Text.AsSpan();
@@ -61,8 +61,7 @@ public sealed class LabelPainter
                 if (primary.Contains(cp)) continue;
                 var face = _fonts.FaceFor(cp, style);
                 if (face is null) continue;
-                var atlas = face == primary.Face ? primary : fallback ??= _cache.Get(face, pixelSize);
-                atlas.Request(cp);
+                AtlasFor(face, primary, ref fallback, ref emoji, pixelSize).Request(cp);
             }
         }
     }
@@ -81,7 +80,7 @@ public sealed class LabelPainter
         var style = label.Style;
         var primaryFace = _fonts.Primary(style);
         var primary = _cache.Get(primaryFace, pixelSize, latin: true);
-        GlyphAtlas? fallback = null;
+        GlyphAtlas? fallback = null, emoji = null;
 
         var crisp = MathF.Abs(objectScale.X - 1f) < CrispScaleTolerance && MathF.Abs(objectScale.Y - 1f) < CrispScaleTolerance;
         var emX = size * uiScale * objectScale.X;
@@ -110,10 +109,10 @@ public sealed class LabelPainter
                 var face = primaryFace.Has(cp) ? primaryFace : _fonts.FaceFor(cp, style);
                 if (face is null)
                 {
-                    pen += primaryFace.MissingAdvance * emX;
+                    pen += _fonts.Advance(cp, style) * emX;
                     continue;
                 }
-                var atlas = face == primaryFace ? primary : fallback ??= _cache.Get(face, pixelSize);
+                var atlas = AtlasFor(face, primary, ref fallback, ref emoji, pixelSize);
                 if (atlas.TryGet(cp, out var slot) && !slot.IsBlank)
                 {
                     var x = (crisp ? MathF.Round(pen) : pen) + slot.OffsetX * glyphScale;
@@ -129,6 +128,18 @@ public sealed class LabelPainter
                 pen += advance * emX;
             }
         }
+    }
+
+    /// <summary>
+    /// The atlas of the face that draws a character at this size: the primary one, or the fallback's or
+    /// the emoji face's, each fetched once per label (a run of text switches faces character by character,
+    /// so the characters after an emoji are drawn from their own face again).
+    /// </summary>
+    private GlyphAtlas AtlasFor(FontFace face, GlyphAtlas primary, ref GlyphAtlas? fallback, ref GlyphAtlas? emoji, int pixelSize)
+    {
+        if (face == primary.Face) return primary;
+        if (face == _fonts.Emoji) return emoji ??= _cache.Get(face, pixelSize);
+        return fallback ??= _cache.Get(face, pixelSize);
     }
 
     /// <summary>

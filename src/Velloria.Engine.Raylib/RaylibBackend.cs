@@ -60,7 +60,12 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
+        // The library reports a window it cannot open in several warning lines and goes on as if it had one,
+        // so the next call would crash the process: it starts quietly, and a failed start is one exception.
+        RL.SetTraceLogLevel(TraceLogLevel.None);
         RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.SetTraceLogLevel(LogLevel);
+        if (!RL.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened.");
         RL.SetWindowMinSize(240, 400);
         // Escape belongs to the app (it quits through its own loop), not to the window.
         RL.SetExitKey(KeyboardKey.Null);

@@ -5,10 +5,12 @@ using Velloria.Engine.Logging;
 namespace Velloria.Engine.Raylib;
 
 /// <summary>
-/// Finds an installed font that draws Chinese characters: fontconfig's choice for Simplified
-/// Chinese first, then well-known font files of Linux distributions, Windows and macOS. A candidate
-/// counts only when it really has the probe characters (fontconfig answers with some font even when
-/// no CJK font is installed).
+/// Finds installed fonts for what the shipped Latin font lacks: one that draws Chinese characters
+/// (fontconfig's choice for Simplified Chinese first, then well-known font files of Linux
+/// distributions, Windows and macOS), and a monochrome emoji font (well-known outline fonts, then
+/// fontconfig's). A candidate counts only when it really has the probe characters (fontconfig
+/// answers with some font even when none is installed) and, for emoji, outlines the rasteriser can
+/// draw (colour-bitmap emoji fonts have none).
 /// </summary>
 public static class SystemFontLocator
 {
@@ -31,15 +33,51 @@ public static class SystemFontLocator
         "/Library/Fonts/Arial Unicode.ttf",
     ];
 
+    /// <summary>Emoji a usable emoji font must have (a rose, a heart, a smile, a gift).</summary>
+    public const string EmojiProbeText = "\U0001F339\u2764\U0001F600\U0001F381";
+
+    private static readonly string[] KnownEmojiFiles =
+    [
+        "/usr/share/fonts/truetype/ancient-scripts/Symbola_hint.ttf",
+        "/usr/share/fonts/truetype/symbola/Symbola.ttf",
+        "/usr/share/fonts/gdouros-symbola/Symbola.ttf",
+        "/usr/share/fonts/TTF/Symbola.ttf",
+        "/usr/share/fonts/truetype/noto/NotoEmoji-Regular.ttf",
+        "/usr/share/fonts/noto/NotoEmoji-Regular.ttf",
+        @"C:\Windows\Fonts\seguiemj.ttf",
+        @"C:\Windows\Fonts\seguisym.ttf",
+        "/System/Library/Fonts/Apple Symbols.ttf",
+    ];
+
     /// <summary>Loads the first installed font that covers <see cref="ProbeText"/>, or null when there is none.</summary>
     public static FontFace? FindCjkFace(EngineLog? log = null)
     {
         var tried = new HashSet<string>(StringComparer.Ordinal);
         var match = FontConfigMatch("sans-serif:lang=zh-cn");
-        if (match is { } m && TryLoad(m.Path, m.Index, tried, log) is { } fromConfig) return fromConfig;
+        if (match is { } m && TryLoad(m.Path, m.Index, tried, log, CoversCjk) is { } fromConfig) return fromConfig;
         foreach (var path in KnownCjkFiles)
-            if (TryLoad(path, 0, tried, log) is { } known) return known;
+            if (TryLoad(path, 0, tried, log, CoversCjk) is { } known) return known;
         return null;
+    }
+
+    /// <summary>Loads the first installed outline font that covers <see cref="EmojiProbeText"/>, or null when there is none.</summary>
+    public static FontFace? FindEmojiFace(EngineLog? log = null)
+    {
+        var tried = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var path in KnownEmojiFiles)
+            if (TryLoad(path, 0, tried, log, CoversEmoji) is { } known) return known;
+        foreach (var pattern in (string[])["Symbola", "Noto Emoji"])
+            if (FontConfigMatch(pattern) is { } m && TryLoad(m.Path, m.Index, tried, log, CoversEmoji) is { } fromConfig) return fromConfig;
+        return null;
+    }
+
+    /// <summary>True when the face has outlines for every emoji of <see cref="EmojiProbeText"/>.</summary>
+    public static bool CoversEmoji(FontFace face)
+    {
+        if (!face.HasOutlines) return false;
+        foreach (var rune in EmojiProbeText.EnumerateRunes())
+            if (!face.Has(rune.Value)) return false;
+        return true;
     }
 
     /// <summary>True when the face has every character of <see cref="ProbeText"/>.</summary>
@@ -84,13 +122,13 @@ public static class SystemFontLocator
         }
     }
 
-    private static FontFace? TryLoad(string path, int index, HashSet<string> tried, EngineLog? log)
+    private static FontFace? TryLoad(string path, int index, HashSet<string> tried, EngineLog? log, Func<FontFace, bool> covers)
     {
         if (!tried.Add(path + "#" + index) || !File.Exists(path)) return null;
         try
         {
             var face = FontFace.Load(Path.GetFileName(path), File.ReadAllBytes(path), index);
-            return CoversCjk(face) ? face : null;
+            return covers(face) ? face : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {

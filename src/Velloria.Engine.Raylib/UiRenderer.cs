@@ -256,7 +256,7 @@ public sealed class UiRenderer : IDisposable
         var (topLeft, size) = e.DesignRect;
         var rect = new UiRect(topLeft.X, topLeft.Y, size.X, size.Y);
         var clip = entry.Clip;
-        if (e is UiLabel { Overflow: TextOverflow.Clip }) clip = clip.Intersect(rect);
+        if (e is UiLabel { Overflow: TextOverflow.Clip or TextOverflow.Scroll }) clip = clip.Intersect(rect);
         if (!clip.IsInfinite && clip.IsEmpty) return;
         // A label's lines may run past its rectangle, so only other elements are culled by it.
         if (e is not UiLabel && !clip.IsInfinite && rect.Intersect(clip).IsEmpty) return;

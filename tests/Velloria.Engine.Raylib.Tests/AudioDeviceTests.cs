@@ -36,7 +36,7 @@ public class AudioDeviceTests
         if (device.IsSilent)
         {
             Assert.IsType<SilentAudioDevice>(device);
-            Assert.Contains("No audio device: sounds are silent", log.Messages);
+            Assert.Contains("No sound device: sound is off", log.Messages);
         }
 
         using (var voice = device.CreateVoice(new AudioClip("tone", ".wav", Wav(1))))

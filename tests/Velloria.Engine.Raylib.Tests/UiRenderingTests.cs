@@ -78,6 +78,34 @@ public sealed class UiRenderingTests(WindowFixture window)
     }
 
     [Fact]
+    public void Emoji_are_drawn_from_the_emoji_face_and_the_text_after_them_is_drawn_too()
+    {
+        Assert.NotNull(window.Backend.Fonts!.Emoji);
+        var root = window.NewRoot();
+        (string Text, float Y)[] rows = [("\U0001F339 HIH", -200), ("玫\U0001F339 HIH", -120), ("HIH", -40)];
+        window.Run(() =>
+        {
+            Backdrop(root);
+            foreach (var (text, y) in rows) Label(root, text, 0, y, 300, 40, size: 20, align: TextAlign.Left);
+        });
+        var shot = window.Render();
+        var measurer = window.Context.TextMeasurer!;
+        int X(string before) => (int)MathF.Round(Pixels(0, 0, 300, 40).X0 + measurer.Measure(before, 20, FontStyle.Regular));
+        var (_, ry0, _, ry1) = Pixels(0, rows[2].Y, 300, 40);
+        var reference = shot.Ink(0, ry0, WindowFixture.Width, ry1).Count;
+        for (var i = 0; i < 2; i++)
+        {
+            var text = rows[i].Text;
+            var (x0, y0, x1, y1) = Pixels(0, rows[i].Y, 300, 40);
+            var rose = text.IndexOf('\uD83C');
+            var emoji = shot.Ink(X(text[..rose]), y0, X(text[..(rose + 2)]), y1).Count;
+            var after = shot.Ink(X(text[..text.IndexOf('H')]) - 1, y0, x1 + 10, y1).Count;
+            Assert.True(emoji > 40, $"row {i}: the rose has {emoji} dark pixels");
+            Assert.InRange(after, reference * 0.85, reference * 1.15);
+        }
+    }
+
+    [Fact]
     public void Wrapped_lines_are_measured_with_the_drawn_fonts()
     {
         var root = window.NewRoot();

@@ -107,6 +107,12 @@ public sealed class AccountCopy
         Changed();
     }
 
+    /// <summary>
+    /// Raised with the copy after every change that goes out, before the bound screens are told: for the
+    /// services that follow the account without showing it (the reminders), which are not screen bindings.
+    /// </summary>
+    public event Action<AccountCopy>? Published;
+
     /// <summary>Sends out a change made to the account in place (a sign-out empties its lists).</summary>
     public void Touch() => Changed();
 
@@ -128,6 +134,7 @@ public sealed class AccountCopy
     private void Publish()
     {
         _changed = false;
+        Published?.Invoke(this);
         if (_bindings.Count == 0) return;
         // A screen told of the change may close itself or another one, which unbinds: tell those bound now.
         foreach (var binding in _bindings.ToArray())

@@ -82,6 +82,12 @@ public sealed class AppUser
         }
     }
 
+    /// <summary>The setting that says someone has signed in on this installation before (kept through sign-out).</summary>
+    public const string SignedInBeforeKey = "signedInBefore";
+
+    /// <summary>True once someone has signed in on this installation, even if they signed out since.</summary>
+    public static bool SignedInBefore => EngineContext.Running.Settings.GetInt(SignedInBeforeKey) == 1;
+
     /// <summary>Loads the stored user. Runs once at start-up, before start-up asks <see cref="HasUser"/>.</summary>
     public void Start()
     {
@@ -101,6 +107,7 @@ public sealed class AppUser
         var settings = EngineContext.Running.Settings;
         CredentialStore.ForRunningEngine().Write(pwdStr, pwd); // queued before the settings
         settings.SetString(phoneStr, phone);
+        settings.SetInt(SignedInBeforeKey, 1);
         settings.DeleteKey(pwdStr);
         settings.Save();
     }

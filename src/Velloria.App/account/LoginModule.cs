@@ -50,6 +50,15 @@ public sealed class LoginModule : GameModule
 
     public static LoginModule Instance => AppSession.Current.LoginModule;
 
+    /// <summary>
+    /// A typed text-message code was accepted by the server (the activation it was sent with succeeded):
+    /// the code has been used, so the message that brought it has done its job.
+    /// </summary>
+    public event Action<string>? CodeAccepted;
+
+    // The code of the activation in flight, until its answer; none for the automatic activation.
+    private string? _codeInFlight;
+
     /// <summary>Registers the handlers of the chain's answers with the network module.</summary>
     public override GameModule Init()
     {
@@ -83,7 +92,9 @@ public sealed class LoginModule : GameModule
     /// <summary>Exchanges the typed text-message code for a sign-in token.</summary>
     public void ActiveAccount(string code)
     {
-        GameDebug.Log("Activation requested with code " + code);
+        // The code is a secret of the sign-in: the log says that one went, never which.
+        GameDebug.Log("Activation requested with a code of " + (code ?? string.Empty).Length + " digits");
+        _codeInFlight = code ?? string.Empty;
         var user = _user;
         Net.SendRequest(new active_account
         {
@@ -100,6 +111,7 @@ public sealed class LoginModule : GameModule
     public void AutoActiveAccount()
     {
         GameDebug.Log("Automatic sign-in requested");
+        _codeInFlight = null;
         var user = _user;
         Net.SendRequest(new auto_active_account
         {
@@ -166,6 +178,11 @@ public sealed class LoginModule : GameModule
         var user = _user;
         user.token = answer.token ?? string.Empty;
         user.pwd = answer.pw ?? string.Empty;
+        if (_codeInFlight is { Length: > 0 } used)
+        {
+            _codeInFlight = null;
+            CodeAccepted?.Invoke(used);
+        }
         Net.OnSessionRenewed();
         DoAccountLogin(user.token);
     }

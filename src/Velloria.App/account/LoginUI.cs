@@ -22,8 +22,14 @@ public sealed class LoginUI : BaseUIInterface
     /// <summary>Language text of the agreement page's web address.</summary>
     public const int AgreementUrlText = 65;
 
-    // The captions of the count-down, made once so a tick builds no text.
-    private static readonly string[] CountDownCaptions = MakeCountDownCaptions();
+    /// <summary>Language texts of the screen's hints: tick the agreement, type the number, type the code; and the count-down's caption.</summary>
+    public const int TickAgreementText = 232;
+    public const int TypeNumberText = 233;
+    public const int CountDownText = 234;
+    public const int TypeCodeText = 235;
+
+    // The captions of the count-down ("Resend in 59 s"), made with the view so a tick builds no text.
+    private string[] _countDownCaptions = [];
 
     /// <summary>Name field, shown only in register mode; its value is not read.</summary>
     public UiInput Name = null!;
@@ -41,6 +47,9 @@ public sealed class LoginUI : BaseUIInterface
     public UiLabel LoginText = null!;
     public UiLabel Error = null!;
     public UiLabel OkText = null!;
+
+    /// <summary>Under the sign-in button while it is grey for want of the agreement's tick, and no error is shown: says to tick it.</summary>
+    public UiLabel? SignInHint;
 
     /// <summary>Caption of <see cref="SendAssign"/>; shows the seconds left while the count-down runs.</summary>
     public UiLabel AssignText = null!;
@@ -80,6 +89,7 @@ public sealed class LoginUI : BaseUIInterface
         LoginBtn.IsEnabled = false;
         Error.Text = string.Empty;
         asignText = AssignText.Text;
+        _countDownCaptions = MakeCountDownCaptions();
 
         Account.ValueChanged += OnAccountChanged;
         SendAssign.Click += OnSendAssignClick;
@@ -87,7 +97,28 @@ public sealed class LoginUI : BaseUIInterface
         AgreMentText.Click += OnAgreementTextClick;
         Signup.Click += OnSignupClick;
         LoginBtn.Click += OnLoginClick;
+        // Greyed buttons still answer a press: with what is missing.
+        SendAssign.DisabledClick += OnSendAssignDisabledClick;
+        LoginBtn.DisabledClick += OnLoginDisabledClick;
+        RefreshHint();
+        FieldLimitNote.Attach(Account, Error);
+        FieldLimitNote.Attach(Password, Error);
     }
+
+    /// <summary>Puts language text <paramref name="id"/> in the error line, as feedback on a press that could not act.</summary>
+    private void Say(int id)
+    {
+        Error.Text = LanguageText(id);
+        RefreshHint();
+    }
+
+    /// <summary>Clears the error line when it holds feedback of <paramref name="id"/> (what it asked for is done).</summary>
+    private void Unsay(int id)
+    {
+        if (Error.Text.Length > 0 && Error.Text == LanguageText(id)) Error.Text = string.Empty;
+    }
+
+    internal void RefreshHint() => SignInHint?.GameObject.SetActive(!Agreement.Ticked && Error.Text.Length == 0);
 
     /// <summary>Ends the count-down: the code can be requested again and the caption is back.</summary>
     public void StopValition()
@@ -104,10 +135,33 @@ public sealed class LoginUI : BaseUIInterface
         if (timerID != 0) Timer.RemoveTimer(timerID);
     }
 
-    private void OnAccountChanged(UiInput input, string value) => SendAssign.IsEnabled = true;
+    private void OnAccountChanged(UiInput input, string value)
+    {
+        SendAssign.IsEnabled = true;
+        if (value.Length > 0) Unsay(TypeNumberText);
+        RefreshHint();
+    }
+
+    // A number still missing is said; a count-down running says itself on the button ("Resend in 42 s").
+    private void OnSendAssignDisabledClick(UiButton button)
+    {
+        if (Account.Value.Length == 0) Say(TypeNumberText);
+    }
+
+    private void OnLoginDisabledClick(UiButton button)
+    {
+        if (!Agreement.Ticked) Say(TickAgreementText);
+    }
 
     private void OnSendAssignClick(UiButton button)
     {
+        // Without a number there is nobody to send a code to: say what is missing instead of asking the server.
+        if (Account.Value.Length == 0)
+        {
+            Say(TypeNumberText);
+            return;
+        }
+        Unsay(TypeNumberText);
         LoginModule.Instance.SendAssign2Server(Account.Value);
         Password.IsEnabled = true;
         SendAssign.IsEnabled = false;
@@ -122,7 +176,7 @@ public sealed class LoginUI : BaseUIInterface
     private void OnCountDownTick(object? tickParam)
     {
         downTime--;
-        AssignText.Text = downTime >= 0 && downTime < CountDownCaptions.Length ? CountDownCaptions[downTime] : downTime.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        AssignText.Text = downTime >= 0 && downTime < _countDownCaptions.Length ? _countDownCaptions[downTime] : downTime.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (downTime <= 0) StopValition();
     }
 
@@ -130,6 +184,8 @@ public sealed class LoginUI : BaseUIInterface
     {
         Agreement.Ticked = !Agreement.Ticked;
         LoginBtn.IsEnabled = Agreement.Ticked;
+        if (Agreement.Ticked) Unsay(TickAgreementText);
+        RefreshHint();
     }
 
     private void OnAgreementTextClick(UiButton button)
@@ -140,7 +196,7 @@ public sealed class LoginUI : BaseUIInterface
             GameDebug.LogWarning("The agreement page has no address (language text " + AgreementUrlText + ")");
             return;
         }
-        EngineContext.Running.OpenUrl(NetService.PageAddress(url));
+        AddressOpener.Open(NetService.PageAddress(url));
     }
 
     private void OnSignupClick(UiButton button) => getLogic<LoginUILogic>()?.ShowRegister();
@@ -148,14 +204,24 @@ public sealed class LoginUI : BaseUIInterface
     private void OnLoginClick(UiButton button)
     {
         var code = Password.Value;
-        if (string.IsNullOrEmpty(code)) return;
+        if (string.IsNullOrEmpty(code))
+        {
+            Say(TypeCodeText);
+            return;
+        }
+        Unsay(TypeCodeText);
+        RefreshHint();
         LoginModule.Instance.ActiveAccount(code);
     }
 
     private static string[] MakeCountDownCaptions()
     {
+        var format = LanguageText(CountDownText);
+        if (format.Length == 0) format = "{0}";
         var captions = new string[CountDownSeconds + 1];
-        for (var i = 0; i < captions.Length; i++) captions[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (var i = 0; i < captions.Length; i++) captions[i] = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, i);
         return captions;
     }
+
+    private static string LanguageText(int id) => TableManager.Instance.Select<LanguageStringTable>(id)?.Content ?? string.Empty;
 }

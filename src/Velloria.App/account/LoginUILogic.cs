@@ -20,6 +20,10 @@ public sealed class LoginUILogic : UILogic
     /// <summary>Language text of the heading, register mode.</summary>
     public const int RegisterHeadingText = 16;
 
+    /// <summary>Language texts of the heading in login mode: a new installation, and one signed in on before.</summary>
+    public const int WelcomeText = 230;
+    public const int WelcomeBackText = 231;
+
     // The view on show; kept because the screen's object is already forgotten when OnClose runs.
     private LoginUI? view;
 
@@ -34,6 +38,7 @@ public sealed class LoginUILogic : UILogic
         SetShown(ui.Signup, false);
         SetShown(ui.AccountText, false);
         ui.OkText.Text = LanguageText(LoginCaptionText);
+        ui.LoginText.Text = LanguageText(AppUser.SignedInBefore ? WelcomeBackText : WelcomeText);
     }
 
     /// <summary>Shows the login screen in register mode.</summary>
@@ -55,6 +60,7 @@ public sealed class LoginUILogic : UILogic
         var ui = getUI<LoginUI>();
         if (ui is null) return;
         ui.Error.Text = LanguageText(errId);
+        ui.RefreshHint();
     }
 
     public override void OnShow() => view = getUI<LoginUI>();

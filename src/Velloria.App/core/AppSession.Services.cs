@@ -121,6 +121,14 @@ public sealed partial class AppSession
 
     public BagModule Bag { get; }
 
+    // Notices and reminders.
+
+    /// <summary>The account's notices and which are unread (<see cref="Velloria.App.Reminders.NoticeBoard.Instance"/>).</summary>
+    public Velloria.App.Reminders.NoticeBoard Notices { get; }
+
+    /// <summary>The reminders of the run (<see cref="Velloria.App.Reminders.ReminderModule.Instance"/>).</summary>
+    public Velloria.App.Reminders.ReminderModule Reminders { get; }
+
     // Screens.
 
     public UIManager UI { get; }

@@ -58,6 +58,10 @@ public sealed partial class AppSession : IDisposable
         ArModule = new ARModule(FlowerModule);
         Bag = new BagModule();
 
+        // The notices and the reminders, which follow the account copy and the notices.
+        Notices = new Reminders.NoticeBoard(NetModule, engine.Settings);
+        Reminders = new Reminders.ReminderModule(Account, Notices, UserModule, UI, engine);
+
         // The spine: what the root component starts.
         GameLogic = new GameLogic(ModuleOrder());
         LogicMain = new LogicMain(GameLogic, UI, User, LoginModule, Net, Language);

@@ -32,6 +32,7 @@ public static class NetDefine
         addNetReq2ServerMap<account_login>(6);
         addNetReq2ServerMap<sign_out>(7);
         addNetReq2ServerMap<sentGiftListRequest>(0);
+        addNetReq2ServerMap<noticeListRequest>(0);
     }
 
     /// <summary>Which record each answer decodes into; <see cref="NullMessag"/> answers are not decoded.</summary>
@@ -54,5 +55,6 @@ public static class NetDefine
         service.AddMessageMap<getRoseCertificateRequest, RoseCertificateResultData>();
         service.AddMessageMap<sign_out, ResultBaseData>();
         service.AddMessageMap<sentGiftListRequest, SentGiftListResultData>();
+        service.AddMessageMap<noticeListRequest, NoticeListResultData>();
     }
 }

@@ -47,6 +47,12 @@ public sealed partial class NetModule : GameModule
         return Instance;
     }
 
+    // Request types sent in the background (no one pressed anything): their refusals go to the log, not to a message box.
+    private readonly HashSet<Type> _quiet = new();
+
+    /// <summary>Refusals of T are logged rather than shown in a message box: T is asked for in the background.</summary>
+    public void MarkQuiet<T>() => _quiet.Add(typeof(T));
+
     /// <summary>Registers <paramref name="handle"/> for accepted answers to T, unless T has a handler already (the first one stays).</summary>
     public void AddRequestMsgHandle<T>(NetMessageHandle handle)
     {
@@ -110,7 +116,7 @@ public sealed partial class NetModule : GameModule
             GameDebug.Log("response is null | " + type.Name);
             // An undecoded answer (a code request's) that is a refusal is still a refusal: the user
             // reads it, as every other one, instead of waiting for a text message that never comes.
-            if (RefusalText(res.info) is { } refusal) MessageBox.Show(NoticeTitleId, refusal, null, null);
+            if (RefusalText(res.info) is { } refusal) Refuse(type, refusal);
             RequestFailed?.Invoke(type);
             return;
         }
@@ -127,7 +133,13 @@ public sealed partial class NetModule : GameModule
         }
         if (string.Equals(answer.errMsg, ErrorMsg.TOKEN_EXPIRED, StringComparison.Ordinal) && TakeOverExpired(type, reqMsg, resent))
             return;
-        MessageBox.Show(NoticeTitleId, answer.errMsg ?? string.Empty, null, null);
+        Refuse(type, answer.errMsg ?? string.Empty);
         RequestFailed?.Invoke(type);
+    }
+
+    private void Refuse(Type type, string refusal)
+    {
+        if (_quiet.Contains(type)) GameDebug.LogWarning("The server refused " + type.Name + ": " + refusal);
+        else MessageBox.Show(NoticeTitleId, refusal, null, null);
     }
 }

@@ -27,9 +27,15 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// <summary>Opens the audio output, or answers a silent device (with a log line) when there is none.</summary>
     public static IAudioDevice Open(IClock clock, EngineLog log)
     {
+        // Looking for a device on a machine without one makes the sound libraries print many lines; the
+        // look is quiet, and its outcome is one line of the app's log.
+        RL.SetTraceLogLevel(TraceLogLevel.None);
+        AlsaMessages.Quiet(true);
         RL.InitAudioDevice();
+        AlsaMessages.Quiet(false);
+        RL.SetTraceLogLevel(RaylibBackend.LogLevel);
         if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice();
-        log.Info("No audio device: sounds are silent");
+        log.Info("No sound device: sound is off");
         return new SilentAudioDevice(clock);
     }
 

@@ -85,7 +85,15 @@ public static class ScriptParser
                 };
             }
             case "key":
-                return new ScriptStep { Line = number, Source = line, Kind = ScriptStepKind.Key, Key = ParseKey(Single(command, rest, "NAME")) };
+            {
+                var names = Single(command, rest, "NAME").Split('+');
+                if (names.Any(n => n.Length == 0)) throw new FormatException("a key with modifiers is written Control+A or Shift+Home");
+                return new ScriptStep
+                {
+                    Line = number, Source = line, Kind = ScriptStepKind.Key,
+                    Key = ParseKey(names[^1]), Modifiers = names[..^1].Select(ParseModifier).ToArray(),
+                };
+            }
             case "wait":
             {
                 var value = Single(command, rest, "SECONDS");
@@ -196,6 +204,13 @@ public static class ScriptParser
             throw new FormatException($"pattern \"{pattern}\" is not a valid regular expression: {e.Message}");
         }
     }
+
+    private static KeyCode ParseModifier(string name) => name.ToLowerInvariant() switch
+    {
+        "control" or "ctrl" => KeyCode.LeftControl,
+        "shift" => KeyCode.LeftShift,
+        _ => throw new FormatException($"unknown modifier \"{name}\" (Control or Shift)"),
+    };
 
     private static KeyCode ParseKey(string name)
     {

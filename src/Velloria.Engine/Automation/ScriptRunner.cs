@@ -161,6 +161,8 @@ public sealed class ScriptRunner
             }
             case ScriptStepKind.Key:
                 // Down and up together: the key goes down on the next frame and is not held after it.
+                // Its modifiers go down with it and are held for that frame.
+                foreach (var modifier in step.Modifiers) _context.Input.QueueKeyDown(modifier);
                 _context.Input.QueueKeyDown(step.Key);
                 _context.Input.QueueKeyUp(step.Key);
                 return false;
@@ -228,6 +230,12 @@ public sealed class ScriptRunner
                 if (_screenshots!.LastWritten != _screenshotPath) throw new ScriptStepException($"could not write {_screenshotPath}");
                 _output($"[script] line {step.Line}: wrote {_screenshotPath}");
                 return true;
+            case ScriptStepKind.Key when step.Modifiers.Length > 0:
+                // The modifiers go up a frame before the next step, which may press them again.
+                if (_phase == 1) return true;
+                foreach (var modifier in step.Modifiers) _context.Input.QueueKeyUp(modifier);
+                _phase = 1;
+                return false;
             default:
                 // Typed text and keys have been delivered by the frame that just ran.
                 return true;

@@ -31,6 +31,9 @@ public sealed class ScriptStep
 
     public KeyCode Key { get; init; }
 
+    /// <summary>The keys held while <see cref="Key"/> is pressed (key Control+A, key Shift+Home).</summary>
+    public KeyCode[] Modifiers { get; init; } = [];
+
     /// <summary>Seconds of engine-clock time to wait.</summary>
     public double Seconds { get; init; }
 

@@ -120,6 +120,9 @@ public sealed class EngineContext : IDisposable
     /// <summary>The system's secret store for this data folder, as the host supplied it; null when there is none. Tests may set one.</summary>
     public ISecretStore? SecretStore { get; set; }
 
+    /// <summary>The system's notification service, as the host supplied it; null when there is none (the app shows its own banner). Tests may set one.</summary>
+    public IDesktopNotifier? Notifier { get; set; }
+
     /// <summary>Runs writes to <see cref="SecretStore"/> off the frame loop, in order.</summary>
     public SecretWriter SecretWriter { get; }
 
@@ -170,8 +173,11 @@ public sealed class EngineContext : IDisposable
 
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Opens web addresses in the system browser; set by the desktop backend.</summary>
-    public Func<string, bool>? UrlOpener { get; set; }
+    /// <summary>
+    /// Hands web and mail addresses to the system; set by the desktop. Without one (headless) an address
+    /// is only recorded in <see cref="OpenedUrls"/> and counts as opened.
+    /// </summary>
+    public IUrlOpener? UrlOpener { get; set; }
 
     /// <summary>Addresses asked to be opened, in order (what a headless run would have opened).</summary>
     public IReadOnlyList<string> OpenedUrls => _openedUrls;
@@ -215,10 +221,35 @@ public sealed class EngineContext : IDisposable
     /// <summary>Ends the app after the current frame.</summary>
     public void Quit() => QuitRequested = true;
 
-    public void OpenUrl(string url)
+    /// <summary>
+    /// Asks the system to open <paramref name="url"/> (an http, https or mailto address; anything else is
+    /// refused at once). The system answers off the main thread; the returned operation is done when it has.
+    /// </summary>
+    public UrlOpening OpenUrl(string url)
     {
         _openedUrls.Add(url);
-        if (UrlOpener is not null && !UrlOpener(url)) Log.Warning("Could not open " + url);
+        var address = SystemAddress.Parse(url);
+        if (address is null)
+        {
+            Log.Warning("Not an address the system may open: " + url);
+            return new UrlOpening(url, opened: false);
+        }
+        if (UrlOpener is not { } opener) return new UrlOpening(url, opened: true);
+        var log = Log;
+        return new UrlOpening(url, Pending.Run(() =>
+        {
+            try
+            {
+                if (opener.Open(address)) return true;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                log.Warning("Opening " + address.AbsoluteUri + " failed: " + e.Message);
+                return false;
+            }
+            log.Warning("Could not open " + address.AbsoluteUri);
+            return false;
+        }));
     }
 
     private NativeBridge CreateNativeBridge()

@@ -33,6 +33,9 @@ public sealed class InputState : IInputSource
     /// <summary>True while either Control key is held.</summary>
     public bool ControlHeld => _held.Contains(KeyCode.LeftControl) || _held.Contains(KeyCode.RightControl);
 
+    /// <summary>True while either Shift key is held.</summary>
+    public bool ShiftHeld => _held.Contains(KeyCode.LeftShift) || _held.Contains(KeyCode.RightShift);
+
     /// <summary>The pointer in window pixels (top-left origin), as of the end of the frame's events.</summary>
     public Vector2 PointerPosition { get; private set; }
 

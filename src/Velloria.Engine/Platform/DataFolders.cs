@@ -6,9 +6,10 @@ namespace Velloria.Engine.Platform;
 /// </summary>
 public sealed class DataFolders
 {
-    public DataFolders(string persistentDataPath, string streamingDataPath, string builtinResourcesPath)
+    public DataFolders(string persistentDataPath, string streamingDataPath, string builtinResourcesPath, string? picturesPath = null)
     {
         PersistentDataPath = Path.GetFullPath(persistentDataPath);
+        PicturesPath = Path.GetFullPath(picturesPath ?? Path.Combine(persistentDataPath, "Pictures"));
         StreamingDataPath = Path.GetFullPath(streamingDataPath);
         BuiltinResourcesPath = Path.GetFullPath(builtinResourcesPath);
     }
@@ -16,6 +17,12 @@ public sealed class DataFolders
     public string PersistentDataPath { get; }
 
     public string StreamingDataPath { get; }
+
+    /// <summary>
+    /// Where pictures the user keeps go (shared posts): the user's Pictures folder, or a "Pictures" folder in
+    /// the data folder when one is given (a run of its own, such as a test's, leaves the user's folders alone).
+    /// </summary>
+    public string PicturesPath { get; }
 
     public string BuiltinResourcesPath { get; }
 
@@ -29,15 +36,18 @@ public sealed class DataFolders
     public static DataFolders Resolve(string? dataDir, string programDir)
     {
         var persistent = dataDir;
+        string? pictures = null;
         if (string.IsNullOrEmpty(persistent))
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             persistent = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
                 ? Path.Combine(xdg, "velloria")
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "velloria");
+            pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+            if (string.IsNullOrEmpty(pictures)) pictures = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
         }
         var assets = Path.Combine(programDir, "assets");
-        return new DataFolders(persistent, Path.Combine(assets, "StreamingData"), Path.Combine(assets, "Resources"));
+        return new DataFolders(persistent, Path.Combine(assets, "StreamingData"), Path.Combine(assets, "Resources"), pictures);
     }
 
     /// <summary>

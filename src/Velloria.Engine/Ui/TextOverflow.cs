@@ -14,4 +14,10 @@ public enum TextOverflow
 
     /// <summary>Breaks only at "\n"; the text runs past the rectangle.</summary>
     Overflow,
+
+    /// <summary>
+    /// One line that is never broken, moved left by <see cref="UiLabel.ScrollX"/> when it is wider than
+    /// the rectangle; drawing is cut at the rectangle (the text of a one-line field).
+    /// </summary>
+    Scroll,
 }

@@ -43,6 +43,12 @@ public sealed class UiButton : UiHandler
     /// <summary>The pointer went down and up on the button while it was enabled.</summary>
     public event Action<UiButton>? Click;
 
+    /// <summary>
+    /// The pointer went down and up on the button while it was disabled: a screen can say why it cannot be
+    /// pressed yet (a greyed button that does nothing at all leaves a person guessing).
+    /// </summary>
+    public event Action<UiButton>? DisabledClick;
+
     /// <summary>The state or the tick changed (the look follows it).</summary>
     public event Action<UiButton>? StateChanged;
 
@@ -77,6 +83,7 @@ public sealed class UiButton : UiHandler
     protected internal override void OnPointerClick(Vector2 design)
     {
         if (_isEnabled) Click?.Invoke(this);
+        else DisabledClick?.Invoke(this);
     }
 
     private UiButtonState Compute() =>

@@ -1,26 +1,35 @@
 using System.Numerics;
 using System.Text;
-using Velloria.Engine.Input;
 
 namespace Velloria.Engine.Ui;
 
 /// <summary>
-/// A one-line text field. A click focuses it (the caret goes to the end); while focused it takes
-/// the frame's typed characters and editing keys from the event system. <see cref="TextLabel"/>
-/// shows the value (as • when <see cref="Masked"/>); <see cref="Placeholder"/> is shown only while
-/// the value is empty and the field is not focused.
+/// A one-line text field. A press focuses it and puts the caret where it was pressed; a drag selects.
+/// While focused it takes the frame's typed characters and editing keys from the event system
+/// (<c>UiInput.Editing.cs</c>). <see cref="TextLabel"/> shows the value (as • when <see cref="Masked"/>),
+/// moved sideways so the caret stays in view when the text is wider than the label; <see cref="Placeholder"/>
+/// is shown only while the value is empty and the field is not focused. The caret and the selection are
+/// drawn by <see cref="UiInputCaret"/>, the count and the limit notes by <see cref="UiInputCounter"/>.
+/// Positions are UTF-16 indexes that always lie between text elements (<see cref="TextElements"/>).
 /// </summary>
-public sealed class UiInput : UiHandler
+public sealed partial class UiInput : UiHandler
 {
     /// <summary>The character shown for each character of a masked value.</summary>
     public const char MaskChar = '\u2022';
 
+    /// <summary>Room kept right of the caret when the text scrolls, in font sizes.</summary>
+    public const float ScrollMargin = 0.25f;
+
     private readonly StringBuilder _edit = new();
     private string _value = string.Empty;
     private int _caret;
+    private int _anchor;
     private string _shownMasked = string.Empty;
 
-    /// <summary>0 = no limit.</summary>
+    /// <summary>
+    /// The most UTF-16 units the value may have (0 = no limit): the count the server's length rules use,
+    /// so an emoji of a surrogate pair counts two.
+    /// </summary>
     public int MaxLength;
 
     public bool DigitsOnly;
@@ -33,56 +42,64 @@ public sealed class UiInput : UiHandler
 
     public UiLabel? Placeholder;
 
+    /// <summary>The button of the field's form: Return presses it (as a click would, so not while it is disabled).</summary>
+    public UiButton? SubmitButton;
+
     /// <summary>The text. Setting it from code raises <see cref="ValueChanged"/> when it differs (it is not filtered).</summary>
     public string Value
     {
         get => _value;
-        set => SetValue(value ?? string.Empty, caretToEnd: true);
+        set => SetValue(value ?? string.Empty);
     }
 
-    /// <summary>The caret's index in <see cref="Value"/> (0 = before the first character).</summary>
+    /// <summary>The caret's index in <see cref="Value"/> (0 = before the first character); set, it drops the selection.</summary>
     [NotSerialized]
     public int Caret
     {
         get => _caret;
-        set => _caret = Math.Clamp(value, 0, _value.Length);
+        set => Select(value, value);
     }
 
+    /// <summary>Where the selection starts (the caret when nothing is selected).</summary>
+    public int SelectionStart => Math.Min(_anchor, _caret);
+
+    /// <summary>How many UTF-16 units are selected.</summary>
+    public int SelectionLength => Math.Abs(_caret - _anchor);
+
+    public bool HasSelection => _caret != _anchor;
+
+    /// <summary>The selected text (empty when nothing is selected).</summary>
+    public string SelectedText => HasSelection ? _value.Substring(SelectionStart, SelectionLength) : string.Empty;
+
     public bool IsFocused { get; internal set; }
+
+    /// <summary>Counts changes of the value, the caret or the selection (the caret's look restarts its blink on each).</summary>
+    public int EditVersion { get; private set; }
 
     /// <summary>The text the label shows: the value, or • for each character when masked.</summary>
     public string DisplayText => Masked ? MaskedText() : _value;
 
-    /// <summary>
-    /// Where the caret is drawn: its top-left corner relative to the <see cref="TextLabel"/>'s rectangle
-    /// (the label's own units, as <see cref="UiLabel.GetLineOffset"/>), and its height; for one-line labels.
-    /// </summary>
-    public (Vector2 TopLeft, float Height) CaretPlacement
-    {
-        get
-        {
-            var label = TextLabel;
-            if (label is null) return (Vector2.Zero, 0);
-            var measurer = UiEventSystem.MeasurerFor(World);
-            var size = label.FinalFontSize;
-            var shown = DisplayText;
-            var before = measurer.Measure(shown.AsSpan(0, Math.Min(_caret, shown.Length)), size, label.Style);
-            if (label.Lines.Count == 0)
-            {
-                var x = label.Align switch { TextAlign.Left => 0f, TextAlign.Right => label.Size.X, _ => label.Size.X * 0.5f };
-                var y = label.VAlign switch { TextVAlign.Top => 0f, TextVAlign.Bottom => label.Size.Y - size, _ => (label.Size.Y - size) * 0.5f };
-                return (new Vector2(x, y), size);
-            }
-            var origin = label.GetLineOffset(0);
-            return (new Vector2(origin.X + before, origin.Y), size);
-        }
-    }
-
     /// <summary>After every change of <see cref="Value"/>, by typing or by code.</summary>
     public event Action<UiInput, string>? ValueChanged;
 
-    /// <summary>Enter was pressed while focused.</summary>
+    /// <summary>Return was pressed while focused (before <see cref="SubmitButton"/> is pressed).</summary>
     public event Action<UiInput, string>? Submitted;
+
+    /// <summary>Typing stopped at <see cref="MaxLength"/>, or a paste did not fit and was refused.</summary>
+    public event Action<UiInput, UiInputLimit>? LimitReached;
+
+    /// <summary>Selects from <paramref name="anchor"/> to <paramref name="caret"/> (both moved to element boundaries; equal: no selection).</summary>
+    public void Select(int anchor, int caret)
+    {
+        var a = TextElements.Snap(_value, Math.Clamp(anchor, 0, _value.Length));
+        var c = TextElements.Snap(_value, Math.Clamp(caret, 0, _value.Length));
+        if (a == _anchor && c == _caret) return;
+        _anchor = a;
+        _caret = c;
+        Touched();
+    }
+
+    public void SelectAll() => Select(0, _value.Length);
 
     /// <summary>Takes the keyboard focus (when enabled and active).</summary>
     public void Focus()
@@ -109,92 +126,39 @@ public sealed class UiInput : UiHandler
         if (IsFocused) Unfocus();
     }
 
-    protected internal override void OnPointerClick(Vector2 design)
-    {
-        if (IsEnabled) Focus();
-    }
-
     internal void SetFocused(bool focused)
     {
         if (IsFocused == focused) return;
         IsFocused = focused;
-        if (focused) _caret = _value.Length;
+        // Focus from code (or Tab) puts the caret at the end; a press moves it after this.
+        _caret = _anchor = _value.Length;
+        EditVersion++;
         Refresh();
     }
 
-    /// <summary>Applies a frame's typing: characters first, then the editing keys in order.</summary>
-    internal void ApplyInput(InputState input)
-    {
-        if (!IsEnabled) return;
-        if (input.TypedText.Length > 0) Insert(input.TypedText);
-        var keys = input.KeysDown;
-        for (var i = 0; i < keys.Count && IsFocused; i++)
-        {
-            switch (keys[i])
-            {
-                case KeyCode.Backspace:
-                    if (_caret > 0) Edit(_caret - 1, 1, string.Empty, _caret - 1);
-                    break;
-                case KeyCode.Delete:
-                    if (_caret < _value.Length) Edit(_caret, 1, string.Empty, _caret);
-                    break;
-                case KeyCode.LeftArrow:
-                    if (_caret > 0) _caret--;
-                    break;
-                case KeyCode.RightArrow:
-                    if (_caret < _value.Length) _caret++;
-                    break;
-                case KeyCode.Home:
-                    _caret = 0;
-                    break;
-                case KeyCode.End:
-                    _caret = _value.Length;
-                    break;
-                case KeyCode.V when input.ControlHeld:
-                    Insert(input.Clipboard.GetText());
-                    break;
-                case KeyCode.Return:
-                    Submitted?.Invoke(this, _value);
-                    break;
-            }
-        }
-    }
-
-    /// <summary>Inserts text at the caret: control characters dropped, only digits when <see cref="DigitsOnly"/>, cut at <see cref="MaxLength"/>.</summary>
-    public void Insert(string text)
-    {
-        if (string.IsNullOrEmpty(text)) return;
-        var room = MaxLength > 0 ? MaxLength - _value.Length : int.MaxValue;
-        if (room <= 0) return;
-        _edit.Clear();
-        foreach (var ch in text)
-        {
-            if (_edit.Length >= room) break;
-            if (char.IsControl(ch)) continue;
-            if (DigitsOnly && !char.IsAsciiDigit(ch)) continue;
-            _edit.Append(ch);
-        }
-        if (_edit.Length == 0) return;
-        var inserted = _edit.ToString();
-        Edit(_caret, 0, inserted, _caret + inserted.Length);
-    }
-
-    private void Edit(int at, int remove, string insert, int caretAfter)
-    {
-        var next = _value.Remove(at, remove).Insert(at, insert);
-        _value = next;
-        _caret = Math.Clamp(caretAfter, 0, next.Length);
-        Refresh();
-        ValueChanged?.Invoke(this, next);
-    }
-
-    private void SetValue(string value, bool caretToEnd)
+    private void SetValue(string value)
     {
         if (value == _value) return;
         _value = value;
-        _caret = caretToEnd ? value.Length : Math.Clamp(_caret, 0, value.Length);
+        _caret = _anchor = value.Length;
         Refresh();
         ValueChanged?.Invoke(this, value);
+    }
+
+    /// <summary>Replaces the selection (or nothing, at the caret) with <paramref name="insert"/>; the caret goes after it.</summary>
+    private void ReplaceSelection(string insert)
+    {
+        var at = SelectionStart;
+        var next = _value.Remove(at, SelectionLength).Insert(at, insert);
+        _caret = _anchor = at + insert.Length;
+        if (next == _value)
+        {
+            Touched();
+            return;
+        }
+        _value = next;
+        Refresh();
+        ValueChanged?.Invoke(this, next);
     }
 
     private string MaskedText()
@@ -203,8 +167,16 @@ public sealed class UiInput : UiHandler
         return _shownMasked;
     }
 
+    /// <summary>The caret or the selection moved: keep the caret in view and restart its blink.</summary>
+    private void Touched()
+    {
+        EditVersion++;
+        KeepCaretInView();
+    }
+
     private void Refresh()
     {
+        EditVersion++;
         if (TextLabel is not null)
         {
             // What was typed is shown as typed, in every language.
@@ -212,5 +184,6 @@ public sealed class UiInput : UiHandler
             TextLabel.Text = DisplayText;
         }
         if (Placeholder is not null) Placeholder.Enabled = _value.Length == 0 && !IsFocused;
+        KeepCaretInView();
     }
 }

@@ -38,6 +38,14 @@ public sealed class UiLabel : UiElement
     /// <summary>Distance from one line's top to the next, in font sizes.</summary>
     public float LineSpacing = 1.2f;
 
+    /// <summary>
+    /// With <see cref="TextOverflow.Scroll"/> and a line wider than the rectangle: how far (the label's
+    /// own units) the line is moved left from the rectangle's left edge, so that a part of it shows.
+    /// A line that fits is placed by <see cref="Align"/>; the other overflows ignore it.
+    /// </summary>
+    [NotSerialized]
+    public float ScrollX;
+
     private readonly List<UiTextLine> _lines = new();
     private readonly List<(int Start, int Length, float Width)> _ranges = new();
     private string? _cacheText;
@@ -108,12 +116,14 @@ public sealed class UiLabel : UiElement
     {
         EnsureLayout();
         var line = _lines[index];
-        var x = Align switch
-        {
-            TextAlign.Left => 0f,
-            TextAlign.Right => Size.X - line.Width,
-            _ => (Size.X - line.Width) * 0.5f,
-        };
+        var x = Overflow == TextOverflow.Scroll && line.Width > Size.X
+            ? -ScrollX
+            : Align switch
+            {
+                TextAlign.Left => 0f,
+                TextAlign.Right => Size.X - line.Width,
+                _ => (Size.X - line.Width) * 0.5f,
+            };
         var block = TextHeight;
         var top = VAlign switch
         {
@@ -154,7 +164,7 @@ public sealed class UiLabel : UiElement
     private void Layout(string text, ITextMeasurer measurer)
     {
         var size = MathF.Max(0, FontSize);
-        var wrap = Overflow != TextOverflow.Overflow && Size.X > 0;
+        var wrap = Overflow is not (TextOverflow.Overflow or TextOverflow.Scroll) && Size.X > 0;
         if (Overflow == TextOverflow.Shrink)
         {
             while (true)

@@ -63,6 +63,7 @@ internal static class ServerServices
         services.AddSingleton<ISignInStore>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<IRoseStore>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<IGiftStore>(sp => sp.GetRequiredService<IVelloriaStore>());
+        services.AddSingleton<INoticeStore>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<IExchangeCodeStore>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<IOperatorReads>(sp => sp.GetRequiredService<IVelloriaStore>());
         services.AddSingleton<IStoreMaintenance>(sp => sp.GetRequiredService<IVelloriaStore>());
@@ -104,6 +105,7 @@ internal static class ServerServices
         services.AddSingleton<IGameMessageHandler, GiveRoseHandler>();
         services.AddSingleton<IGameMessageHandler, AcceptGiftHandler>();
         services.AddSingleton<IGameMessageHandler, SentGiftListHandler>();
+        services.AddSingleton<IGameMessageHandler, NoticeListHandler>();
         services.AddSingleton<IGameMessageHandler, ExchangeHandler>();
         services.AddSingleton<IGameMessageHandler, RoseCertificateHandler>();
         services.AddSingleton<GameMessageDispatcher>();

@@ -38,6 +38,7 @@ internal static class MessageNames
         [MessageIds.GetGiftRequest] = "_2ndUserAcceptGift",
         [MessageIds.ExchangeCodeRequest] = "exchangeRequest",
         [MessageIds.RoseCertificateRequest] = "getRoseCertificateRequest",
+        [MessageIds.NoticeListRequest] = "noticeListRequest",
     };
 
     private static readonly HashSet<string> PagePaths = new(StringComparer.OrdinalIgnoreCase) { "/agreement", "/help", "/shop", "/shop/{productId}" };

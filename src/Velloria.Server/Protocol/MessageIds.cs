@@ -23,6 +23,9 @@ internal static class MessageIds
     /// <summary>The gifts the caller has sent and what became of them: a request of the app's own beside the game protocol.</summary>
     public const int SentGiftListRequest = 1041;
 
+    /// <summary>The caller's notices from the rose history: a request of the app's own beside the game protocol.</summary>
+    public const int NoticeListRequest = 1071;
+
     public const int ResultOffset = 1000;
 
     /// <summary>The largest request number whose answer number (+ 1000) is still a 32-bit number.</summary>
@@ -33,5 +36,6 @@ internal static class MessageIds
     {
         LoginRequest, FeedFlowerRequest, GetFlowerInfoRequest, GetGiftRequest, GiftFlowerRequest,
         MatingFlowerRequest, ExchangeCodeRequest, DiaryHistory, RoseCertificateRequest, SentGiftListRequest,
+        NoticeListRequest,
     };
 }

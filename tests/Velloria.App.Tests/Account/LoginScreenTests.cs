@@ -8,6 +8,8 @@ public class LoginScreenTests
 {
     private const string GetCode = "Get code";
 
+    private static string Resend(int seconds) => "Resend in " + seconds + " s";
+
     private static string Text(int id) => TableManager.Instance.Select<LanguageStringTable>(id)!.Content!;
 
     /// <summary>Types a phone number and asks for a code, as the user does.</summary>
@@ -62,9 +64,9 @@ public class LoginScreenTests
         s.Engine.Host.Step(58);
         Assert.Equal(GetCode, v.AssignText.Text);
         s.Engine.Host.Step(3);
-        Assert.Equal("59", v.AssignText.Text);
+        Assert.Equal(Resend(59), v.AssignText.Text);
 
-        var captions = new List<string> { "59" };
+        var captions = new List<string> { Resend(59) };
         var frames = 61;
         while (!v.SendAssign.IsEnabled && frames < 61 * 61)
         {
@@ -74,7 +76,7 @@ public class LoginScreenTests
         }
 
         // 59 … 1, then the saved caption at 0; each tick may take a frame more than a second.
-        Assert.Equal(Enumerable.Range(1, 59).Reverse().Select(i => i.ToString()).Append(GetCode), captions);
+        Assert.Equal(Enumerable.Range(1, 59).Reverse().Select(Resend).Append(GetCode), captions);
         Assert.InRange(frames, 60 * 60 - 1, 61 * 60);
         Assert.Equal(60, v.downTime);
 
@@ -92,7 +94,7 @@ public class LoginScreenTests
         var v = s.View;
         RequestCode(s);
         s.Engine.Host.Step(61 * 3);
-        Assert.Equal("57", v.AssignText.Text);
+        Assert.Equal(Resend(57), v.AssignText.Text);
 
         LoginScreen.Login.CloseUI();
         Assert.Equal(GetCode, v.AssignText.Text);
@@ -119,7 +121,7 @@ public class LoginScreenTests
         var v = s.View;
         RequestCode(s, "1380000000");
         s.Engine.Host.Step(61 * 3);
-        Assert.Equal("57", v.AssignText.Text);
+        Assert.Equal(Resend(57), v.AssignText.Text);
 
         s.Ui.Type("Account", "1"); // a change of the number gives the button back during the count-down
         Assert.True(v.SendAssign.IsEnabled);
@@ -128,8 +130,49 @@ public class LoginScreenTests
         Assert.False(v.SendAssign.IsEnabled);
 
         s.Engine.Host.Step(61 * 2);
-        Assert.Equal("58", v.AssignText.Text); // one second a tick, from 60 again
+        Assert.Equal(Resend(58), v.AssignText.Text); // one second a tick, from 60 again
         Assert.Single(AppTimer.timerTick, t => !t.Value.isPause);
+    }
+
+    [Fact]
+    public void A_new_person_is_welcomed_and_a_grey_button_says_what_it_waits_for()
+    {
+        using var s = new LoginScreen();
+        var v = s.View;
+        Assert.Equal("Welcome", v.LoginText.Text); // nobody has signed in on this installation
+        Assert.True(v.SignInHint!.GameObject.ActiveSelf);
+        Assert.Equal("Tick the agreement above to sign in.", v.SignInHint.Text);
+
+        // Get code without a number: grey at first, and pressed it says what it needs; nothing is sent.
+        s.Ui.Click("SendAssign");
+        Assert.Equal("Type your phone number first.", v.Error.Text);
+        Assert.False(v.SignInHint.GameObject.ActiveSelf); // one line at a time under the button
+        s.Ui.Type("Account", "1");
+        Assert.Equal("", v.Error.Text);
+        v.Account.Value = ""; // typed and rubbed out: the button is live, the number still missing
+        s.Ui.Click("SendAssign");
+        Assert.Equal("Type your phone number first.", v.Error.Text);
+        Assert.Empty(s.LogLines("Code requested"));
+
+        // Grey Sign in says to tick the agreement; ticking it clears that, and an empty code is asked for.
+        s.Ui.Click("LoginBtn");
+        Assert.Equal("Tick the agreement above to sign in.", v.Error.Text);
+        s.Ui.Click("CheckAgreement");
+        Assert.Equal("", v.Error.Text);
+        Assert.False(v.SignInHint.GameObject.ActiveSelf);
+        s.Ui.Click("LoginBtn");
+        Assert.Equal("Type the code from the text message first.", v.Error.Text);
+        Assert.Empty(s.LogLines("Activation requested"));
+    }
+
+    [Fact]
+    public void Welcome_back_is_for_an_installation_someone_has_signed_in_on()
+    {
+        using var s = new LoginScreen();
+        s.Engine.Context.Settings.SetInt(AppUser.SignedInBeforeKey, 1);
+        LoginScreen.Login.CloseUI();
+        LoginScreen.Login.ShowLogin();
+        Assert.Equal("Welcome back", s.View.LoginText.Text);
     }
 
     [Fact]
@@ -158,7 +201,8 @@ public class LoginScreenTests
         s.Ui.Type("Password", "12a34567");
         Assert.Equal("123456", v.Password.Value); // digits only, at most six
         s.Ui.Click("LoginBtn");
-        Assert.Equal(["Activation requested with code 123456"], s.LogLines("Activation requested"));
+        Assert.Equal(["Activation requested with a code of 6 digits"], s.LogLines("Activation requested"));
+        Assert.DoesNotContain(s.LogLines(""), line => line.Contains("123456", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -27,15 +27,17 @@ public class PopupScreenTests
     }
 
     [Fact]
-    public void The_selection_popup_closes_with_Close_and_stays_with_OK()
+    public void The_selection_popup_closes_with_Close_and_with_OK_over_the_page_below()
     {
         using var s = new LoginScreen();
         var select = UIManager.GetUILogic<SelectUILogic>()!;
         select.ShowUI();
         Assert.NotNull(select.getUI<SelectUI>()!.ItemContainer);
 
+        // Shown without choices, OK closes it and has nothing to hand on (the field's filter is in FlowersFieldTests).
         s.Ui.Click("OK");
-        Assert.True(select.IsShow);
+        Assert.False(select.IsShow);
+        select.ShowUI();
         s.Ui.Click("Close");
         Assert.False(select.IsShow);
         Assert.True(LoginScreen.Login.IsShow);

@@ -34,11 +34,15 @@ internal sealed class UiDriver
         _engine.Host.Step();
     }
 
-    /// <summary>Clicks the field (which focuses it) and types <paramref name="text"/> into it.</summary>
+    /// <summary>Clicks the field (which focuses it and puts the caret there), goes to its end and types <paramref name="text"/>.</summary>
     public void Type(string name, string text)
     {
         Click(name);
-        _engine.Context.Input.QueueText(text);
+        var input = _engine.Context.Input;
+        input.QueueKeyDown(Velloria.Engine.Input.KeyCode.End);
+        input.QueueKeyUp(Velloria.Engine.Input.KeyCode.End);
+        _engine.Host.Step();
+        input.QueueText(text);
         _engine.Host.Step();
     }
 

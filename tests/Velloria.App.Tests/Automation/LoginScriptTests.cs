@@ -24,11 +24,11 @@ public class LoginScriptTests
     [Fact]
     public void A_wrong_count_down_value_fails_the_run_naming_the_line_and_the_caption_on_screen()
     {
-        var text = File.ReadAllText(BootedApp.ScriptPath("login-countdown.vscript")).Replace("expect AssignText text 59", "expect AssignText text 58", StringComparison.Ordinal);
+        var text = File.ReadAllText(BootedApp.ScriptPath("login-countdown.vscript")).Replace("expect AssignText text Resend in 59 s", "expect AssignText text Resend in 58 s", StringComparison.Ordinal);
 
         var (exit, failure, _) = Run(text);
 
         Assert.Equal(1, exit);
-        Assert.Equal("line 16: expect AssignText text 58: found \"59\"", failure);
+        Assert.Equal("line 16: expect AssignText text Resend in 58 s: found \"Resend in 59 s\"", failure);
     }
 }

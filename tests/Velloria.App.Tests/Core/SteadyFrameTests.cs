@@ -16,6 +16,29 @@ public class SteadyFrameTests
         AppTimer.StartTimer(AppTimer.OnTimer(1f, true, _ => { }, null));
         engine.Host.Step(400); // past the splash cover, every path taken at least once
 
+        MeasureSettledFrames(engine);
+    }
+
+    [Fact]
+    public void A_focused_field_with_its_blinking_caret_and_a_selection_allocates_nothing()
+    {
+        using var engine = new TestEngine();
+        engine.Boot();
+        engine.Host.Step(400);
+        var login = Velloria.App.Ui.UIManager.GetUILogic<Velloria.App.Account.LoginUILogic>()!.getUI<Velloria.App.Account.LoginUI>()!;
+        login.Account.Focus();
+        login.Account.Value = "13800000000";
+        engine.Host.Step(120);
+        Assert.NotNull(login.Account.GameObject.GetComponent<Velloria.Engine.Ui.UiInputCaret>()!.CaretShape);
+
+        MeasureSettledFrames(engine); // the caret blinks about ten times
+        login.Account.Select(2, 7);
+        engine.Host.Step(120);
+        MeasureSettledFrames(engine);
+    }
+
+    private static void MeasureSettledFrames(TestEngine engine)
+    {
         // Read after every frame into a buffer made beforehand, so that a failure names the frames
         // that allocated (and when they ran) rather than only the total.
         var perFrame = new long[MeasuredFrames];

@@ -52,6 +52,8 @@ public class SignOutTests
 
         PressExit(app.Ui, () => app.Engine.Host.Step());
         Assert.True(SignInApp.Login.IsShow); // at once: the answer is not waited for
+        // Someone has signed in here before: the login screen welcomes them back.
+        Assert.Equal("Welcome back", SignInApp.Login.getUI<LoginUI>()!.LoginText.Text);
         app.StepUntil("the sign-out post", () => TaskManager.Instance.TaskCount == 0);
         app.Engine.Host.Step(5);
 

@@ -48,7 +48,7 @@ public class GiftScriptTests
     {
         await using var server = await SignInServer.StartAsync(provider);
         // The code the script types, granting 2.345 ZOL: a new account's 10.000 becomes 12.345.
-        await server.CodesAddAsync("--balance", "2345", "--code", "ROSE2026");
+        await server.CodesAddAsync("--balance", "2345", "--water", "4", "--seeds", "1", "--code", "ROSE2026");
 
         var (exit, failure, output) = Run(server, "redeem-code.vscript");
 

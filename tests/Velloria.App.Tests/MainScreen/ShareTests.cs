@@ -75,6 +75,8 @@ public class ShareTests
         Assert.StartsWith("This is the blockchain digital rose", editor.Comment!.Text, StringComparison.Ordinal);
 
         page.Ui.Click("SendPost");
+        // The picture goes to the Pictures folder (the data folder's, in a run with its own), then Send says what it did.
+        page.StepUntil("the picture saved", () => page.OnTop<MessagBoxUI>().Count == 1);
         page.Engine.Context.Writer.Flush();
         var shares = Path.Combine(page.Engine.DataDir, SocialShare.SharesFolder);
         var record = Assert.Single(Directory.GetFiles(shares, "*.json"));
@@ -85,8 +87,13 @@ public class ShareTests
         var picture = Path.Combine(shares, json.RootElement.GetProperty("picture").GetString()!);
         Assert.Equal(MainPage.Png(Red), File.ReadAllBytes(picture));
         // Confirmed, and the editor is gone.
+        // What Send did, and nothing it did not: the picture saved, the post's text on the clipboard, nothing sent.
+        var pictures = Path.Combine(page.Engine.DataDir, "Pictures", SocialShare.PicturesFolder);
+        Assert.Equal(MainPage.Png(Red), File.ReadAllBytes(Assert.Single(Directory.GetFiles(pictures, "Velloria-*.png"))));
+        Assert.Equal(editor.PostComment, page.Engine.Context.Input.Clipboard.GetText());
         var box = Assert.Single(page.OnTop<MessagBoxUI>());
-        Assert.Equal("Shared to WeChat", box.Message!.Text);
+        Assert.Equal("Saved to " + SocialShare.DisplayPath(pictures) + " and the post's text copied to the clipboard: paste them into WeChat to share.", box.Message!.Text);
+        Assert.DoesNotContain("Shared", box.Message.Text, StringComparison.Ordinal);
         Assert.Null(AppMain.Ins.SocialShare.Editor);
     }
 

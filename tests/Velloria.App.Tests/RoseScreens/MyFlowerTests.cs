@@ -121,4 +121,33 @@ public class MyFlowerTests
         Assert.False(row.SaleButton.Ticked);
         Assert.Equal(1, rose.isTrading);
     }
+
+    [Fact]
+    public void A_rose_that_came_since_the_bag_was_seen_is_marked_new_once_and_a_sign_in_again_marks_nothing()
+    {
+        using var s = new RoseScreens();
+        s.Home(RoseScreens.Rose(1), RoseScreens.Rose(2)); // the account's first sight: its roses are its own
+        bool[] Marks()
+        {
+            RoseScreens.Bag.ShowUI();
+            s.Page.Engine.Host.Step();
+            var rows = RoseScreens.Rows<FlowerItem>(RoseScreens.Bag.getUI<MyFlowerUI>()!.ItemContent!);
+            var marks = rows.Select(r => r.GameObject.Find("Card/NewMark")!.ActiveSelf).ToArray();
+            RoseScreens.Bag.CloseUI();
+            s.Page.Engine.Host.Step();
+            return marks;
+        }
+        Assert.Equal([false, false], Marks());
+
+        // A seed arrives (a redeemed code): new in the bag until the bag has shown it.
+        AppUser.Instance.mAccountData = new AccountData { roseList = [RoseScreens.Rose(1), RoseScreens.Rose(2), RoseScreens.Rose(3, streak: 0)] };
+        Assert.Equal([false, false, true], Marks());
+        Assert.Equal([false, false, false], Marks());
+
+        // Signed out and in again, the same roses: nothing is new; what was seen is kept with the settings.
+        AppUser.Instance.Exit();
+        s.Home(RoseScreens.Rose(1), RoseScreens.Rose(2), RoseScreens.Rose(3, streak: 0));
+        Assert.Equal([false, false, false], Marks());
+        Assert.Equal("1,2,3", s.Page.Engine.Context.Settings.GetString(MyFlowerUILogic.SeenKeyPrefix + new AccountData().id));
+    }
 }

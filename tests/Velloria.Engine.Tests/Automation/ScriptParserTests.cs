@@ -10,7 +10,7 @@ public class ScriptParserTests
         ScriptStepKind.Click => $"click [{string.Join('|', s.Path)}]",
         ScriptStepKind.Type => $"type '{s.Text}'",
         ScriptStepKind.TypeFrom => $"typefrom [{string.Join('|', s.Path)}] /{s.Pattern}/",
-        ScriptStepKind.Key => $"key {s.Key}",
+        ScriptStepKind.Key => $"key {string.Concat(s.Modifiers.Select(m => m + "+"))}{s.Key}",
         ScriptStepKind.Wait => $"wait {s.Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}",
         ScriptStepKind.Frames => $"frames {s.Frames}",
         ScriptStepKind.Screenshot => $"screenshot {s.File}",
@@ -31,6 +31,8 @@ public class ScriptParserTests
     [InlineData("key Return", "key Return")]
     [InlineData("key leftarrow", "key LeftArrow")]
     [InlineData("key Alpha7", "key Alpha7")]
+    [InlineData("key Control+A", "key LeftControl+A")]
+    [InlineData("key ctrl+shift+leftarrow", "key LeftControl+LeftShift+LeftArrow")]
     [InlineData("wait 1.2", "wait 1.2")]
     [InlineData("wait 0", "wait 0")]
     [InlineData("frames 3", "frames 3")]
@@ -65,6 +67,8 @@ public class ScriptParserTests
     [InlineData("key 13", "unknown key \"13\"")]
     [InlineData("key None", "unknown key \"None\"")]
     [InlineData("key Return Escape", "key takes one NAME")]
+    [InlineData("key Alt+A", "unknown modifier \"Alt\"")]
+    [InlineData("key Control+", "a key with modifiers is written Control+A or Shift+Home")]
     [InlineData("wait soon", "wait needs a number of seconds, not \"soon\"")]
     [InlineData("wait -1", "wait needs a number")]
     [InlineData("wait NaN", "wait needs a number")]

@@ -47,6 +47,32 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void Keys_with_modifiers_are_pressed_with_them_held_and_one_after_another()
+    {
+        using var s = new ScriptScene();
+
+        var runner = s.Run("""
+            click Name
+            type rose-garden
+            key Shift+Home
+            key Home
+            key Shift+RightArrow
+            key Shift+RightArrow
+            key Shift+RightArrow
+            key Shift+RightArrow
+            key Control+X
+            key End
+            key Control+V
+            key RightArrow
+            expect Name text -gardenrose
+            """);
+
+        Assert.Null(runner.Failure);
+        Assert.Equal(("rose", 11, 0), (s.Ui.Input.Clipboard.GetText(), s.Name.Caret, s.Name.SelectionLength));
+        Assert.False(s.Ui.Input.ControlHeld || s.Ui.Input.ShiftHeld);
+    }
+
+    [Fact]
     public void Typefrom_types_the_first_group_of_the_match_or_the_whole_match_without_one()
     {
         using var s = new ScriptScene();

@@ -81,13 +81,17 @@ internal sealed class UiScene : IDisposable
         Step();
     }
 
-    public void Key(KeyCode key, bool control = false)
+    public void Key(KeyCode key, bool control = false, bool shift = false)
     {
         if (control) Input.QueueKeyDown(KeyCode.LeftControl);
+        if (shift) Input.QueueKeyDown(KeyCode.LeftShift);
         Input.QueueKeyDown(key);
         Step();
         Input.QueueKeyUp(key);
         if (control) Input.QueueKeyUp(KeyCode.LeftControl);
+        if (shift) Input.QueueKeyUp(KeyCode.LeftShift);
+        // A frame takes a key's presses before its releases: the modifiers go up before another key may hold them.
+        if (control || shift) Step();
     }
 
     public void Dispose() => Engine.Dispose();

@@ -15,6 +15,10 @@ internal sealed partial class ServerHarness
     public Task<Answer> SentGiftsAsync(SignedIn by) =>
         GameAsync(by.GameServerUrl, new { phone = by.Phone, token = by.Token, messageId = 1041, deviceId = "device-1" });
 
+    /// <summary>The signed-in account's notices (a request of the app's own, message 1071); <paramref name="before"/> pages back.</summary>
+    public Task<Answer> NoticesAsync(SignedIn by, long before = 0) =>
+        GameAsync(by.GameServerUrl, new { phone = by.Phone, token = by.Token, messageId = 1071, deviceId = "device-1", before });
+
     public Task<Answer> ExchangeAsync(SignedIn by, string code) =>
         GameAsync(by.GameServerUrl, new { phone = by.Phone, token = by.Token, messageId = 1016, deviceId = "device-1", code });
 

@@ -45,6 +45,9 @@ public static class MessageID
     /// <summary>The app's list of the gifts the account has sent.</summary>
     public const int SentGiftListRequest = 1041;
 
+    /// <summary>The app's list of the account's notices from the rose history.</summary>
+    public const int NoticeListRequest = 1071;
+
     // Answers: the request's number + 1000 (there is no 1017 and no 2017).
     public const int ActiveAccountResult = 2001;
     public const int FeedFlowerResult = 2002;

@@ -21,8 +21,16 @@ public sealed class BottomBarUI : BaseUIInterface
     public UiButton? Button_Shop;
     public UiButton? Button_Loginfo;
 
+    /// <summary>The dot on the me tab while the account has unread notices.</summary>
+    public Velloria.Engine.GameObject? NoticeDot;
+
+    private System.Action? _onNotices;
+
     protected override void OnCreate()
     {
+        _onNotices = ShowNoticeDot;
+        Velloria.App.Reminders.NoticeBoard.Instance.Changed += _onNotices;
+        ShowNoticeDot();
         foreach (var tab in Tabs())
         {
             if (tab is null) continue;
@@ -45,6 +53,13 @@ public sealed class BottomBarUI : BaseUIInterface
         SetTicked(Button_Loginfo, button == BOTTOM_BUTTON.MYINFO);
     }
 
+    protected override void OnDestroy()
+    {
+        if (_onNotices is not null) Velloria.App.Reminders.NoticeBoard.Instance.Changed -= _onNotices;
+    }
+
+    private void ShowNoticeDot() => NoticeDot?.SetActive(Velloria.App.Reminders.NoticeBoard.Instance.Unread > 0);
+
     private UiButton?[] Tabs() => [Button_Main, Button_Flower, Button_Shop, Button_Loginfo];
 
     private static void SetTicked(UiButton? tab, bool ticked)
@@ -65,7 +80,7 @@ public sealed class BottomBarUI : BaseUIInterface
 
     private void OnFlowerClick(UiButton button) => MessageBox.Show(NoticeTitleText, ComingSoonText);
 
-    private void OnShopClick(UiButton button) => EngineContext.Running.OpenUrl(ShopAddress());
+    private void OnShopClick(UiButton button) => AddressOpener.Open(ShopAddress());
 
     private void OnLoginfoClick(UiButton button)
     {

@@ -5,7 +5,8 @@ namespace Velloria.App.Ui.Screens;
 
 /// <summary>
 /// The buy notice's view: the goods' picture, the notice, OK and Cancel. OK carries out the action it
-/// was given and stays open, saying that it was done; Cancel, or a click beside the notice, closes it.
+/// was given and stays open; once the product page is open (<see cref="ShowOpened"/>) it says so, and only
+/// then. Cancel, or a click beside the notice, closes it.
 /// The widgets are set in the screen's template.
 /// </summary>
 public sealed class BuyNoticeUI : BaseUIInterface
@@ -18,7 +19,7 @@ public sealed class BuyNoticeUI : BaseUIInterface
     /// <summary>The backdrop beside the notice; a click on it closes the notice like Cancel.</summary>
     public UiEventListener? Backdrop;
 
-    /// <summary>The line that confirms a press of OK.</summary>
+    /// <summary>The line that says the product page is open in the browser.</summary>
     public UiLabel? Done;
 
     /// <summary>The action of OK.</summary>
@@ -45,7 +46,10 @@ public sealed class BuyNoticeUI : BaseUIInterface
     private void OnOkClick(UiButton button)
     {
         OkCount++;
+        Done?.GameObject.SetActive(false);
         OkCallBack?.Invoke(button.GameObject);
-        Done?.GameObject.SetActive(true);
     }
+
+    /// <summary>The system answered OK's page: the confirming line shows when it opened, and stays hidden when it did not.</summary>
+    public void ShowOpened(bool opened) => Done?.GameObject.SetActive(opened);
 }

@@ -29,5 +29,5 @@ public sealed class ContactUsUI : BaseUIInterface
         getLogic<ContactUsUILogic>()?.CloseUI();
     }
 
-    private void OnMailClick(UiButton button) => EngineContext.Running.OpenUrl("mailto:" + MailAddress);
+    private void OnMailClick(UiButton button) => AddressOpener.Open("mailto:" + MailAddress);
 }

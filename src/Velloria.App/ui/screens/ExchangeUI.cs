@@ -31,6 +31,7 @@ public sealed class ExchangeUI : BaseUIInterface
         if (Backdrop is not null) Backdrop.Click += OnCloseClick;
         if (CloseButton is not null) CloseButton.Click += OnCloseClick;
         if (InputNumber is not null) InputNumber.ValueChanged += OnCodeChanged;
+        FieldLimitNote.Attach(InputNumber, Hint);
     }
 
     // The hint has done its job once something is typed.

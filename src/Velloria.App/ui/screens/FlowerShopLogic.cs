@@ -34,21 +34,23 @@ public sealed class FlowerShopLogic : UILogic
     {
         var notice = string.Format(System.Globalization.CultureInfo.InvariantCulture, FlowerShop.LanguageText(BuyNoticeText), BuyNoticeUnits);
         var picture = FlowerShop.Picture(TableManager.Instance.Select<ShopTable>(id)?.Icon);
-        getLogic<BuyNoticeUILogic>()?.ShowNotice(notice, picture, _ => BuyProduct(productid));
+        var notices = getLogic<BuyNoticeUILogic>();
+        // The notice says the page is open only once the system has opened it; a notice closed meanwhile hears nothing.
+        notices?.ShowNotice(notice, picture, _ => BuyProduct(productid, opened => notices.getUI<BuyNoticeUI>()?.ShowOpened(opened)));
     }
 
     /// <summary>
     /// Buys <paramref name="productid"/>: its product page of the web shop opens in the browser, where
     /// the user pays; nothing is charged or sent from here. A row without a product id opens nothing.
     /// </summary>
-    public static void BuyProduct(string? productid)
+    public static void BuyProduct(string? productid, Action<bool>? answered = null)
     {
         if (string.IsNullOrWhiteSpace(productid))
         {
             GameDebug.LogWarning("The shop row has no product id; there is no page to open");
             return;
         }
-        EngineContext.Running.OpenUrl(ProductPageAddress(productid));
+        AddressOpener.Open(ProductPageAddress(productid), answered);
     }
 
     /// <summary>The web shop's page of <paramref name="productid"/> on the account server the app talks to.</summary>

@@ -1,8 +1,11 @@
 namespace Velloria.App.Ui.Screens;
 
-/// <summary>The flower field: other gardeners' roses. It shows the bottom bar on its shop tab.</summary>
+/// <summary>The flower field: the garden's roses, filtered. It shows the bottom bar on its shop tab.</summary>
 public sealed class FlowersFieldUILogic : UILogic
 {
+    /// <summary>What the field lists; chosen in the selection popup, kept for the run.</summary>
+    public FieldFilter Filter { get; set; } = FieldFilter.All;
+
     public override void OnShow()
     {
         var bar = getLogic<BottomBarUILogic>();

@@ -46,6 +46,8 @@ public sealed class GiveUI : BaseUIInterface
         if (Backdrop is not null) Backdrop.Click += OnCloseClick;
         if (OkButton is not null) OkButton.Click += OnOkClick;
         if (IDInput is not null) IDInput.ValueChanged += OnRecipientChanged;
+        FieldLimitNote.Attach(IDInput, Error, HintTint);
+        FieldLimitNote.Attach(MessageInput, Error, HintTint);
         if (RoseLabel is not null)
         {
             var halves = FlowerModule.Instance.GetGeneStrings(FlowerModule.Instance.GetCurrentFlowerID());

@@ -77,6 +77,14 @@ public sealed class MainUI : BaseUIInterface
 
     private AccountBinding? _account;
 
+    private static readonly Func<int, string> StockText = static n => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The stock figure: a stock that grew (a redeemed code, a bought pack) counts up to its new value.</summary>
+    private FigureCountUp? _stock;
+
+    /// <summary>The stock figure's count (tests look at it).</summary>
+    public FigureCountUp? StockCount => _stock;
+
     /// <summary>Ticks (universal time) of the last feeding of the rose on show; 0 for none.</summary>
     private long _lastFedTicks;
 
@@ -96,6 +104,7 @@ public sealed class MainUI : BaseUIInterface
         Connect(Button_Bag, OnBagClick);
 
         var account = AppUser.Instance.Account;
+        _stock = new FigureCountUp(WaterNum, StockText);
         SetEnabled(Button_Water, account.Stock != 0);
         _account = account.Bind(ShowAccount);
     }
@@ -110,11 +119,15 @@ public sealed class MainUI : BaseUIInterface
     {
         var stock = account.Stock;
         WaterIcon?.GameObject.SetActive(stock != 0);
-        if (WaterNum is not null) WaterNum.Text = stock.ToString(CultureInfo.InvariantCulture);
+        var seen = getLogic<MainUILogic>()?.SeenStock;
+        var who = account.Data?.id;
+        _stock?.Show(stock, seen?.Before(who));
+        seen?.Saw(who, stock);
         if (stock == 0) SetEnabled(Button_Water, false);
         ShowRose(account.CurrentRose);
         SetMainButtonState();
         Guide?.Consider(account.CurrentRose);
+        getLogic<MyFlowerUILogic>()?.NoteFirstSight(account);
     }
 
     /// <summary>
@@ -140,7 +153,11 @@ public sealed class MainUI : BaseUIInterface
         ShowCountdown(now);
     }
 
-    protected override void OnUpdate() => ShowCountdown(NowTicks);
+    protected override void OnUpdate()
+    {
+        ShowCountdown(NowTicks);
+        _stock?.Step(EngineContext.Running.Time.DeltaTime);
+    }
 
     /// <summary>The time left to the next feeding at <paramref name="nowUtcTicks"/>; its text changes once a minute.</summary>
     private void ShowCountdown(long nowUtcTicks)

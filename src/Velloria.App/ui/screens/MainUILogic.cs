@@ -13,6 +13,9 @@ public sealed class MainUILogic : UILogic
 {
     private FlowerStateChangeDelegate? _onFeedState;
 
+    /// <summary>The feeding stock as the page last showed it: a later view counts up from it.</summary>
+    public SeenFigure SeenStock { get; } = new();
+
     /// <summary>
     /// Subscribes to the user module's feed-state reports, once for the run. The page's figures (stock,
     /// current rose, streak) follow the account copy, which the view binds to while it is shown.

@@ -54,6 +54,7 @@ public sealed class MyFlowerUI : BaseUIInterface
             _onSelect ??= OnSelectRow;
             _onSale ??= OnSaleClick;
             var current = FlowerModule.Instance.GetCurrentFlowerID();
+            var logic = getLogic<MyFlowerUILogic>();
             for (var i = 0; i < roses.Count; i++)
             {
                 if (roses[i] is not { } rose) continue;
@@ -64,8 +65,11 @@ public sealed class MyFlowerUI : BaseUIInterface
                 row.OnSaleButtonClick = _onSale;
                 // The rose on show wears the selection ring.
                 row.IsChecked = rose.id == current;
+                // A rose that came since the list was last seen wears "New" this once.
+                row.GameObject.Find("Card/NewMark")?.SetActive(logic?.IsNew(rose.id) == true);
             }
             ItemContent.Reposition();
+            logic?.MarkAllSeen();
         }
         ScrollView?.ScrollToStart();
         RoseRows.ShowEmptyState(EmptyState, ItemContent);

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using Velloria.App.Account;
 using Velloria.App.Diag;
 using Velloria.App.Net;
+using Velloria.App.Reminders;
 using Velloria.App.Roses;
 using Velloria.App.Tables;
 using Velloria.App.Util;
@@ -49,6 +50,19 @@ public sealed class ReceiveGiftUI : BaseUIInterface
     /// <summary>What the gift tab shows while the account has no gifts.</summary>
     public GameObject? GiftEmpty;
 
+    /// <summary>What the notice tab shows while the account has no notices.</summary>
+    public GameObject? NoticeEmpty;
+
+    /// <summary>Asks for older notices; shown while the server has more.</summary>
+    public UiButton? NoticeOlder;
+
+    /// <summary>The badge on the notice tab with the number of unread notices; hidden without any.</summary>
+    public GameObject? NoticeBadge;
+
+    /// <summary>The newest notice read when the notice tab was opened: newer rows are marked new for this visit.</summary>
+    [NotSerialized]
+    public long noticesReadAtOpen = -1;
+
     /// <summary>Rows whose accept request waits for its answer, by gift id.</summary>
     [NotSerialized]
     public Dictionary<int, GiftItem> receiveMap = new();
@@ -66,6 +80,7 @@ public sealed class ReceiveGiftUI : BaseUIInterface
     public MessageBox? box;
 
     private UIDelegateHandle? _onSelect;
+    private System.Action? _onNotices;
 
     protected override void OnCreate()
     {
@@ -73,6 +88,10 @@ public sealed class ReceiveGiftUI : BaseUIInterface
         if (Gift is not null) Gift.Click += OnGiftClick;
         if (Sent is not null) Sent.Click += OnSentClick;
         if (BackButton is not null) BackButton.Click += OnBackClick;
+        if (NoticeOlder is not null) NoticeOlder.Click += OnOlderClick;
+        _onNotices ??= OnNoticesChanged;
+        NoticeBoard.Instance.Changed += _onNotices;
+        ShowNoticeBadge();
     }
 
     /// <summary>Switches to a tab; the gift tab lists the account's gifts afresh.</summary>
@@ -88,8 +107,58 @@ public sealed class ReceiveGiftUI : BaseUIInterface
             case GiftCheckButton.BUTTON_SENT:
                 AskSentGifts();
                 break;
+            case GiftCheckButton.BUTTON_NOTICE:
+                OpenNotices();
+                break;
         }
     }
+
+    // The notices as the board has them now, asked for afresh; the unread ones stay marked for this visit.
+    private void OpenNotices()
+    {
+        var board = NoticeBoard.Instance;
+        noticesReadAtOpen = board.ReadUpTo;
+        board.Request();
+        FillNotices();
+    }
+
+    private void OnNoticesChanged()
+    {
+        ShowNoticeBadge();
+        if (shownTab == GiftCheckButton.BUTTON_NOTICE) FillNotices();
+    }
+
+    private void ShowNoticeBadge()
+    {
+        var unread = NoticeBoard.Instance.Unread;
+        NoticeBadge?.SetActive(unread > 0);
+        if (NoticeBadge?.Find("Count")?.GetComponent<UiLabel>() is { } count) count.Text = unread > 99 ? "99+" : unread.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Lists the board's notices, newest first; once they have come, every one is read (the rows keep their marks for this visit).</summary>
+    private void FillNotices()
+    {
+        if (NoticeGrid is null) return;
+        var board = NoticeBoard.Instance;
+        NoticeGrid.Clear();
+        foreach (var notice in board.Notices)
+        {
+            var item = NoticeGrid.AddRow().GetComponent<NoticeItem>();
+            if (item is null)
+            {
+                GameDebug.LogError("The notice list's row template has no NoticeItem");
+                return;
+            }
+            item.Show(notice, notice.id > noticesReadAtOpen);
+        }
+        NoticeGrid.Reposition();
+        // Empty once nothing is on its way: a list being asked for is not yet known to be empty.
+        NoticeEmpty?.SetActive(board.Notices.Count == 0 && !board.Pending);
+        NoticeOlder?.GameObject.SetActive(board.More);
+        if (board.Loaded) board.MarkAllRead();
+    }
+
+    private void OnOlderClick(UiButton button) => NoticeBoard.Instance.RequestOlder();
 
     /// <summary>Marks the waiting row of gift <paramref name="giftId"/> received; nothing when no row waits for it.</summary>
     public void handleRceive(int giftId)
@@ -233,5 +302,9 @@ public sealed class ReceiveGiftUI : BaseUIInterface
         modelItemList.Clear();
     }
 
-    protected override void OnDestroy() => DestroyIcons();
+    protected override void OnDestroy()
+    {
+        if (_onNotices is not null) NoticeBoard.Instance.Changed -= _onNotices;
+        DestroyIcons();
+    }
 }

@@ -62,6 +62,21 @@ public sealed class SocialShare : Component
         if (ReferenceEquals(Editor, editor)) Editor = null;
     }
 
+    /// <summary>The folder under the user's Pictures folder where shared pictures are saved.</summary>
+    public const string PicturesFolder = "Velloria";
+
+    /// <summary>Where Send saves the picture: the Pictures folder of the engine's folders, then <see cref="PicturesFolder"/>.</summary>
+    public static string PicturesPath => System.IO.Path.Combine(EngineContext.Running.Folders.PicturesPath, PicturesFolder);
+
+    /// <summary>A folder as a person reads it: below the home folder, relative to it ("Pictures/Velloria"); elsewhere in full.</summary>
+    public static string DisplayPath(string folder)
+    {
+        var home = System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) return folder;
+        var relative = System.IO.Path.GetRelativePath(home, folder);
+        return relative.StartsWith("..", System.StringComparison.Ordinal) || System.IO.Path.IsPathRooted(relative) ? folder : relative.Replace('\\', '/');
+    }
+
     /// <summary>The folder of sent posts.</summary>
     public static string SharesPath => System.IO.Path.Combine(EngineContext.Running.Folders.PersistentDataPath, SharesFolder);
 }

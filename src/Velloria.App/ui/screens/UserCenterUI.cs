@@ -3,6 +3,7 @@ using System.Globalization;
 using Velloria.App.Account;
 using Velloria.App.Diag;
 using Velloria.App.Net;
+using Velloria.App.Reminders;
 using Velloria.App.Tables;
 using Velloria.Engine;
 using Velloria.Engine.Hosting;
@@ -55,11 +56,35 @@ public sealed class UserCenterUI : BaseUIInterface
     public GameObject? GiftBadge;
     public UiLabel? GiftCount;
 
+    /// <summary>The account's notices (the gifts page's Notices tab), with the badge of the unread ones.</summary>
+    public UiButton? NoticesButton;
+    public GameObject? NoticeBadge;
+    public UiLabel? NoticeCount;
+
+    /// <summary>The reminder switches: a button that opens their panel, one switch a kind, and the panel's close.</summary>
+    public UiButton? RemindersButton;
+    public GameObject? RemindersPanel;
+    public UiButton? RemindWatering;
+    public UiButton? RemindGifts;
+    public UiButton? RemindReturns;
+    public UiButton? RemindersDone;
+
     /// <summary>Switches the app's language; its caption names the other language, in that language.</summary>
     public UiButton? LanguageButton;
     public UiLabel? LanguageName;
 
     private AccountBinding? _account;
+    private Action? _onNotices;
+
+    private static readonly Func<int, string> BalanceText = FormatBalance;
+
+    /// <summary>The balance figure: a balance that grew (a redeemed code) counts up to its new value.</summary>
+    private FigureCountUp? _balance;
+
+    /// <summary>The balance figure's count (tests look at it).</summary>
+    public FigureCountUp? BalanceCount => _balance;
+
+    protected override void OnUpdate() => _balance?.Step(EngineContext.Running.Time.DeltaTime);
 
     protected override void OnCreate()
     {
@@ -73,20 +98,76 @@ public sealed class UserCenterUI : BaseUIInterface
         Connect(Button_Agreement, OnAgreementClick);
         Connect(Button_Problem, OnProblemClick);
         Connect(ExitButton, OnExitClick);
+        Connect(NoticesButton, OnNoticesClick);
+        Connect(RemindersButton, _ => ShowReminders(true));
+        Connect(RemindersDone, _ => ShowReminders(false));
+        Connect(RemindWatering, _ => Flip(ReminderKind.Watering));
+        Connect(RemindGifts, _ => Flip(ReminderKind.GiftArrived));
+        Connect(RemindReturns, _ => Flip(ReminderKind.RoseReturned));
         Connect(LanguageButton, OnLanguageClick);
         ShowLanguage();
         if (Button_Loginfo is not null) Button_Loginfo.Ticked = true;
         _account = AppUser.Instance.Account.Bind(ShowAccount);
+        _onNotices = ShowUnread;
+        NoticeBoard.Instance.Changed += _onNotices;
+        ShowUnread();
+        ShowSwitches();
     }
 
-    protected override void OnDestroy() => _account?.Dispose();
+    protected override void OnDestroy()
+    {
+        _account?.Dispose();
+        if (_onNotices is not null) NoticeBoard.Instance.Changed -= _onNotices;
+    }
+
+    private void ShowUnread()
+    {
+        var unread = NoticeBoard.Instance.Unread;
+        NoticeBadge?.SetActive(unread > 0);
+        NoticeCount?.Text = unread > 99 ? "99+" : unread.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void OnNoticesClick(UiButton button) => getLogic<ReceiveGiftLogic>()?.ShowNotice();
+
+    private void ShowReminders(bool open)
+    {
+        ShowSwitches();
+        RemindersPanel?.SetActive(open);
+    }
+
+    private void Flip(ReminderKind kind)
+    {
+        var reminders = ReminderModule.Instance;
+        reminders.Switch(kind, !reminders.Settings.IsOn(kind));
+        ShowSwitches();
+    }
+
+    // Each switch is ticked while its kind is on; its knob says so.
+    private void ShowSwitches()
+    {
+        var settings = ReminderModule.Instance.Settings;
+        ShowSwitch(RemindWatering, settings.Watering);
+        ShowSwitch(RemindGifts, settings.Gifts);
+        ShowSwitch(RemindReturns, settings.Returns);
+    }
+
+    private static void ShowSwitch(UiButton? button, bool on)
+    {
+        if (button is null) return;
+        button.Ticked = on;
+        if (button.GameObject.Find("Knob/State")?.GetComponent<UiLabel>() is { } state) state.Text = on ? "On" : "Off";
+    }
 
     /// <summary>The account's id, name and balance, and the badge with the number of gifts waiting.</summary>
     private void ShowAccount(AccountCopy copy)
     {
         var account = copy.Data;
         UID?.Text = account?.id ?? string.Empty;
-        ZOL_NUM?.Text = FormatBalance(copy.Wallet?.balance ?? 0);
+        var balance = copy.Wallet?.balance ?? 0;
+        var seen = getLogic<UserCenterUILogic>()?.SeenBalance;
+        _balance ??= new FigureCountUp(ZOL_NUM, BalanceText);
+        _balance.Show(balance, seen?.Before(account?.id));
+        seen?.Saw(account?.id, balance);
         UserName?.Text = account?.name ?? string.Empty;
         var gifts = copy.Gifts?.Count ?? 0;
         GiftBadge?.SetActive(gifts > 0);
@@ -100,7 +181,7 @@ public sealed class UserCenterUI : BaseUIInterface
 
     private static void OnFlowerClick(UiButton button) => MessageBox.Show(NoticeTitleText, ComingSoonText);
 
-    private static void OnShopClick(UiButton button) => EngineContext.Running.OpenUrl(BottomBarUI.ShopAddress());
+    private static void OnShopClick(UiButton button) => AddressOpener.Open(BottomBarUI.ShopAddress());
 
     private void OnLoginfoClick(UiButton button)
     {
@@ -153,7 +234,7 @@ public sealed class UserCenterUI : BaseUIInterface
             GameDebug.LogWarning("The " + what + " page has no address (language text " + urlText + ")");
             return;
         }
-        EngineContext.Running.OpenUrl(NetService.PageAddress(url));
+        AddressOpener.Open(NetService.PageAddress(url));
     }
 
     private static void Connect(UiButton? button, Action<UiButton> onClick)
