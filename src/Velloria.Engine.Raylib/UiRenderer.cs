@@ -217,6 +217,7 @@ public sealed class UiRenderer : IDisposable
                 d.Add((int)label.VAlign);
                 d.Add((int)label.Overflow);
                 d.Add(label.LineSpacing);
+                d.Add(label.ScrollX);
                 var lossy = label.Transform.LossyScale;
                 d.Add(new Vector2(lossy.X, lossy.Y));
                 break;

@@ -35,7 +35,7 @@ public sealed class LayerTests(WindowFixture window)
 
     public static TheoryData<string> Changes => new()
     {
-        "label text", "label language", "shape colour", "shape moved", "shape hidden", "sphere moved", "sphere colour", "camera moved",
+        "label text", "label language", "label scrolled", "shape colour", "shape moved", "shape hidden", "sphere moved", "sphere colour", "camera moved",
     };
 
     [Theory]
@@ -55,6 +55,13 @@ public sealed class LayerTests(WindowFixture window)
             switch (change)
             {
                 case "label text": label.Text = "Velloria"; break;
+                case "label scrolled":
+                    label.Overflow = TextOverflow.Scroll;
+                    label.Text = "Roses in a row";
+                    label.Size = new Vector2(60, 60);
+                    window.Host.Step(3);
+                    label.ScrollX = 20;
+                    break;
                 case "label language": window.Context.TextTranslator = new OneWord("Rose", "Rosa"); break;
                 case "shape colour": shape.Tint = new Color(0, 1, 1); break;
                 case "shape moved": shape.Transform.LocalPosition += new Vector3(60, 0, 0); break;
