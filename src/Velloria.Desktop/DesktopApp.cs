@@ -20,7 +20,7 @@ public static class DesktopApp
     /// <summary>Exit code when the script file cannot be read or has errors (the app does not start).</summary>
     public const int ScriptUnreadable = 2;
 
-    /// <summary>Exit code when the embedded server cannot be started (the app does not start).</summary>
+    /// <summary>Exit code when the embedded server cannot be started (the app quits as soon as that is known).</summary>
     public const int ServerUnavailable = 3;
 
     /// <summary>Exit code when there is no display to open the window on (the app does not start).</summary>
@@ -131,21 +131,24 @@ public static class DesktopApp
         engine.Cameras = new OpenCvCameraProvider(ArCommands.CardPicture(engine.Folders));
         if (options.Camera is { } cameraText) session.ArModule.CommandLineCamera = CameraChoice.Parse(cameraText);
 
-        // The app's servers: the one named on the command line, or one started here before the window
-        // opens, so the app's first request (an automatic sign-in at start-up) finds it ready.
-        RunningServer? embedded = null;
+        // The app's servers: the one named on the command line, or one started here beside the window and the
+        // first frame (on the thread pool, counted as the engine's pending work); the requests to it wait for it.
+        System.Threading.Tasks.Task<RunningServer?>? embedded = null;
         if (options.Server is { } remote) session.AccountServerOverride = remote;
         else
         {
-            embedded = StartEmbeddedServer(engine, session.Sms, options.DebugLog, console.Errors);
-            if (embedded is null) return ServerUnavailable;
-            session.AccountServerOverride = embedded.BaseAddress.GetLeftPart(UriPartial.Authority);
+            embedded = engine.Pending.Run(() => StartEmbeddedServer(engine, session.Sms, options.DebugLog, console.Errors));
+            NetService.AwaitAccountServer(embedded.ContinueWith(
+                t => t.Result?.BaseAddress.GetLeftPart(UriPartial.Authority) ?? throw new InvalidOperationException("no server"),
+                System.Threading.CancellationToken.None, System.Threading.Tasks.TaskContinuationOptions.ExecuteSynchronously,
+                System.Threading.Tasks.TaskScheduler.Default));
         }
+        var code = 0;
         try
         {
-            return options.Headless
-                ? RunHeadless(engine, headlessClock!, options, script, output, embedded is not null, console)
-                : RunWindow(engine, options, script, output, embedded is not null, console);
+            code = options.Headless
+                ? RunHeadless(engine, headlessClock!, options, script, output, embedded, console)
+                : RunWindow(engine, options, script, output, embedded, console);
         }
         catch (WindowUnavailableException)
         {
@@ -154,12 +157,25 @@ public static class DesktopApp
         }
         finally
         {
-            embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            // A server still starting is waited for, so that it is stopped with the app.
+            if (embedded?.GetAwaiter().GetResult() is { } server) server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+        return embedded is { Result: null } ? ServerUnavailable : code;
     }
 
-    private static int RunWindow(EngineContext engine, DesktopOptions options, Script? script, ScriptConsoleOutput? output, bool smsBanner, ProgramConsole console)
+    /// <summary>
+    /// Once a frame: when the embedded server could not be started the app cannot sign in, so it quits (the reason
+    /// is on standard error, and the exit code says so).
+    /// </summary>
+    private static Action QuitWithoutServer(EngineContext engine, System.Threading.Tasks.Task<RunningServer?>? embedded) => () =>
     {
+        if (embedded is { IsCompletedSuccessfully: true, Result: null }) engine.Quit();
+    };
+
+    private static int RunWindow(EngineContext engine, DesktopOptions options, Script? script, ScriptConsoleOutput? output, System.Threading.Tasks.Task<RunningServer?>? embedded, ProgramConsole console)
+    {
+        // The system's font for Chinese characters is looked for (a font-config query and a large file) while the window opens.
+        var cjkFont = System.Threading.Tasks.Task.Run(() => SystemFontLocator.FindCjkFace(engine.Log));
         using var backend = new RaylibBackend(new RaylibWindowOptions { Width = options.Size?.Width ?? 450, Height = options.Size?.Height ?? 800 });
         // Sounds play through the machine's audio output, or silently when it has none.
         using var audio = Velloria.Engine.Raylib.Audio.RaylibAudioDevice.Open(engine.Clock, engine.Log);
@@ -170,7 +186,7 @@ public static class DesktopApp
         engine.Notifier = notifier;
         try
         {
-            return RunWindowWith(engine, backend, options, script, output, smsBanner, console);
+            return RunWindowWith(engine, backend, options, script, output, embedded, cjkFont, console);
         }
         finally
         {
@@ -179,16 +195,21 @@ public static class DesktopApp
         }
     }
 
-    private static int RunWindowWith(EngineContext engine, RaylibBackend backend, DesktopOptions options, Script? script, ScriptConsoleOutput? output, bool smsBanner, ProgramConsole console)
+    private static int RunWindowWith(EngineContext engine, RaylibBackend backend, DesktopOptions options, Script? script, ScriptConsoleOutput? output,
+        System.Threading.Tasks.Task<RunningServer?>? embedded, System.Threading.Tasks.Task<FontFace?> cjkFont, ProgramConsole console)
     {
         var runner = script is null ? null : new ScriptRunner(engine, script, output!.WriteLine, new WindowScreenshots(backend)) { ScreenOpener = ScreenOpener.Open };
         var desktop = new DesktopRunner(engine, backend);
         if (runner is not null) desktop.Loop.AfterUpdate += runner.OnFrame;
+        if (embedded is not null) desktop.Loop.AfterUpdate += QuitWithoutServer(engine, embedded);
         // Fonts and the text measurer first, so the first screens are laid out with the real fonts.
-        backend.Install(engine);
+        backend.Install(engine, () => cjkFont.GetAwaiter().GetResult());
         if (options.LogConsole) LogConsoleOverlay.Place(engine);
-        AppLauncher.Launch(engine);
-        if (smsBanner) SmsNoticeBanner.Attach();
+        // Placed first, so that its note of the first frame comes before the app's start at the end of that frame.
+        StartupMilestones.Place(engine);
+        // The first frame shows the splash cover; the app starts right after it, beside the embedded server's start.
+        AppLauncher.Launch(engine, startAfterFirstFrame: true);
+        if (embedded is not null) SmsNoticeBanner.Attach();
         desktop.Run(options.Frames, options.Screenshot);
         var code = ScriptResult(runner, output, console.Errors);
         if (options.Screenshot is not null)
@@ -203,16 +224,17 @@ public static class DesktopApp
         return code;
     }
 
-    private static int RunHeadless(EngineContext engine, ManualClock clock, DesktopOptions options, Script? script, ScriptConsoleOutput? output, bool smsBanner, ProgramConsole console)
+    private static int RunHeadless(EngineContext engine, ManualClock clock, DesktopOptions options, Script? script, ScriptConsoleOutput? output, System.Threading.Tasks.Task<RunningServer?>? embedded, ProgramConsole console)
     {
         if (options.Screenshot is not null) console.Errors.WriteLine("--screenshot needs a window; it is ignored with --headless.");
         var host = new HeadlessHost(engine, clock);
         // Nothing is drawn headless: the script's screenshot steps write nothing and say so.
         var runner = script is null ? null : new ScriptRunner(engine, script, output!.WriteLine) { ScreenOpener = ScreenOpener.Open };
         if (runner is not null) host.Loop.AfterUpdate += runner.OnFrame;
+        if (embedded is not null) host.Loop.AfterUpdate += QuitWithoutServer(engine, embedded);
         if (options.LogConsole) LogConsoleOverlay.Place(engine);
         AppLauncher.Launch(engine);
-        if (smsBanner) SmsNoticeBanner.Attach();
+        if (embedded is not null) SmsNoticeBanner.Attach();
         if (options.Frames is { } n) host.Step(n);
         else
         {
@@ -236,11 +258,15 @@ public static class DesktopApp
         var folders = engine.Folders;
         try
         {
-            return EmbeddedServer.StartAsync(folders.PersistentDataPath, folders.BuiltinResourcesPath, sms.Deliver, engine.Log, verbose, say: errors.WriteLine)
+            var server = EmbeddedServer.StartAsync(folders.PersistentDataPath, folders.BuiltinResourcesPath, sms.Deliver, engine.Log, verbose, say: errors.WriteLine)
                 .GetAwaiter().GetResult();
+            // While the window opens and the app starts, the server serves two pages, so the sign-in finds it warm.
+            _ = EmbeddedServer.WarmUpAsync(server.BaseAddress);
+            return server;
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or System.Data.Common.DbException)
+        catch (Exception e)
         {
+            // On the thread pool nobody else would see it: every failure to start is reported here.
             errors.WriteLine("The Velloria server could not be started in " + folders.PersistentDataPath + ": " + e.Message);
             errors.WriteLine("Use --server URL to sign in on a server that runs elsewhere.");
             return null;

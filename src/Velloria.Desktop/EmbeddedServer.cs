@@ -62,6 +62,26 @@ public static class EmbeddedServer
         }
     }
 
+    /// <summary>
+    /// Asks the running server for two read-only pages (the agreement and the ledger's newest tree head), so that the
+    /// code that serves requests is compiled and the database read once before the app's first sign-in comes; meant
+    /// to run beside the app's start-up. Failures are of no interest: the app's own requests report theirs.
+    /// </summary>
+    public static async Task WarmUpAsync(Uri baseAddress)
+    {
+        using var http = new HttpClient { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(10) };
+        foreach (var path in (string[])["agreement", "ledger/head"])
+        {
+            try
+            {
+                using var answer = await http.GetAsync(path);
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            {
+            }
+        }
+    }
+
     private static ServerOptions Options(string dataDir, string resourcesDir, Action<string, string> onSms, EngineLog log, bool verbose, int port)
     {
         var tables = Path.Combine(resourcesDir, "Config", "Table");

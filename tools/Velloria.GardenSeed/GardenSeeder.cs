@@ -96,22 +96,24 @@ public static class GardenSeeder
                 scape_shape, scape_style, scape_color, leaf_size, leaf_color, leaf_shape,
                 hiden_love, long_love, miss_u, romance, forever_love, generation_love, miss_u_plus,
                 special_dna, special_unique, special_is_open, special_arg0, special_arg1, special_arg2,
-                feeding_continues, last_feeding_at, last_mating_at, mating_cd, is_trading, created_at)
-            VALUES (@owner, @status, 0, 0,
+                feeding_continues, last_feeding_at, last_mating_at, mating_cd, is_trading, created_at, generation)
+            VALUES (@owner, @status, @parent1, @parent2,
                 @petal, 1, @petal, @inner, @outer, 1, @colour,
                 @stem, 1, 1, 1, 1, @leaf,
                 50, 50, 50, 50, 50, 1, 50,
                 0, 0, 0, 0, 0, 0,
-                @streak, @fed, @fused, @cd, 0, @now)
+                @streak, @fed, @fused, @cd, 0, @now,
+                COALESCE((SELECT 1 + MAX(p.generation) FROM roses p WHERE p.id IN (@parent1, @parent2)), 0))
             RETURNING id
             """,
             ("@owner", account), ("@status", rose.Streak == 0 ? 1 : 2), ("@petal", rose.PetalShape), ("@inner", rose.Inner),
             ("@outer", rose.Outer), ("@colour", rose.PetalColor), ("@stem", rose.ScapeShape), ("@leaf", rose.LeafShape),
-            ("@streak", rose.Streak), ("@fed", Ago(rose.FedAgo)), ("@fused", Ago(rose.FusedAgo)), ("@cd", FirstMatingCd), ("@now", now)))
+            ("@streak", rose.Streak), ("@fed", Ago(rose.FedAgo)), ("@fused", Ago(rose.FusedAgo)), ("@cd", FirstMatingCd), ("@now", now),
+            ("@parent1", rose.Parent1), ("@parent2", rose.Parent2)))
             id = Convert.ToInt32(await insert.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
         await using (var history = Command(db, tx,
-            "INSERT INTO rose_history (rose_id, event, from_account_id, to_account_id, gift_id, note, at) VALUES (@rose, 'starter', NULL, @owner, NULL, 'planted for a walk-through', @now)",
-            ("@rose", id), ("@owner", account), ("@now", now)))
+            "INSERT INTO rose_history (rose_id, event, from_account_id, to_account_id, gift_id, note, at) VALUES (@rose, @event, NULL, @owner, NULL, 'planted for a walk-through', @now)",
+            ("@rose", id), ("@owner", account), ("@now", now), ("@event", rose.Parent1 == 0 && rose.Parent2 == 0 ? "starter" : "fused")))
             await history.ExecuteNonQueryAsync();
         return id;
     }

@@ -4,7 +4,8 @@ namespace Velloria.GardenSeed;
 
 /// <summary>
 /// One rose to plant: its genes as the server keeps them (indexes of the gene table, from 1), its feeding streak
-/// (0: a seed), and how long ago it was last fed and last fused (none: never).
+/// (0: a seed), how long ago it was last fed and last fused (none: never), and its parents (roses planted before it in
+/// the same run, by their number: a fused rose, one generation below the higher of them; 0: a starter).
 /// </summary>
 public sealed record SeedRose(
     int PetalShape = 1,
@@ -15,11 +16,13 @@ public sealed record SeedRose(
     int Outer = 2,
     int Streak = 3,
     TimeSpan? FedAgo = null,
-    TimeSpan? FusedAgo = null)
+    TimeSpan? FusedAgo = null,
+    int Parent1 = 0,
+    int Parent2 = 0)
 {
     /// <summary>
-    /// Reads "petal=2,colour=5,stem=1,leaf=3,inner=2,outer=3,streak=4,fed=5h,fused=30h" (every key optional; times
-    /// in hours with "h" or days with "d").
+    /// Reads "petal=2,colour=5,stem=1,leaf=3,inner=2,outer=3,streak=4,fed=5h,fused=30h,parents=1+2" (every key optional;
+    /// times in hours with "h" or days with "d").
     /// </summary>
     public static SeedRose Parse(string text)
     {
@@ -40,10 +43,18 @@ public sealed record SeedRose(
                 "streak" => rose with { Streak = Number(key, value) },
                 "fed" => rose with { FedAgo = Age(key, value) },
                 "fused" => rose with { FusedAgo = Age(key, value) },
-                _ => throw new FormatException("unknown key '" + key + "' (petal, colour, stem, leaf, inner, outer, streak, fed, fused)"),
+                "parents" => Parents(rose, value),
+                _ => throw new FormatException("unknown key '" + key + "' (petal, colour, stem, leaf, inner, outer, streak, fed, fused, parents)"),
             };
         }
         return rose;
+    }
+
+    private static SeedRose Parents(SeedRose rose, string value)
+    {
+        var ids = value.Split('+', StringSplitOptions.TrimEntries);
+        if (ids.Length != 2) throw new FormatException("parents must be two rose numbers, e.g. 1+2, not '" + value + "'");
+        return rose with { Parent1 = Number("parents", ids[0]), Parent2 = Number("parents", ids[1]) };
     }
 
     private static int Number(string key, string value) =>

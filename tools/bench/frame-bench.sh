@@ -8,19 +8,7 @@ set -euo pipefail
 cd "$(dirname "$0")/../.."
 count=${BENCH_CORES:-4}
 
-# The least busy cores: idle time of each over one second, from /proc/stat.
-least_busy() {
-    local a b
-    a=$(grep -E '^cpu[0-9]+ ' /proc/stat)
-    sleep 1
-    b=$(grep -E '^cpu[0-9]+ ' /proc/stat)
-    paste <(echo "$a") <(echo "$b") | awk -v n="$count" '{
-        k = NF / 2; busy0 = 0; busy1 = 0
-        for (i = 2; i <= k; i++) { if (i != 5 && i != 6) busy0 += $i }
-        for (i = k + 2; i <= NF; i++) { if (i != k + 5 && i != k + 6) busy1 += $i }
-        sub("cpu", "", $1); print busy1 - busy0, $1 }' | sort -n | head -n "$count" | awk '{print $2}' | paste -sd, -
-}
-cores=${BENCH_CORES_LIST:-$(least_busy)}
+cores=${BENCH_CORES_LIST:-$(tools/bench/least-busy-cores.sh "$count")}
 echo "cores: $cores" >&2
 
 nice -n 10 dotnet build -c Release tools/Velloria.FrameBench -v q -nologo >&2

@@ -23,10 +23,17 @@ public static class AppLauncher
     /// Makes <paramref name="engine"/> the running engine, builds the app's session for it (unless the host
     /// built it already, see <see cref="AppSession"/>) and places the start scene, which starts the app.
     /// </summary>
-    public static GameObject Launch(EngineContext engine)
+    public static GameObject Launch(EngineContext engine) => Launch(engine, startAfterFirstFrame: false);
+
+    /// <summary>
+    /// As <see cref="Launch(EngineContext)"/>; with <paramref name="startAfterFirstFrame"/> the app's start (tables,
+    /// modules, screens, the sign-in) waits until the first frame, with the splash cover, has been drawn: a window shows
+    /// something at once.
+    /// </summary>
+    public static GameObject Launch(EngineContext engine, bool startAfterFirstFrame)
     {
         EngineContext.Current = engine;
-        AppSession.For(engine);
+        AppSession.For(engine).StartAfterFirstFrame = startAfterFirstFrame;
         var scene = engine.Resources.LoadTemplate(StartScenePath)
                     ?? throw new InvalidOperationException($"The start scene '{StartScenePath}' is missing from the resources.");
         return engine.World.Instantiate(scene);

@@ -1,6 +1,8 @@
+using System.Collections;
 using Velloria.App.Ui.Screens;
 using Velloria.Engine;
 using Velloria.Engine.Hosting;
+using Velloria.Engine.Routines;
 
 namespace Velloria.App.Core;
 
@@ -29,11 +31,20 @@ public sealed class AppMain : Component
         Ins = this;
         App.Instance.UI_Root = UI_Root;
         App.Instance.FlowerRoot = FlowerRoot;
-        App.Start();
+        if (AppSession.Current.StartAfterFirstFrame) StartRoutine(StartAfterFirstFrame());
+        else App.Start();
         // The root component, and everything hosted on it, lives for the whole run.
         World!.KeepAcrossScenes(GameObject);
     }
 
+    // The first frame draws the start scene (the splash cover) alone; the app starts at the end of it.
+    private IEnumerator StartAfterFirstFrame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        App.Start();
+    }
+
+    // From the first frame on, also before the app has started: the Escape check, the network hook and the timers.
     protected override void OnUpdate() => App.Update(EngineContext.Running.Time.DeltaTime);
 
     protected override void OnDestroy() => App.Destory();

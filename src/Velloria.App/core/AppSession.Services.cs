@@ -44,6 +44,12 @@ public sealed partial class AppSession
     /// <summary>The root component, from the moment the engine has made it (<see cref="AppMain.Ins"/>).</summary>
     public AppMain? Root { get; internal set; }
 
+    /// <summary>
+    /// Whether the app starts (tables, modules, screens, the sign-in) after the first frame has been drawn rather than
+    /// as the start scene is placed, so that a window shows the splash cover at once (<see cref="AppLauncher.Launch(Velloria.Engine.Hosting.EngineContext, bool)"/>).
+    /// </summary>
+    public bool StartAfterFirstFrame { get; internal set; }
+
     /// <summary>The start-up cover while it is on (<see cref="SplashUI.Instance"/>).</summary>
     public SplashUI? Splash { get; internal set; }
 
@@ -100,6 +106,12 @@ public sealed partial class AppSession
 
     /// <summary>The account servers' address when it is not the configured one (<see cref="NetService.AccountServerOverride"/>).</summary>
     public string? AccountServerOverride { get; set; }
+
+    /// <summary>
+    /// The account servers' address while the server that answers there is still starting (the desktop's embedded
+    /// server, started beside the window): requests to the account servers wait for it (<see cref="NetService.AwaitAccountServer"/>).
+    /// </summary>
+    public System.Threading.Tasks.Task<string>? AccountServerStarting { get; set; }
 
     // Account and login.
 

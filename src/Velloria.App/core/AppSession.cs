@@ -64,7 +64,7 @@ public sealed partial class AppSession : IDisposable
 
         // The spine: what the root component starts.
         GameLogic = new GameLogic(ModuleOrder());
-        LogicMain = new LogicMain(GameLogic, UI, User, LoginModule, Net, Language);
+        LogicMain = new LogicMain(GameLogic, UI, User, LoginModule, Net, Language, FlowerModule.Icons);
         App = new App(LogicMain);
 
         engine.AttachApp(this);
@@ -92,6 +92,7 @@ public sealed partial class AppSession : IDisposable
     public void Dispose()
     {
         ArModule.Shutdown();
+        FlowerModule.Icons.Dispose();
         Debug.CloseFiles();
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using Velloria.App.Account;
 using Velloria.App.Diag;
 using Velloria.App.Net;
+using Velloria.App.Roses;
 using Velloria.App.Tables;
 using Velloria.App.Ui;
 using Velloria.Engine;
@@ -18,10 +19,12 @@ public sealed class LogicMain
     private readonly LoginModule _login;
     private readonly NetService _net;
     private readonly AppLanguage _language;
+    private readonly RoseIconCache _icons;
 
-    internal LogicMain(GameLogic gameLogic, UIManager ui, AppUser user, LoginModule login, NetService net, AppLanguage language)
+    internal LogicMain(GameLogic gameLogic, UIManager ui, AppUser user, LoginModule login, NetService net, AppLanguage language, RoseIconCache icons)
     {
         _language = language;
+        _icons = icons;
         _gameLogic = gameLogic;
         _ui = ui;
         _user = user;
@@ -70,6 +73,7 @@ public sealed class LogicMain
     {
         _net.Update();
         Timer.Update();
+        _icons.Update();
     }
 
     public void Destory()

@@ -33,6 +33,8 @@ public static class NetDefine
         addNetReq2ServerMap<sign_out>(7);
         addNetReq2ServerMap<sentGiftListRequest>(0);
         addNetReq2ServerMap<noticeListRequest>(0);
+        addNetReq2ServerMap<fusePreviewRequest>(0);
+        addNetReq2ServerMap<roseLineageRequest>(0);
     }
 
     /// <summary>Which record each answer decodes into; <see cref="NullMessag"/> answers are not decoded.</summary>
@@ -56,5 +58,7 @@ public static class NetDefine
         service.AddMessageMap<sign_out, ResultBaseData>();
         service.AddMessageMap<sentGiftListRequest, SentGiftListResultData>();
         service.AddMessageMap<noticeListRequest, NoticeListResultData>();
+        service.AddMessageMap<fusePreviewRequest, FusePreviewResultData>();
+        service.AddMessageMap<roseLineageRequest, RoseLineageResultData>();
     }
 }

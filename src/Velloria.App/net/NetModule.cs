@@ -60,6 +60,19 @@ public sealed partial class NetModule : GameModule
         requestMsgHandleMap.TryAdd(typeof(T), handle);
     }
 
+    /// <summary>Request types whose refusals go to their handler (which reads the answer's result) instead of a message box.</summary>
+    private readonly HashSet<Type> quietRefusals = new();
+
+    /// <summary>
+    /// Registers <paramref name="handle"/> for every answer to T that was read, accepted or refused: a refusal reaches it
+    /// instead of a message box, for a screen that says why in its own place (an expired sign-in is still renewed first).
+    /// </summary>
+    public void AddAnswerHandle<T>(NetMessageHandle handle)
+    {
+        AddRequestMsgHandle<T>(handle);
+        quietRefusals.Add(typeof(T));
+    }
+
     /// <summary>Routes one request record; a type without a route is dropped without a word.</summary>
     public void SendMessage(object reqMsg) => Send(reqMsg, resent: false);
 
@@ -133,6 +146,12 @@ public sealed partial class NetModule : GameModule
         }
         if (string.Equals(answer.errMsg, ErrorMsg.TOKEN_EXPIRED, StringComparison.Ordinal) && TakeOverExpired(type, reqMsg, resent))
             return;
+        if (quietRefusals.Contains(type))
+        {
+            // The screen that asked shows this refusal itself, where it happened.
+            handle(record, res);
+            return;
+        }
         Refuse(type, answer.errMsg ?? string.Empty);
         RequestFailed?.Invoke(type);
     }

@@ -53,6 +53,38 @@ public sealed class NetService
     }
 
     /// <summary>
+    /// Names the account servers' address as a task that completes when the server there is ready (the desktop's
+    /// embedded server starts beside the window and the first frame). Until then requests to the account servers
+    /// wait, without holding up the main thread; once it completes its address becomes <see cref="AccountServerOverride"/>.
+    /// When it fails, requests to the account servers fail in transport with its message.
+    /// </summary>
+    public static void AwaitAccountServer(System.Threading.Tasks.Task<string> starting)
+    {
+        ArgumentNullException.ThrowIfNull(starting);
+        AppSession.Current.AccountServerStarting = starting;
+    }
+
+    /// <summary>
+    /// The account servers' address as it stands: a server that has finished starting hands over its address (on the
+    /// main thread, once); false while it is still starting. <paramref name="failure"/> says why a start failed.
+    /// </summary>
+    private static bool AccountServerSettled(out string? failure)
+    {
+        failure = null;
+        var session = AppSession.Current;
+        if (session.AccountServerStarting is not { } starting) return true;
+        if (!starting.IsCompleted) return false;
+        if (starting.IsCompletedSuccessfully)
+        {
+            session.AccountServerOverride = starting.Result;
+            session.AccountServerStarting = null;
+            return true;
+        }
+        failure = "the server could not be started: " + (starting.Exception?.GetBaseException().Message ?? "cancelled");
+        return true;
+    }
+
+    /// <summary>
     /// A web page of our server (the agreement, the help pages) as the app should open it: an address
     /// on the account servers' configured base moves to <see cref="AccountServerOverride"/> when that is
     /// set, so the links follow the server the app really talks to. Other addresses are kept.
@@ -61,6 +93,7 @@ public sealed class NetService
 
     private static string ServerPageAddress(string url)
     {
+        AccountServerSettled(out _);
         var over = AccountServerOverride;
         if (string.IsNullOrEmpty(over)) return url;
         foreach (var row in TableManager.Instance.GetTable<ServerListTable>())
@@ -108,10 +141,34 @@ public sealed class NetService
             return;
         }
 
+        var body = SerializeUtil.JsonSerialize(reqMsg);
+        if (row.ServerGroup != (int)Server_Group.GAME_SERVER && !AccountServerSettled(out _))
+        {
+            TaskManager.Instance.StartTask(PostWhenServerReady(row, body, requestType, resultType, resCmd));
+            return;
+        }
+        Post(row, body, requestType, resultType, resCmd);
+    }
+
+    private void Post(ServerListTable row, string body, Type requestType, Type resultType, Action<object?, NetResult> resCmd)
+    {
         var url = BaseAddress(row) + (row.Interface ?? string.Empty);
         mUrl = url;
-        var body = SerializeUtil.JsonSerialize(reqMsg);
         TaskManager.Instance.StartTask(httpRequest.Request(url, body, AnswerLanguage, www => OnPostCompleted(www, requestType, resultType, resCmd)));
+    }
+
+    /// <summary>A request to the account servers made while their server starts: posted once it is ready, or failed with the reason it did not start.</summary>
+    private System.Collections.IEnumerator PostWhenServerReady(ServerListTable row, string body, Type requestType, Type resultType, Action<object?, NetResult> resCmd)
+    {
+        if (AppSession.Current.AccountServerStarting is { } starting) yield return new TaskWait(starting);
+        AccountServerSettled(out var failure);
+        if (failure is not null)
+        {
+            EngineContext.Running.Log.Warning("Request " + requestType.Name + " failed: " + failure);
+            Deliver(resCmd, null, new NetResult { error = failure }, requestType);
+            yield break;
+        }
+        Post(row, body, requestType, resultType, resCmd);
     }
 
     private string BaseAddress(ServerListTable row)

@@ -32,6 +32,9 @@ public class FlowerItem : ItemBase
 
     public UiLabel? Text2;
 
+    /// <summary>The rose's generation ("Gen 2"), in the rose lists; rows without it leave it out.</summary>
+    public UiLabel? Generation;
+
     public UIDelegateHandle? OnSelect;
 
     public UIDelegateHandle? OnSaleButtonClick;

@@ -22,18 +22,23 @@ public sealed class FlowerModel2UI : Component
     /// <summary>The rig's camera.</summary>
     public Camera? MainCamera;
 
-    /// <summary>The picture of the rose; made by <see cref="AddFlowerModel"/>.</summary>
+    /// <summary>The picture of the rose; made by <see cref="AddFlowerModel"/>, or handed to it.</summary>
     public RenderTexture? OutTexture;
 
     private bool switchOffWhenDrawn;
 
+    /// <summary>Whether the rig made <see cref="OutTexture"/>, and so releases it.</summary>
+    private bool ownsTexture;
+
     /// <summary>
     /// Builds <paramref name="rd"/> under <see cref="FlowerRoot"/> (a seed for a rose never fed, never the full-bloom
-    /// ornament), puts the whole model on the icon layer and renders it once into a new 256 × 256 texture.
+    /// ornament), puts the whole model on the icon layer and renders it once into <paramref name="into"/>, or into a new
+    /// 256 × 256 texture of the rig's own.
     /// </summary>
-    public void AddFlowerModel(RoseData rd)
+    public void AddFlowerModel(RoseData rd, RenderTexture? into = null)
     {
-        OutTexture = new RenderTexture(TextureSize, TextureSize);
+        ownsTexture = into is null;
+        OutTexture = into ?? new RenderTexture(TextureSize, TextureSize);
 
         var root = FlowerRoot?.Transform;
         if (root is null)
@@ -101,11 +106,12 @@ public sealed class FlowerModel2UI : Component
         GameObject.SetActive(false);
     }
 
-    // The rig owns its picture: it goes with the rig (the screens that showed it destroy the rig with their view).
+    // A picture the rig made goes with the rig (the screens that showed it destroy the rig with their view); one handed
+    // to it stays its owner's.
     protected override void OnDestroy()
     {
         if (MainCamera is not null && MainCamera.TargetTexture == OutTexture) MainCamera.TargetTexture = null;
-        OutTexture?.Release();
+        if (ownsTexture) OutTexture?.Release();
     }
 
     private static void SetLayer(GameObject go, int layer)

@@ -47,6 +47,40 @@ public sealed partial class FlowerModule
         net.AddRequestMsgHandle<exchangeRequest>(exchangeRequestHandle);
         net.AddRequestMsgHandle<getRoseCertificateRequest>(certificateHandle);
         net.AddRequestMsgHandle<sentGiftListRequest>(sentGiftListHandle);
+        // The preview and the family tree say a refusal in their own place rather than in a message box.
+        net.AddAnswerHandle<fusePreviewRequest>(fusePreviewHandle);
+        net.AddAnswerHandle<roseLineageRequest>(lineageHandle);
+    }
+
+    /// <summary>Asks what a fuse of <paramref name="flower1"/> and <paramref name="flower2"/> may bring; the fuse screen shows the answer.</summary>
+    public void RequestFusePreview(int flower1, int flower2) =>
+        Velloria.App.Net.Net.SendRequest(new fusePreviewRequest { parent1 = flower1, parent2 = flower2 });
+
+    /// <summary>Asks for the family tree of rose <paramref name="flowerId"/> (the server's default depth); the details screen shows it.</summary>
+    public void RequestLineage(int flowerId) =>
+        Velloria.App.Net.Net.SendRequest(new roseLineageRequest { flowerId = flowerId });
+
+    // The example children come as indexes, like every rose: they are turned into gene-table ids once, here.
+    private void fusePreviewHandle(object msg, NetResult res)
+    {
+        if (msg is not FusePreviewResultData data) return;
+        if (data.examples is { } examples)
+        {
+            for (var i = 0; i < examples.Count; i++)
+                if (examples[i] is { } example) examples[i] = _user.CreateRoseData(example);
+        }
+        _ui.Logic<FuseUILogic>()?.ShowPreview(data);
+    }
+
+    private void lineageHandle(object msg, NetResult res)
+    {
+        if (msg is not RoseLineageResultData data) return;
+        if (data.lineage is { } roses)
+        {
+            foreach (var rose in roses)
+                if (rose?.roseData is { } rd) rose.roseData = _user.CreateRoseData(rd);
+        }
+        _ui.Logic<InfoBuyUILogic>()?.ShowLineage(data);
     }
 
     /// <summary>Asks for the certificate of rose <paramref name="flowerId"/>: its history with the ledger's proofs.</summary>

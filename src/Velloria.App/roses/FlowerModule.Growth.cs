@@ -66,6 +66,9 @@ public sealed partial class FlowerModule
         return RoseGrowth.IndexFor(stages, rd.feedingContinues) + 1;
     }
 
+    /// <summary>The index of the stage of the growth table a rose's model is built in; -1 for a seed.</summary>
+    public int StageIndexOf(RoseData rd) => rd.feedingContinues == 0 ? -1 : RoseGrowth.IndexFor(GrowthStages(), rd.feedingContinues);
+
     /// <summary>The stage of the growth table a rose's model is built in (none for a seed).</summary>
     public GrowthStage? StageOf(RoseData rd)
     {

@@ -63,7 +63,11 @@ public sealed partial class FlowerModule : GameModule
         _account = account;
         _userModule = userModule;
         _ui = ui;
+        Icons = new RoseIconCache(this);
     }
+
+    /// <summary>The pictures of roses in the lists, made on demand and kept (see <see cref="RoseIconCache"/>).</summary>
+    public RoseIconCache Icons { get; }
 
     /// <summary>Id of the rose on show: the current rose. Kept in the account copy, so a change goes out to the bound screens.</summary>
     public int currentFlowerId
@@ -281,7 +285,13 @@ public sealed partial class FlowerModule : GameModule
     /// <see cref="FlowerModel2UI.OutTexture"/>; the rig is switched off once the picture is taken. The caller owns the rig
     /// and destroys it with the screen that shows the picture.
     /// </summary>
-    public FlowerModel2UI CreateFlowerIcon(RoseData rd)
+    public FlowerModel2UI CreateFlowerIcon(RoseData rd) => CreateFlowerIcon(rd, null);
+
+    /// <summary>
+    /// As <see cref="CreateFlowerIcon(RoseData)"/>, rendering into <paramref name="into"/> when it is given: that texture
+    /// stays its caller's (the icon cache's), the rig does not release it.
+    /// </summary>
+    public FlowerModel2UI CreateFlowerIcon(RoseData rd, Velloria.Engine.Resources.RenderTexture? into)
     {
         var host = AppMain.Ins?.GameObject?.Transform;
         var rig = ResourceManager.Instance.GetResourceById(IconRigResId, host);
@@ -304,7 +314,7 @@ public sealed partial class FlowerModule : GameModule
             GameDebug.LogError("The icon rig has no FlowerModel2UI; one is added");
             icon = rig.AddComponent<FlowerModel2UI>();
         }
-        icon.AddFlowerModel(rd);
+        icon.AddFlowerModel(rd, into);
         icon.SwitchOffAfterRender();
         return icon;
     }

@@ -63,6 +63,7 @@ internal static class AccountDataMapper
             FeedingContinues = rose.FeedingContinues,
             IsTrading = rose.IsTrading,
             MatingCd = rose.MatingCd,
+            Generation = rose.Generation,
         };
     }
 

@@ -19,28 +19,19 @@ internal sealed class FuseRoseHandler(IRoseStore store, IClock clock, FuseBreede
     public async Task<Outcome<ResultBase>> HandleAsync(GameRequest request, CancellationToken cancellationToken)
     {
         var mating = request.Body.Read<MatingRequest>();
-        if (mating.Parent1 <= 0 || mating.Parent2 <= 0)
-            return Outcome<ResultBase>.Refused(RoseRefusals.NoRoseChosen);
-        if (mating.Parent1 == mating.Parent2)
-            return Outcome<ResultBase>.Refused(RoseRefusals.SameRose);
+        if (FuseRefusal.OfRequest(mating.Parent1, mating.Parent2) is { } refused)
+            return Outcome<ResultBase>.Refused(refused);
 
         var now = clock.UtcNow.ToUnixTimeMilliseconds();
         var outcome = await store.FuseRosesAsync(new NewFusing(request.Session.AccountId, mating.Parent1, mating.Parent2, now, breeder.Breed), cancellationToken);
-        return outcome.Check switch
+        if (FuseRefusal.Of(new FuseDecision(outcome.Check, outcome.RestingRoseId, outcome.RestingUntil), now) is { } refusal)
+            return Outcome<ResultBase>.Refused(refusal);
+        return Outcome<ResultBase>.Ok(new MatingResult
         {
-            FuseCheck.Fused => Outcome<ResultBase>.Ok(new MatingResult
-            {
-                Account = AccountDataMapper.ToWire(outcome.Account!),
-                Parent1 = mating.Parent1.ToString(CultureInfo.InvariantCulture),
-                Parent2 = mating.Parent2.ToString(CultureInfo.InvariantCulture),
-                NewRose = outcome.NewRoseId,
-            }),
-            FuseCheck.OnOffer => Outcome<ResultBase>.Refused(RoseRefusals.OnOffer),
-            FuseCheck.Seed => Outcome<ResultBase>.Refused(RoseRefusals.Seed),
-            FuseCheck.ParentAndChild => Outcome<ResultBase>.Refused(RoseRefusals.ParentAndChild),
-            FuseCheck.Siblings => Outcome<ResultBase>.Refused(RoseRefusals.Siblings),
-            FuseCheck.Resting => Outcome<ResultBase>.Refused(RoseRefusals.Resting(outcome.RestingRoseId, outcome.RestingUntil - now)),
-            _ => Outcome<ResultBase>.Refused(RoseRefusals.NotBothYours),
-        };
+            Account = AccountDataMapper.ToWire(outcome.Account!),
+            Parent1 = mating.Parent1.ToString(CultureInfo.InvariantCulture),
+            Parent2 = mating.Parent2.ToString(CultureInfo.InvariantCulture),
+            NewRose = outcome.NewRoseId,
+        });
     }
 }

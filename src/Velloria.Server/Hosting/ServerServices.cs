@@ -108,6 +108,8 @@ internal static class ServerServices
         services.AddSingleton<IGameMessageHandler, NoticeListHandler>();
         services.AddSingleton<IGameMessageHandler, ExchangeHandler>();
         services.AddSingleton<IGameMessageHandler, RoseCertificateHandler>();
+        services.AddSingleton<IGameMessageHandler, FusePreviewHandler>();
+        services.AddSingleton<IGameMessageHandler, RoseLineageHandler>();
         services.AddSingleton<GameMessageDispatcher>();
 
         TrafficShaping.AddServices(services, options);

@@ -39,6 +39,8 @@ internal static class MessageNames
         [MessageIds.ExchangeCodeRequest] = "exchangeRequest",
         [MessageIds.RoseCertificateRequest] = "getRoseCertificateRequest",
         [MessageIds.NoticeListRequest] = "noticeListRequest",
+        [MessageIds.FusePreviewRequest] = "fusePreviewRequest",
+        [MessageIds.RoseLineageRequest] = "roseLineageRequest",
     };
 
     private static readonly HashSet<string> PagePaths = new(StringComparer.OrdinalIgnoreCase) { "/agreement", "/help", "/shop", "/shop/{productId}" };

@@ -25,6 +25,11 @@ internal static class MessageIds
 
     /// <summary>The caller's notices from the rose history: a request of the app's own beside the game protocol.</summary>
     public const int NoticeListRequest = 1071;
+    /// <summary>What a fuse of two roses may bring, before fusing: a request of the app's own beside the game protocol.</summary>
+    public const int FusePreviewRequest = 1051;
+
+    /// <summary>A rose's family: its ancestors and children, bounded: a request of the app's own beside the game protocol.</summary>
+    public const int RoseLineageRequest = 1052;
 
     public const int ResultOffset = 1000;
 
@@ -37,5 +42,6 @@ internal static class MessageIds
         LoginRequest, FeedFlowerRequest, GetFlowerInfoRequest, GetGiftRequest, GiftFlowerRequest,
         MatingFlowerRequest, ExchangeCodeRequest, DiaryHistory, RoseCertificateRequest, SentGiftListRequest,
         NoticeListRequest,
+        FusePreviewRequest, RoseLineageRequest,
     };
 }

@@ -39,4 +39,7 @@ internal sealed class RoseData
     [JsonPropertyName("feedingContinues")] public int FeedingContinues { get; set; }
     [JsonPropertyName("isTrading")] public int IsTrading { get; set; }
     [JsonPropertyName("matingCD")] public int MatingCd { get; set; }
+
+    /// <summary>0 for a rose without parents, else one more than its higher parent's (a member of our own beside the protocol).</summary>
+    [JsonPropertyName("generation")] public int Generation { get; set; }
 }

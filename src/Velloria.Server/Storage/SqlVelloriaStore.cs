@@ -18,6 +18,9 @@ internal abstract partial class SqlVelloriaStore(Func<long> clock, ILogger log, 
     /// <summary>The schema version that makes the ledger, after whose SQL the events recorded before it are appended.</summary>
     private const int LedgerVersion = 6;
 
+    /// <summary>The schema version that keeps each rose's generation and fills it in for the roses before it.</summary>
+    private const int GenerationVersion = 9;
+
     /// <summary>The folder of this dialect's migrations.</summary>
     protected abstract string Dialect { get; }
 
@@ -42,6 +45,7 @@ internal abstract partial class SqlVelloriaStore(Func<long> clock, ILogger log, 
             {
                 PhoneNumbersVersion => m with { After = (c, t, ct) => PhoneNumberMigration.ApplyAsync(c, t, normalizePhone, ct) },
                 LedgerVersion => m with { After = StartLedgerAsync },
+                GenerationVersion => m with { After = GenerationBackfill.ApplyAsync },
                 _ => m,
             })
             .ToList();

@@ -20,9 +20,12 @@ internal sealed class UiDriver
         Object(name).GetComponent<T>() ?? throw new InvalidOperationException(name + " has no " + typeof(T).Name);
 
     /// <summary>Moves the pointer to the centre of the object's element and presses and releases it, a frame each.</summary>
-    public void Click(string name)
+    public void Click(string name) => Click(Object(name));
+
+    /// <summary>Moves the pointer to the centre of the element of <paramref name="go"/> and presses and releases it, a frame each.</summary>
+    public void Click(GameObject go)
     {
-        var element = Get<UiElement>(name);
+        var element = go.GetComponent<UiElement>() ?? throw new InvalidOperationException(go.Name + " has no UiElement");
         var (topLeft, size) = element.DesignRect;
         var display = _engine.Context.Display;
         var pixel = UiRoot.ToScreen(topLeft + size * 0.5f, display.Width, display.Height);

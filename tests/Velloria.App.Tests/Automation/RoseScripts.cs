@@ -20,12 +20,27 @@ internal static class RoseScripts
         SeedRose.Parse("petal=1,colour=1,stem=1,leaf=1,streak=3,fused=2d"),
     ];
 
-    /// <summary>Plants the garden, runs the script on it and checks that every step passed.</summary>
-    public static async Task PassesOnAPlantedGardenAsync(string script)
+    /// <summary>
+    /// The family garden of tests/scripts/README.md: 3 a child of 1 and 2, 5 a child of 3 and 4, 6 a sibling of 3
+    /// (every rose sprouted and rested, so each may be picked for a fuse).
+    /// </summary>
+    public static readonly SeedRose[] FamilyGarden =
+    [
+        SeedRose.Parse("petal=5,colour=4,stem=3,leaf=4,inner=3,outer=4,streak=8,fed=5h"),
+        SeedRose.Parse("petal=3,colour=9,stem=2,leaf=2,streak=5,fed=30h"),
+        SeedRose.Parse("petal=4,colour=6,stem=3,leaf=2,streak=3,fed=30h,parents=1+2"),
+        SeedRose.Parse("petal=1,colour=1,stem=1,leaf=1,streak=3,fed=30h"),
+        SeedRose.Parse("petal=4,colour=1,stem=1,leaf=4,streak=2,fed=30h,parents=3+4"),
+        SeedRose.Parse("petal=2,colour=3,stem=2,leaf=3,streak=2,fed=30h,parents=1+2"),
+    ];
+
+    /// <summary>Plants the garden (<see cref="Garden"/> unless another is named), runs the script on it and checks that every step passed.</summary>
+    public static async Task PassesOnAPlantedGardenAsync(string script, SeedRose[]? garden = null)
     {
         using var data = new TempDataFolder();
-        var ids = await GardenSeeder.PlantAsync(data.Path, "+8613800000000", Garden);
-        Assert.Equal([1, 2, 3], ids);
+        garden ??= Garden;
+        var ids = await GardenSeeder.PlantAsync(data.Path, "+8613800000000", garden);
+        Assert.Equal(Enumerable.Range(1, garden.Length), ids);
 
         // The standard port is held for the run, so the app's own server takes a free port that nothing else on
         // this machine sends to (other programs may use the standard one meanwhile).

@@ -22,6 +22,8 @@ public class ModuleBoundaryTests
         "MainUILogic.responseFeedFlowerSuccess",
         "InfoBuyUILogic.ShowFeedHistory",
         "InfoBuyUILogic.ShowProvenance",
+        "InfoBuyUILogic.ShowLineage",
+        "FuseUILogic.ShowPreview",
         "FuseUILogic.handleFuseCallBack",
         "GiveUILogic.responseSendFlower",
         "ReceiveGiftLogic.receiveGiftSuccess",

@@ -106,14 +106,13 @@ public class GiftScreenTests
         Assert.Equal([1, 2, 3], rows.Select(r => r.GiftID));
         Assert.Equal([50, 50, 60], rows.Select(r => r.ID));
         Assert.Equal([false, true, true], rows.Select(r => r.flowerTexture!.RenderTarget is not null));
-        Assert.Equal(2, app.GiftView.modelItemList.Count);
         Assert.Equal("Gardener 0002 sent you a rose", rows[0].Name!.Text);
         Assert.Equal((ShownTime.Of("2026-12-23T09:34:00Z"), "For you"), (rows[0].Date!.Text, rows[0].Message!.Text));
         Assert.False(app.Ui.Object("GiftEmpty").ActiveInHierarchy);
     }
 
     [Fact]
-    public void Notice_gift_notice_gift_keeps_one_row_per_gift_and_leaving_takes_the_icons_along()
+    public void Notice_gift_notice_gift_keeps_one_row_per_gift_and_its_icons_come_from_the_icon_cache()
     {
         using var app = new GiftApp();
         app.AnswerRoses();
@@ -130,22 +129,22 @@ public class GiftScreenTests
         app.Ui.Click("Gift");
         app.Ui.Click("Notice");
         app.Ui.Click("Gift");
-        app.StepUntil("the icons of the last fill", () => app.GiftView.modelItemList.Count == 2 && app.GiftRows().All(r => r.flowerTexture!.RenderTarget is not null));
+        app.StepUntil("the icons of the last fill", () => app.GiftRows().All(r => r.flowerTexture!.RenderTarget is not null));
         app.Settle();
 
         Assert.False(app.GiftView.ChangeTitle!.Ticked);
         Assert.True(app.GiftView.GiftContainer!.GameObject.ActiveSelf);
         Assert.Equal([1, 2], app.GiftRows().Select(r => r.GiftID));
         Assert.Equal(2, app.GiftView.GiftGrid!.RowCount);
-        // Rigs of earlier fills are gone; only those of the rows on show are left.
-        var rigs = app.GiftView.modelItemList.ToList();
-        Assert.Equal(2, Velloria.App.Core.AppMain.Ins.GameObject.GetComponentsInChildren<FlowerModel2UI>(includeInactive: true).Count(r => !r.GameObject.IsDestroyed));
+        // The pictures come from the icon cache: no rig outlives the picture it drew, and leaving keeps the pictures for next time.
+        var pictures = app.GiftRows().Select(r => r.flowerTexture!.RenderTarget!).ToList();
+        Assert.Equal(0, Velloria.App.Core.AppMain.Ins.GameObject.GetComponentsInChildren<FlowerModel2UI>(includeInactive: true).Count(r => !r.GameObject.IsDestroyed));
 
         app.Ui.Click("BackButton");
         app.Engine.Host.Step();
         Assert.True(GiftApp.Logic<UserCenterUILogic>().IsShow);
         Assert.False(logic.IsShow);
-        Assert.All(rigs, r => Assert.True(r.GameObject.IsDestroyed && r.OutTexture!.Released));
+        Assert.All(pictures, p => Assert.False(p.Released));
     }
 
     [Fact]

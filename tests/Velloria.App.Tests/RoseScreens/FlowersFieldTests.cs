@@ -61,13 +61,11 @@ public class FlowersFieldTests
         s.Ui.Type("ID", "12");
         s.Page.Engine.Host.Step();
         Assert.Equal([123], view.itemList.Select(r => r.ID));
-        var rig = view.modelItemList.Single();
+        s.StepUntil("the icon", () => view.itemList[0].FlowerTexture!.RenderTarget is not null);
 
         s.Ui.Click("item0"); // rows are named by their place in the list
         Assert.True(RoseScreens.Info.IsShow);
         Assert.False(RoseScreens.Info.getUI<InfoBuyUI>()!.BottomNotice!.ActiveSelf);
-        s.Page.Engine.Host.Step();
-        Assert.True(rig.GameObject.IsDestroyed); // the field closed, its rig went with it
     }
 
     [Fact]

@@ -1,7 +1,9 @@
 using Velloria.App.Roses;
 using Velloria.App.Tests.MainScreen;
 using Velloria.App.Ui.Screens;
+using Velloria.Engine;
 using Velloria.Engine.Scene3D;
+using Velloria.Engine.Ui;
 
 namespace Velloria.App.Tests.RoseScreens;
 
@@ -59,17 +61,21 @@ public class FuseTests
         Assert.True(view.FuseButton.IsEnabled);
         Assert.Equal((10, 20), (view.oneId, view.twoId));
 
-        s.Ui.Click("item2"); // both slots are taken
+        // Both slots taken: the preview takes the list's place, and a pick that still came changes nothing.
+        Assert.True(view.Preview!.ActiveSelf);
+        Assert.False(view.ScrollView!.GameObject.ActiveSelf);
+        c.OnSelect!.Invoke(c);
         Assert.False(c.IsChecked);
         Assert.Equal((10, 20), (view.oneId, view.twoId));
 
-        s.Ui.Click("item0"); // A leaves slot one
+        s.Ui.Click("Flower1"); // A's picture puts it back: it leaves slot one, and the list is back
         Assert.False(a.IsChecked);
         Assert.Equal((false, 0), (view.oneAdd, view.oneId));
         Assert.Null(view.Flower1!.RenderTarget);
         Assert.False(view.Flower1.GameObject.ActiveSelf);
         Assert.True(view.Flower1.Transform.Parent!.GameObject.Find("Hint")!.ActiveSelf);
         Assert.False(view.FuseButton.IsEnabled);
+        Assert.True(view.ScrollView.GameObject.ActiveSelf);
 
         s.Ui.Click("item2"); // C takes the free slot one
         Assert.Equal((30, 20), (view.oneId, view.twoId));
@@ -79,19 +85,19 @@ public class FuseTests
 
         s.Ui.Click("FuseButton");
         Assert.False(view.FuseButton.IsEnabled); // one request per pair
-        s.StepUntil("the fuse request", () => s.Server.PostsTo("/game").Any());
-        var post = s.Server.PostsTo("/game").Single();
+        s.StepUntil("the fuse request", () => s.Server.PostsTo("/game").Any(p => p.Member("messageId") == "1015"));
+        var post = s.Server.PostsTo("/game").Single(p => p.Member("messageId") == "1015");
         Assert.Equal(("1015", "30", "20"), (post.Member("messageId"), post.Member("parent1"), post.Member("parent2")));
     }
 
     [Fact]
-    public void A_fuse_answer_rebuilds_the_list_without_the_resting_parents_or_the_new_seed_plays_the_effect_and_frees_the_old_rigs()
+    public void A_fuse_answer_rebuilds_the_list_without_the_resting_parents_or_the_new_seed_and_plays_the_effect()
     {
         using var s = new RoseScreens();
         s.Home(RoseScreens.Rose(10), RoseScreens.Rose(20), RoseScreens.Rose(30));
+        var rigsBefore = RoseScreens.LiveRigs().Count;
         s.Ui.Click("Button_Compose");
         var view = RoseScreens.Fuse.getUI<FuseUI>()!;
-        var oldRigs = view.modelItemList.ToList();
         s.Ui.Click("item0");
         s.Ui.Click("item1");
         var justNow = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture);
@@ -103,8 +109,6 @@ public class FuseTests
         Assert.Equal(new[] { 30 }, RoseScreens.Rows<FlowerItem>(view.ItemContent!).Select(r => r.ID));
         Assert.Equal((false, false, 0, 0), (view.oneAdd, view.twoAdd, view.oneId, view.twoId));
         Assert.False(view.FuseButton!.IsEnabled);
-        Assert.All(oldRigs, r => Assert.True(r.GameObject.IsDestroyed));
-        Assert.Single(view.modelItemList);
         Assert.NotNull(FlowerModule.Instance.GetFlowerInfoByID(40)); // the new seed is in the account, not in the list
         Assert.Equal(FuseUI.FusedText, view.Hint!.Text);
         var effect = view.Transform.Children.Select(c => c.GameObject).Single(g => g.Name.StartsWith("FuseEffect", StringComparison.Ordinal));
@@ -115,13 +119,12 @@ public class FuseTests
         s.Page.Engine.Host.Step(20);
         Assert.True(effect.IsDestroyed);
 
-        // Leaving the page frees the remaining rig.
-        var rig = view.modelItemList[0];
+        // No icon rig outlives its picture.
         s.Ui.Click("Close");
-        s.Page.Engine.Host.Step();
+        s.StepUntil("the icons", () => FlowerModule.Instance.Icons.InViewReady);
+        s.Page.Engine.Host.Step(2);
         Assert.True(MainPage.Main.IsShow);
-        Assert.True(rig.GameObject.IsDestroyed);
-        Assert.True(rig.OutTexture!.Released);
+        Assert.Equal(rigsBefore, RoseScreens.LiveRigs().Count);
     }
 
     [Fact]
@@ -145,6 +148,53 @@ public class FuseTests
         RoseScreens.Fuse.CloseUI();
         RoseScreens.Fuse.handleFuseCallBack(5);
     }
+
+    [Fact]
+    public void Two_picks_show_the_servers_odds_and_example_seeds_in_the_lists_place_and_a_refusal_says_why_without_a_box()
+    {
+        using var s = new RoseScreens();
+        s.Home(RoseScreens.Rose(10), RoseScreens.Rose(20), RoseScreens.Rose(30));
+        var refuse = false;
+        s.Server.Reply = post => post.Member("messageId") != "1051" ? new Velloria.App.Tests.Net.LoopbackServer.Answer(404, "")
+            : refuse ? Velloria.App.Tests.Net.LoopbackServer.Answer.Json("{\"result\":\"ERROR\",\"errMsg\":\"Roses that share a parent cannot be fused.\"}")
+            : Velloria.App.Tests.Net.LoopbackServer.Answer.Json(Preview(post.Member("parent1")!, post.Member("parent2")!));
+        s.Ui.Click("Button_Compose");
+        var view = RoseScreens.Fuse.getUI<FuseUI>()!;
+
+        s.Ui.Click("item0");
+        s.Ui.Click("item1");
+        s.StepUntil("the preview", () => view.PreviewGeneration!.Text.Length > 0);
+
+        var asked = s.Server.PostsTo("/game").Single(p => p.Member("messageId") == "1051");
+        Assert.Equal(("10", "20"), (asked.Member("parent1"), asked.Member("parent2")));
+        Assert.Equal("Generation 3", view.PreviewGeneration!.Text);
+        var rows = view.PreviewGenes!.Transform.Children.Select(c => c.GameObject).Where(g => g.ActiveSelf && g != view.PreviewGenes.RowTemplate).ToList();
+        string Cell(GameObject row, string name) => row.Find(name)!.GetComponent<UiLabel>()!.Text;
+        // The gene table's names; 50/50 when the parents differ, certain when they agree; the mutation where there is one.
+        Assert.Equal([("Petal shape", "50% Cupped · 50% Spiral; 5% mutation"), ("Inner layers", "2, certain; 5% mutation"), ("Petal pose", "Variant 1, certain")],
+            rows.Select(r => (Cell(r, "Name"), Cell(r, "Odds"))));
+        Assert.Equal(3, view.previewRigs.Count);
+        Assert.All(new[] { view.Example1!, view.Example2!, view.Example3! }, e => Assert.True(e.GameObject.ActiveInHierarchy && e.RenderTarget is not null));
+        Assert.True(view.FuseButton!.IsEnabled);
+
+        // A refusal of the next pair: said in the preview's place, no message box, and the fuse waits.
+        refuse = true;
+        var rigs = view.previewRigs.ToList();
+        s.Ui.Click("Flower2");
+        Assert.All(rigs, r => Assert.True(r.GameObject.IsDestroyed));
+        s.Ui.Click("item2");
+        s.StepUntil("the refusal", () => view.PreviewStatus!.Text == "Roses that share a parent cannot be fused.");
+        Assert.False(view.FuseButton.IsEnabled);
+        Assert.Empty(s.Page.Boxes());
+        Assert.False(view.Example1!.GameObject.ActiveInHierarchy);
+    }
+
+    private static string Preview(string parent1, string parent2) =>
+        "{\"result\":\"OK\",\"errMsg\":\"\",\"parent1\":" + parent1 + ",\"parent2\":" + parent2 + ",\"generation\":3,\"geneOdds\":["
+        + "{\"gene\":\"petalShape\",\"parent1\":1,\"parent2\":2,\"parent1Share\":0.5,\"parent2Share\":0.5,\"mutationChance\":0.05,\"outcomes\":[]},"
+        + "{\"gene\":\"petalCountInner\",\"parent1\":2,\"parent2\":2,\"parent1Share\":1,\"parent2Share\":1,\"mutationChance\":0.05,\"outcomes\":[]},"
+        + "{\"gene\":\"petalClose\",\"parent1\":1,\"parent2\":1,\"parent1Share\":1,\"parent2Share\":1,\"mutationChance\":0,\"outcomes\":[]}],"
+        + "\"examples\":[" + Wire(0, 1, "") + "," + Wire(0, 1, "") + "," + Wire(0, 1, "") + "]}";
 
     private static Velloria.App.Tests.Net.LoopbackServer.Answer LoopbackServer_Mating(string justNow) =>
         Velloria.App.Tests.Net.LoopbackServer.Answer.Json(

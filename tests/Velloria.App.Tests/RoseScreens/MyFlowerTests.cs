@@ -31,25 +31,33 @@ public class MyFlowerTests
             Assert.False(r.ZOL_Text!.GameObject.ActiveSelf);
             Assert.False(r.SaleButton!.GameObject.ActiveSelf);
         });
-        // Each row shows the picture of its own rig; the rose on show wears the mark.
-        Assert.Equal(view.modelItemList.Select(m => m.OutTexture), rows.Select(r => r.FlowerTexture!.RenderTarget));
-        Assert.Equal(2, view.modelItemList.Select(m => m.OutTexture).Distinct().Count());
+        // The list is there at once, each card with the placeholder; the pictures follow, one for each rose.
+        var icons = FlowerModule.Instance.Icons;
+        Assert.All(rows, r => Assert.Same(icons.Placeholder, r.FlowerTexture!.Texture));
+        s.StepUntil("the icons", () => icons.InViewReady);
+        Assert.All(rows, r => Assert.Null(r.FlowerTexture!.Texture));
+        Assert.Equal(2, rows.Select(r => r.FlowerTexture!.RenderTarget).OfType<Velloria.Engine.Resources.RenderTexture>().Distinct().Count());
+        // The rose on show wears the mark.
         Assert.Equal(new[] { true, false }, rows.Select(r => r.IsChecked));
         Assert.False(view.EmptyState!.ActiveSelf);
     }
 
     [Fact]
-    public void Choosing_the_second_rose_goes_home_with_it_on_show_and_the_rigs_go_with_the_list()
+    public void Choosing_the_second_rose_goes_home_with_it_on_show_and_the_bag_opens_again_with_its_pictures_at_once()
     {
         using var s = new RoseScreens();
-        s.Home(RoseScreens.Rose(11, petals: 1), RoseScreens.Rose(22, petals: 3), RoseScreens.Rose(33, petals: 5));
+        // Two roses of one look share a picture.
+        s.Home(RoseScreens.Rose(11, petals: 1), RoseScreens.Rose(22, petals: 3), RoseScreens.Rose(33, petals: 1));
         var rigsBefore = RoseScreens.LiveRigs().Count;
+        var icons = FlowerModule.Instance.Icons;
 
         s.Ui.Click("Button_Bag");
-        var view = RoseScreens.Bag.getUI<MyFlowerUI>()!;
-        var rigs = view.modelItemList.ToList();
-        Assert.Equal(3, rigs.Count);
-        Assert.Equal(rigsBefore + 3, RoseScreens.LiveRigs().Count);
+        s.StepUntil("the icons", () => icons.InViewReady);
+        s.Page.Engine.Host.Step();
+        var pictures = RoseScreens.Rows<FlowerItem>(RoseScreens.Bag.getUI<MyFlowerUI>()!.ItemContent!).Select(r => r.FlowerTexture!.RenderTarget!).ToList();
+        Assert.Equal(2, icons.Count);
+        Assert.Same(pictures[0], pictures[2]);
+        Assert.Equal(rigsBefore, RoseScreens.LiveRigs().Count); // the rigs went once they had drawn
 
         s.Ui.Click("item1");
         s.Page.Engine.Host.Step();
@@ -59,14 +67,14 @@ public class MyFlowerTests
         Assert.True(MainPage.Bar.IsShow);
         Assert.Equal(22, FlowerModule.Instance.currentFlowerId);
         Assert.Equal("#0000*0022", s.Page.View.Gene!.GameObject.Find("Text")!.GetComponent<UiLabel>()!.Text);
-        Assert.All(rigs, r => Assert.True(r.GameObject.IsDestroyed));
-        Assert.All(rigs, r => Assert.True(r.OutTexture!.Released));
-        Assert.Equal(rigsBefore, RoseScreens.LiveRigs().Count);
+        Assert.All(pictures, p => Assert.False(p.Released)); // kept for the next opening
 
-        // Back in the bag, the second rose is the marked one.
+        // Back in the bag, the second rose is the marked one, and every card has its picture from the first frame.
         s.Ui.Click("Button_Bag");
-        var marks = RoseScreens.Rows<FlowerItem>(RoseScreens.Bag.getUI<MyFlowerUI>()!.ItemContent!).Select(r => r.IsChecked);
-        Assert.Equal(new[] { false, true, false }, marks);
+        var rows = RoseScreens.Rows<FlowerItem>(RoseScreens.Bag.getUI<MyFlowerUI>()!.ItemContent!);
+        Assert.Equal(new[] { false, true, false }, rows.Select(r => r.IsChecked));
+        Assert.Equal(pictures, rows.Select(r => r.FlowerTexture!.RenderTarget!));
+        Assert.True(icons.InViewReady);
     }
 
     [Fact]

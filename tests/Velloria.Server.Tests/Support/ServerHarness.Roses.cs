@@ -21,6 +21,14 @@ internal sealed partial class ServerHarness
     public Task<Answer> CertificateAsync(SignedIn user, int roseId) =>
         GameAsync(user.GameServerUrl, new { phone = user.Phone, token = user.Token, messageId = 1032, deviceId = "device-1", flowerId = roseId });
 
+    /// <summary>The app's request of what a fuse of two roses may bring.</summary>
+    public Task<Answer> FusePreviewAsync(SignedIn user, int parent1, int parent2) =>
+        GameAsync(user.GameServerUrl, new { phone = user.Phone, token = user.Token, messageId = 1051, deviceId = "device-1", parent1, parent2 });
+
+    /// <summary>The app's request of a rose's family tree, <paramref name="depth"/> generations back (0: the server's default).</summary>
+    public Task<Answer> LineageAsync(SignedIn user, int roseId, int depth = 0) =>
+        GameAsync(user.GameServerUrl, new { phone = user.Phone, token = user.Token, messageId = 1052, deviceId = "device-1", flowerId = roseId, depth });
+
     /// <summary>Moves the clock and signs in again, as the app does once its token has expired.</summary>
     public async Task<SignedIn> AdvanceAsync(SignedIn user, TimeSpan by)
     {

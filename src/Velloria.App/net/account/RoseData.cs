@@ -42,6 +42,9 @@ public sealed class RoseData
     public int isTrading;
     public int matingCD;
 
+    /// <summary>0 for a rose without parents, else one more than its higher parent's (kept by the server).</summary>
+    public int generation;
+
     /// <summary>Set once the genes of this record have been converted to gene-table ids; never sent or read.</summary>
     internal bool genesConverted;
 }

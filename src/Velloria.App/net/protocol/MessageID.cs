@@ -47,6 +47,11 @@ public static class MessageID
 
     /// <summary>The app's list of the account's notices from the rose history.</summary>
     public const int NoticeListRequest = 1071;
+    /// <summary>What a fuse of two roses may bring, asked before fusing.</summary>
+    public const int FusePreviewRequest = 1051;
+
+    /// <summary>A rose's family tree: its ancestors and children.</summary>
+    public const int RoseLineageRequest = 1052;
 
     // Answers: the request's number + 1000 (there is no 1017 and no 2017).
     public const int ActiveAccountResult = 2001;

@@ -52,9 +52,6 @@ public sealed class FlowersFieldUI : BaseUIInterface
     /// <summary>The rows of the list.</summary>
     public readonly List<FlowerItem> itemList = new();
 
-    /// <summary>The icon rigs made for the rows.</summary>
-    public readonly List<FlowerModel2UI> modelItemList = new();
-
     private UIDelegateHandle? _onSelect;
 
     protected override void OnCreate()
@@ -77,14 +74,7 @@ public sealed class FlowersFieldUI : BaseUIInterface
     /// <summary>Lists the garden's roses that match the filter and the rose number typed, in account order.</summary>
     public void ShowGarden()
     {
-        if (ItemContent is not null)
-        {
-            // The rows go at the end of the frame; their pictures go with the rigs now.
-            foreach (var t in ItemContent.Transform.Children)
-                if (t.GameObject.GetComponent<FlowerItem>()?.FlowerTexture is { } picture) picture.RenderTarget = null;
-            ItemContent.Clear();
-        }
-        RoseRows.DestroyRigs(modelItemList);
+        ItemContent?.Clear();
         itemList.Clear();
         var filter = getLogic<FlowersFieldUILogic>()?.Filter ?? FieldFilter.All;
         var number = ID?.Value ?? string.Empty;
@@ -137,7 +127,7 @@ public sealed class FlowersFieldUI : BaseUIInterface
     public FlowerItem? AddFlower(RoseData rose)
     {
         if (ItemContent is null) return null;
-        var row = RoseRows.Add(ItemContent, rose, itemList.Count, modelItemList);
+        var row = RoseRows.Add(ItemContent, rose, itemList.Count);
         if (row is null) return null;
         _onSelect ??= OnSelectRow;
         row.OnSelect = _onSelect;
@@ -171,9 +161,5 @@ public sealed class FlowersFieldUI : BaseUIInterface
 
     private void OnSelectRow(ItemBase item) => getLogic<InfoBuyUILogic>()?.SetFieldFlowerInfo(item.ID);
 
-    protected override void OnDestroy()
-    {
-        RoseRows.DestroyRigs(modelItemList);
-        itemList.Clear();
-    }
+    protected override void OnDestroy() => itemList.Clear();
 }

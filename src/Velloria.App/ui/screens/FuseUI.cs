@@ -51,6 +51,28 @@ public sealed class FuseUI : BaseUIInterface
     /// <summary>The line under the slots: what to do, or what the last fuse brought.</summary>
     public UiLabel? Hint;
 
+    /// <summary>The title over the list, hidden while the preview takes the list's place.</summary>
+    public GameObject? ListTitle;
+
+    /// <summary>What a fuse of the two picks may bring: shown in the list's place once both slots are taken.</summary>
+    public GameObject? Preview;
+
+    /// <summary>The preview's line while its answer is on the way, or why the fuse would be refused.</summary>
+    public UiLabel? PreviewStatus;
+
+    /// <summary>The generation the seed would have.</summary>
+    public UiLabel? PreviewGeneration;
+
+    /// <summary>One row per appearance gene: its name and its odds.</summary>
+    public UiTable? PreviewGenes;
+
+    /// <summary>Pictures of children drawn from the odds.</summary>
+    public UiTexture? Example1;
+
+    public UiTexture? Example2;
+
+    public UiTexture? Example3;
+
     /// <summary>The line under the slots after a fuse.</summary>
     public const string FusedText = "A new seed is in your bag. Water it to see it sprout.";
 
@@ -59,8 +81,17 @@ public sealed class FuseUI : BaseUIInterface
     public int oneId;
     public int twoId;
 
-    /// <summary>The icon rigs this view made.</summary>
-    public readonly List<FlowerModel2UI> modelItemList = new();
+    /// <summary>The icon rigs of the preview's examples.</summary>
+    public readonly List<FlowerModel2UI> previewRigs = new();
+
+    private string _pickHint = string.Empty;
+
+    // One preview request at a time: a refusal does not say which pair it answers, so an answer always belongs to the
+    // pair sent last; a pair picked meanwhile is asked for when it comes.
+    private bool _previewInFlight;
+    private int _sentOne;
+    private int _sentTwo;
+    private Action<Type>? _onRequestFailed;
 
     private UIDelegateHandle? _onPick;
 
@@ -68,6 +99,12 @@ public sealed class FuseUI : BaseUIInterface
     {
         if (Close is not null) Close.Click += OnCloseClick;
         if (FuseButton is not null) FuseButton.Click += OnFuseClick;
+        _pickHint = Hint?.Text ?? string.Empty;
+        // A picked rose's picture puts it back, as its row would (the list is away while the preview shows).
+        if (Flower1 is not null) UiEventListener.Get(Flower1.GameObject).Click += _ => PutBack(oneId);
+        if (Flower2 is not null) UiEventListener.Get(Flower2.GameObject).Click += _ => PutBack(twoId);
+        _onRequestFailed = OnRequestFailed;
+        NetModule.Instance.RequestFailed += _onRequestFailed;
         ShowFlowerList();
     }
 
@@ -95,17 +132,11 @@ public sealed class FuseUI : BaseUIInterface
     /// <summary>Rebuilds the list from the account copy and clears both picks.</summary>
     public void ShowFlowerList()
     {
-        if (ItemContent is not null)
-        {
-            // The rows go at the end of the frame; their pictures go with the rigs now.
-            foreach (var t in ItemContent.Transform.Children)
-                if (t.GameObject.GetComponent<FlowerItem>()?.FlowerTexture is { } picture) picture.RenderTarget = null;
-        }
         SetSlot(Flower1, null);
         SetSlot(Flower2, null);
-        RoseRows.DestroyRigs(modelItemList);
         oneAdd = twoAdd = false;
         oneId = twoId = 0;
+        ShowPreviewPanel(false);
         ItemContent?.Clear();
 
         var now = NowTicks;
@@ -129,7 +160,7 @@ public sealed class FuseUI : BaseUIInterface
                     }
                     continue;
                 }
-                var row = RoseRows.Add(ItemContent, rose, i, modelItemList);
+                var row = RoseRows.Add(ItemContent, rose, i);
                 if (row is null) break;
                 row.OnSelect = _onPick;
             }
@@ -164,7 +195,7 @@ public sealed class FuseUI : BaseUIInterface
         else if (!oneAdd || !twoAdd)
         {
             row.IsChecked = true;
-            var picture = row.FlowerTexture?.RenderTarget;
+            var picture = FlowerModule.Instance.GetFlowerInfoByID(row.ID);
             if (!oneAdd)
             {
                 oneId = row.ID;
@@ -179,6 +210,126 @@ public sealed class FuseUI : BaseUIInterface
             }
         }
         SetFuseEnabled(oneAdd && twoAdd);
+        OnPairChanged();
+    }
+
+    // The row of the picked rose `id` gives it back (its slot empties and the list returns).
+    private void PutBack(int id)
+    {
+        if (id == 0 || ItemContent is null) return;
+        foreach (var t in ItemContent.Transform.Children)
+        {
+            if (t.GameObject.GetComponent<FlowerItem>() is { } row && row.ID == id && row.IsChecked)
+            {
+                OnPick(row);
+                return;
+            }
+        }
+    }
+
+    // Both slots taken: the preview takes the list's place and is asked for; otherwise the list is back.
+    private void OnPairChanged()
+    {
+        var both = oneAdd && twoAdd;
+        ShowPreviewPanel(both);
+        if (Hint is not null) Hint.Text = both ? BreedTexts.Text(BreedTexts.PutBackHint) : _pickHint;
+        if (!both) return;
+        if (PreviewStatus is not null) PreviewStatus.Text = BreedTexts.Text(BreedTexts.Working);
+        AskPreview();
+    }
+
+    private void AskPreview()
+    {
+        if (_previewInFlight || !(oneAdd && twoAdd)) return;
+        (_sentOne, _sentTwo) = (oneId, twoId);
+        _previewInFlight = true;
+        FlowerModule.Instance.RequestFusePreview(oneId, twoId);
+    }
+
+    // The answer of the pair sent last belongs to the picks when they are still that pair; otherwise the picks are asked for.
+    private bool AnswersThePicks()
+    {
+        _previewInFlight = false;
+        if (!(oneAdd && twoAdd)) return false;
+        if (_sentOne == oneId && _sentTwo == twoId) return true;
+        AskPreview();
+        return false;
+    }
+
+    // A preview that brought no answer at all (the post failed): said in the preview's place.
+    private void OnRequestFailed(Type type)
+    {
+        if (type != typeof(fusePreviewRequest) || !AnswersThePicks()) return;
+        if (PreviewStatus is not null) PreviewStatus.Text = BreedTexts.Text(BreedTexts.Unreadable);
+    }
+
+    /// <summary>
+    /// Shows what a fuse of the two picks may bring: the generation, a row of odds per appearance gene and the example
+    /// children as icons; a refusal instead says why and the fuse button waits for another pair. An answer for a pair
+    /// that is no longer picked is dropped, and the picks are asked for instead.
+    /// </summary>
+    public void ShowPreview(FusePreviewResultData data)
+    {
+        if (!AnswersThePicks()) return;
+        ClearPreview();
+        if (!string.Equals(data.result, MsgResultDefine.Result_OK, StringComparison.Ordinal))
+        {
+            if (PreviewStatus is not null) PreviewStatus.Text = string.IsNullOrEmpty(data.errMsg) ? BreedTexts.Text(BreedTexts.Unreadable) : data.errMsg;
+            SetFuseEnabled(false);
+            return;
+        }
+        if (PreviewStatus is not null) PreviewStatus.Text = string.Empty;
+        if (PreviewGeneration is not null) PreviewGeneration.Text = BreedTexts.Format(BreedTexts.Generation, data.generation);
+        if (PreviewGenes is { RowTemplate: not null } genes && data.geneOdds is { } odds)
+        {
+            foreach (var (name, line) in FusePreviewLines.Of(odds))
+            {
+                var row = genes.AddRow();
+                if (row.Find("Name")?.GetComponent<UiLabel>() is { } nameLabel) nameLabel.Text = name;
+                if (row.Find("Odds")?.GetComponent<UiLabel>() is { } oddsLabel) oddsLabel.Text = line;
+            }
+            genes.Reposition();
+        }
+        var slots = new[] { Example1, Example2, Example3 };
+        var examples = data.examples ?? new List<RoseData>();
+        Example1?.Transform.Parent?.GameObject.SetActive(examples.Count > 0);
+        for (var i = 0; i < slots.Length; i++)
+        {
+            if (slots[i] is not { } slot) continue;
+            if (i < examples.Count && examples[i] is { } example)
+            {
+                var rig = FlowerModule.Instance.CreateFlowerIcon(example);
+                previewRigs.Add(rig);
+                slot.RenderTarget = rig.OutTexture;
+                slot.GameObject.SetActive(true);
+            }
+        }
+    }
+
+    // Empties the preview: no rows, no pictures (their rigs go, and the row of them is away), no generation.
+    private void ClearPreview()
+    {
+        Example1?.Transform.Parent?.GameObject.SetActive(false);
+        foreach (var slot in new[] { Example1, Example2, Example3 })
+        {
+            if (slot is null) continue;
+            slot.RenderTarget = null;
+            slot.GameObject.SetActive(false);
+        }
+        IconRigs.DestroyAll(previewRigs);
+        PreviewGenes?.Clear();
+        if (PreviewGeneration is not null) PreviewGeneration.Text = string.Empty;
+    }
+
+    private void ShowPreviewPanel(bool show)
+    {
+        if (!show) ClearPreview();
+        Preview?.SetActive(show);
+        ScrollView?.GameObject.SetActive(!show);
+        ListTitle?.SetActive(!show);
+        RestNote?.GameObject.SetActive(!show);
+        if (show) EmptyState?.SetActive(false);
+        else RoseRows.ShowEmptyState(EmptyState, ItemContent);
     }
 
     /// <summary>Plays the fuse effect over the screen; it goes when its particles have run their course.</summary>
@@ -227,16 +378,23 @@ public sealed class FuseUI : BaseUIInterface
         if (FuseButton is not null) FuseButton.IsEnabled = enabled;
     }
 
-    // A slot shows its pick's picture; an empty slot shows its hint (a sibling named "Hint") instead.
-    private static void SetSlot(UiTexture? slot, Velloria.Engine.Resources.RenderTexture? picture)
+    // A slot shows its pick's picture (from the icon cache, as the rows do); an empty slot shows its hint (a sibling
+    // named "Hint") instead.
+    private static void SetSlot(UiTexture? slot, RoseData? picture)
     {
         if (slot is null) return;
-        slot.RenderTarget = picture;
+        if (picture is null) FlowerModule.Instance.Icons.Clear(slot);
+        else FlowerModule.Instance.Icons.Show(picture, slot);
         slot.GameObject.SetActive(picture is not null);
         slot.Transform.Parent?.GameObject.Find("Hint")?.SetActive(picture is null);
     }
 
-    protected override void OnDestroy() => RoseRows.DestroyRigs(modelItemList);
+    protected override void OnDestroy()
+    {
+        if (_onRequestFailed is not null) NetModule.Instance.RequestFailed -= _onRequestFailed;
+        // The list's pictures belong to the icon cache; only the preview's example rigs are this view's.
+        IconRigs.DestroyAll(previewRigs);
+    }
 
     /// <summary>Now on the engine's wall clock, in universal-time ticks.</summary>
     private static long NowTicks => EngineContext.Running.WallClock.GetUtcNow().UtcTicks;

@@ -1,3 +1,5 @@
+using Velloria.App.Net;
+
 namespace Velloria.App.Ui.Screens;
 
 /// <summary>The fuse screen: two roses make a new one.</summary>
@@ -15,5 +17,12 @@ public sealed class FuseUILogic : UILogic
         ui.ShowFlowerList();
         ui.ShowFuceEffect();
         ui.ShowFused();
+    }
+
+    /// <summary>What a fuse of the two picked roses may bring, or why it would be refused; nothing when the screen is not shown.</summary>
+    public void ShowPreview(FusePreviewResultData data)
+    {
+        if (!IsShow) return;
+        getUI<FuseUI>()?.ShowPreview(data);
     }
 }

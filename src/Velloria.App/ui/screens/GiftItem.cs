@@ -35,6 +35,10 @@ public sealed class GiftItem : ItemBase
     [NotSerialized]
     public bool Received;
 
+    /// <summary>The gift's rose as the server described it; none until its answer has come.</summary>
+    [NotSerialized]
+    public Velloria.App.Net.RoseData? Rose;
+
     [NotSerialized]
     public UIDelegateHandle? OnSelect;
 

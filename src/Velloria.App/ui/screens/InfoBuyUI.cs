@@ -81,6 +81,15 @@ public sealed class InfoBuyUI : BaseUIInterface
     /// <summary>Why the history is not verified.</summary>
     public UiLabel? UnverifiedReason;
 
+    /// <summary>The rose's generation ("Gen 2").</summary>
+    public UiLabel? Generation;
+
+    /// <summary>Opens the rose's family tree.</summary>
+    public UiButton? TreeButton;
+
+    /// <summary>The family tree, over the page while it is open.</summary>
+    public FamilyTreePanel? FamilyTree;
+
     private FlowerModel2UI? flowerIcon;
     private bool infoBaseShow = true;
     private Vector3 baseInfoPos;
@@ -98,6 +107,8 @@ public sealed class InfoBuyUI : BaseUIInterface
         if (Close is not null) Close.Click += OnCloseClick;
         if (Down is not null) Down.Click += OnDownClick;
         if (Buy is not null) Buy.Click += OnBuyClick;
+        if (TreeButton is not null) TreeButton.Click += OnTreeClick;
+        if (FamilyTree is not null) FamilyTree.OpenRose += OnTreeRoseClick;
         ShowFoldCaption();
         RoseRows.ShowEmptyState(HistoryEmpty, NoticeContainer);
         // Neither until the certificate's answer has come.
@@ -123,6 +134,7 @@ public sealed class InfoBuyUI : BaseUIInterface
         if (FlowerTexture is not null) FlowerTexture.RenderTarget = flowerIcon.OutTexture;
         var halves = FlowerModule.Instance.GetGeneStrings(rose.id);
         if (Text1 is not null) Text1.Text = "#" + halves[0] + "*" + halves[1];
+        if (Generation is not null) Generation.Text = BreedTexts.GenerationOf(rose.generation);
         ShowFigures(rose);
         Container?.SetActive(false);
         BottomNotice?.SetActive(true);
@@ -221,6 +233,25 @@ public sealed class InfoBuyUI : BaseUIInterface
             caption.Text = infoBaseShow ? "Hide" : "Show";
     }
 
+    /// <summary>Draws the family tree of the answer, while the tree is open for its rose.</summary>
+    public void ShowLineage(RoseLineageResultData data) => FamilyTree?.Show(data);
+
+    private void OnTreeClick(UiButton button)
+    {
+        var rose = FlowerModule.Instance.GetCurrentShowFlower();
+        if (rose is null || FamilyTree is null) return;
+        FamilyTree.Open(rose.id);
+    }
+
+    // A rose of the user's own in the tree: it goes on show, and the details page shows it, the tree closed.
+    private void OnTreeRoseClick(int id)
+    {
+        if (FlowerModule.Instance.GetFlowerInfoByID(id) is not { } rose) return;
+        FamilyTree?.Hide();
+        FlowerModule.Instance.ShowFlower(rose);
+        getLogic<InfoBuyUILogic>()?.ShowMyFlowerInfo();
+    }
+
     private static void OnBuyClick(UiButton button) => MessageBox.Show(NoticeTitleText, ComingSoonText);
 
     private void DestroyIcon()
@@ -233,7 +264,11 @@ public sealed class InfoBuyUI : BaseUIInterface
     /// <summary>The icon rig this view made, if any.</summary>
     public FlowerModel2UI? FlowerIcon => flowerIcon;
 
-    protected override void OnDestroy() => DestroyIcon();
+    protected override void OnDestroy()
+    {
+        if (FamilyTree is not null) FamilyTree.OpenRose -= OnTreeRoseClick;
+        DestroyIcon();
+    }
 
     /// <summary>Now on the engine's wall clock, in universal-time ticks.</summary>
     private static long NowTicks => EngineContext.Running.WallClock.GetUtcNow().UtcTicks;

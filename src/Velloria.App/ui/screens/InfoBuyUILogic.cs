@@ -24,6 +24,13 @@ public sealed class InfoBuyUILogic : UILogic
         getUI<InfoBuyUI>()?.ShowProvenance(check);
     }
 
+    /// <summary>A family tree the server answered (or refused); drawn only while the screen is shown and the tree open for its rose.</summary>
+    public void ShowLineage(RoseLineageResultData data)
+    {
+        if (!IsShow) return;
+        getUI<InfoBuyUI>()?.ShowLineage(data);
+    }
+
     /// <summary>Shows the screen for a rose of the field, which has no feeding history here.</summary>
     public void SetFieldFlowerInfo(int id)
     {

@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using System.Globalization;
 using Velloria.App.Account;
 using Velloria.App.Roses;
@@ -9,8 +8,7 @@ namespace Velloria.App.Ui.Screens;
 
 /// <summary>
 /// The view of the list of the user's own roses: a card per rose with its icon and gene label, the rose on show
-/// marked. Choosing a card makes that rose the current one and goes home. The icon rigs made for the cards are
-/// destroyed with the view.
+/// marked. Choosing a card makes that rose the current one and goes home. The cards' icons come from the icon cache.
 /// </summary>
 public sealed class MyFlowerUI : BaseUIInterface
 {
@@ -27,9 +25,6 @@ public sealed class MyFlowerUI : BaseUIInterface
 
     /// <summary>Shown while the list has no rows: says how to get a rose.</summary>
     public GameObject? EmptyState;
-
-    /// <summary>The icon rigs this view made.</summary>
-    public readonly List<FlowerModel2UI> modelItemList = new();
 
     private UIDelegateHandle? _onSelect;
     private UIDelegateHandle? _onSale;
@@ -58,7 +53,7 @@ public sealed class MyFlowerUI : BaseUIInterface
             for (var i = 0; i < roses.Count; i++)
             {
                 if (roses[i] is not { } rose) continue;
-                var row = RoseRows.Add(ItemContent, rose, i, modelItemList);
+                var row = RoseRows.Add(ItemContent, rose, i);
                 if (row is null) break;
                 FlowerItem.Hide(row.ZOLIcon);
                 row.OnSelect = _onSelect;
@@ -100,6 +95,4 @@ public sealed class MyFlowerUI : BaseUIInterface
         var rose = FlowerModule.Instance.GetFlowerInfoByID(item.ID);
         if (rose is not null) rose.isTrading = before ? 1 : 0;
     }
-
-    protected override void OnDestroy() => RoseRows.DestroyRigs(modelItemList);
 }

@@ -67,10 +67,6 @@ public sealed class ReceiveGiftUI : BaseUIInterface
     [NotSerialized]
     public Dictionary<int, GiftItem> receiveMap = new();
 
-    /// <summary>The icon rigs this view made; they go with the view.</summary>
-    [NotSerialized]
-    public List<FlowerModel2UI> modelItemList = new();
-
     /// <summary>The tab shown.</summary>
     [NotSerialized]
     public GiftCheckButton shownTab = GiftCheckButton.BUTTON_GIFT;
@@ -222,7 +218,6 @@ public sealed class ReceiveGiftUI : BaseUIInterface
     {
         if (GiftGrid is null) return;
         GiftGrid.Clear();
-        DestroyIcons();
 
         var gifts = AppUser.Instance.mAccountData?.giftList;
         GiftEmpty?.SetActive(gifts is not { Count: > 0 });
@@ -261,17 +256,17 @@ public sealed class ReceiveGiftUI : BaseUIInterface
     private void OnRoseArrived(GiftItem item, RoseData rose)
     {
         if (IsDestroyed || GameObject.IsDestroyed || item.IsDestroyed || item.GameObject.IsDestroyed) return;
-        var icon = FlowerModule.Instance.CreateFlowerIcon(rose);
-        modelItemList.Add(icon);
-        if (item.flowerTexture is not null) item.flowerTexture.RenderTarget = icon.OutTexture;
+        item.Rose = rose;
+        // The picture from the icon cache, as the bag shows it: a placeholder until it is made.
+        if (item.flowerTexture is not null) FlowerModule.Instance.Icons.Show(rose, item.flowerTexture);
     }
 
     private void OnSelectGift(ItemBase row)
     {
         if (row is not GiftItem item || item.Received) return;
-        var picture = item.flowerTexture?.RenderTarget;
         var parms = new List<object> { item };
-        box = MessageBox.ShowIconBox(AcceptText, AcceptText, picture, item.Name?.Text ?? string.Empty, OnAcceptConfirmed, parms);
+        box = MessageBox.ShowIconBox(AcceptText, AcceptText, (Velloria.Engine.Resources.RenderTexture?)null, item.Name?.Text ?? string.Empty, OnAcceptConfirmed, parms);
+        if (item.Rose is { } rose && box.msgUI?.FlowerIcon is { } picture) FlowerModule.Instance.Icons.Show(rose, picture);
     }
 
     private void OnAcceptConfirmed(List<object>? parms)
@@ -293,18 +288,9 @@ public sealed class ReceiveGiftUI : BaseUIInterface
         getLogic<ReceiveGiftLogic>()?.CloseUI();
     }
 
-    private void DestroyIcons()
-    {
-        foreach (var icon in modelItemList)
-        {
-            if (!icon.GameObject.IsDestroyed) icon.GameObject.Destroy();
-        }
-        modelItemList.Clear();
-    }
-
+    // The list's pictures belong to the icon cache; the view only stops listening to the notices.
     protected override void OnDestroy()
     {
         if (_onNotices is not null) NoticeBoard.Instance.Changed -= _onNotices;
-        DestroyIcons();
     }
 }

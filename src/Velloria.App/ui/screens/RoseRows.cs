@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using Velloria.App.Diag;
 using Velloria.App.Net;
 using Velloria.App.Roses;
@@ -9,16 +8,17 @@ namespace Velloria.App.Ui.Screens;
 
 /// <summary>
 /// Filling rose rows, shared by the lists of roses: a row shows its rose's icon and the two halves of the gene
-/// label ("#0000" and "*0123"); the icon rigs made for the rows belong to the list's view, which destroys them.
+/// label ("#0000" and "*0123"). The icons come from the rose module's icon cache, which makes them as the rows come
+/// into view and keeps them (<see cref="RoseIconCache"/>).
 /// </summary>
 public static class RoseRows
 {
     /// <summary>
     /// Adds a row for <paramref name="rose"/> to <paramref name="table"/>: its id and place, its gene label halves, and
-    /// the picture of a new icon, whose rig is kept in <paramref name="rigs"/>. The name and price lines are hidden.
+    /// its icon (a placeholder until the icon cache has it), and its generation. The name and price lines are hidden.
     /// None when the table has no row template.
     /// </summary>
-    public static FlowerItem? Add(UiTable table, RoseData rose, int index, List<FlowerModel2UI> rigs)
+    public static FlowerItem? Add(UiTable table, RoseData rose, int index)
     {
         if (table.RowTemplate is null)
         {
@@ -41,19 +41,10 @@ public static class RoseRows
         if (row.Text1 is not null) row.Text1.Text = "#" + halves[0];
         if (row.Text2 is not null) row.Text2.Text = "*" + halves[1];
         FlowerItem.Hide(row.Name);
+        FlowerItem.SetText(row.Generation, BreedTexts.GenerationOf(rose.generation));
         FlowerItem.Hide(row.ZOL_Text);
-        var rig = FlowerModule.Instance.CreateFlowerIcon(rose);
-        rigs.Add(rig);
-        if (row.FlowerTexture is not null) row.FlowerTexture.RenderTarget = rig.OutTexture;
+        if (row.FlowerTexture is not null) FlowerModule.Instance.Icons.Show(rose, row.FlowerTexture);
         return row;
-    }
-
-    /// <summary>Destroys every rig of <paramref name="rigs"/> (their pictures go with them) and empties the list.</summary>
-    public static void DestroyRigs(List<FlowerModel2UI> rigs)
-    {
-        foreach (var rig in rigs)
-            if (!rig.IsDestroyed && !rig.GameObject.IsDestroyed) rig.GameObject.Destroy();
-        rigs.Clear();
     }
 
     /// <summary>Shows <paramref name="emptyState"/> exactly while <paramref name="table"/> has no rows.</summary>

@@ -37,4 +37,7 @@ internal static class RosePolicy
 
     /// <summary>The cool-down of a rose that has been fused <paramref name="fuses"/> times.</summary>
     public static int MatingCdAfter(int fuses) => MatingLadderMs[Math.Clamp(fuses, 0, MatingLadderMs.Count - 1)];
+
+    /// <summary>The generation of a rose fused from parents of these generations: one more than the higher.</summary>
+    public static int GenerationOfChild(int parent1, int parent2) => 1 + Math.Max(parent1, parent2);
 }

@@ -1,6 +1,6 @@
 namespace Velloria.Server.Rules;
 
-/// <summary>A rose as stored. Times are Unix milliseconds.</summary>
+/// <summary>A rose as stored. Times are Unix milliseconds; the generation is 0 for a rose without parents, else one more than its higher parent's.</summary>
 internal sealed record RoseRow(
     int Id,
     long OwnerId,
@@ -13,4 +13,5 @@ internal sealed record RoseRow(
     long? LastMatingAt,
     int MatingCd,
     int IsTrading,
-    int MatingCount = 0);
+    int MatingCount = 0,
+    int Generation = 0);

@@ -25,4 +25,17 @@ internal interface IRoseStore
     /// the cool-down ladder, the child and its history row are created; all or nothing.
     /// </summary>
     Task<FuseOutcome> FuseRosesAsync(NewFusing fusing, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// What <see cref="FuseRule"/> decides on two roses of the account as they stand at <paramref name="now"/>, with
+    /// the roses; reads only, so a fuse may still decide otherwise a moment later.
+    /// </summary>
+    Task<FusePreviewOutcome> PreviewFuseAsync(long accountId, int parent1, int parent2, long now, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// The family tree of a rose the account may look at (as for one rose): the rose, up to <paramref name="depth"/>
+    /// generations of ancestors and at most <paramref name="maxChildren"/> children, shown as <see cref="LineagePolicy"/>
+    /// says; null when the account may not look at the rose.
+    /// </summary>
+    Task<RoseLineage?> ReadLineageAsync(long accountId, string phone, int roseId, int depth, int maxChildren, CancellationToken cancellationToken);
 }

@@ -39,12 +39,12 @@ internal abstract partial class SqlVelloriaStore
             (string, object?)[] parameters =
             [
                 ("@owner", fusing.AccountId), ("@status", RoseStatus.Seed), ("@p1", fusing.Parent1), ("@p2", fusing.Parent2),
-                ("@cd", RosePolicy.MatingCdAfter(0)), ("@now", fusing.Now),
+                ("@cd", RosePolicy.MatingCdAfter(0)), ("@now", fusing.Now), ("@generation", RosePolicy.GenerationOfChild(first.Generation, second.Generation)),
                 .. genes.Select((value, i) => ("@g" + i, (object?)value)),
             ];
             var childId = (int)(Sql.ToLong(await Sql.ScalarAsync(connection, transaction, $"""
-                INSERT INTO roses (owner_id, status, parent1, parent2, {GeneColumns}, feeding_continues, mating_cd, mating_count, is_trading, created_at)
-                VALUES (@owner, @status, @p1, @p2, {string.Join(", ", genes.Select((_, i) => "@g" + i))}, 0, @cd, 0, 0, @now)
+                INSERT INTO roses (owner_id, status, parent1, parent2, {GeneColumns}, feeding_continues, mating_cd, mating_count, is_trading, created_at, generation)
+                VALUES (@owner, @status, @p1, @p2, {string.Join(", ", genes.Select((_, i) => "@g" + i))}, 0, @cd, 0, 0, @now, @generation)
                 RETURNING id
                 """, cancellationToken, parameters)) ?? throw new InvalidOperationException("The fused rose got no id."));
             await AppendRoseHistoryAsync(connection, transaction, new RoseHistoryEntry(childId, RoseHistoryEvents.Fused, null, fusing.AccountId, fusing.Now,
