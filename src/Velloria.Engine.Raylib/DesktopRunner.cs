@@ -1,11 +1,12 @@
-using System.Diagnostics;
 using Velloria.Engine.Hosting;
 
 namespace Velloria.Engine.Raylib;
 
 /// <summary>
-/// Runs the frame loop in the window until the app quits, the window is closed or a frame
-/// budget is used up. Frames are paced by sleeping, never by spinning.
+/// Runs the frame loop in the window until the app quits, the window is closed or a frame budget is used up.
+/// Frames are paced by sleeping, never by spinning: while frames show something new, at the target rate; when a
+/// frame changed nothing on screen, the loop waits for the window's next event (input, a resize, focus), at most
+/// <see cref="IdleWakeSeconds"/>, so that timers, routines and answers from the network are still seen in time.
 /// </summary>
 public sealed class DesktopRunner
 {
@@ -24,21 +25,35 @@ public sealed class DesktopRunner
 
     public FrameLoop Loop => _loop;
 
+    /// <summary>The longest the loop waits for an event while nothing changes before it runs a frame again.</summary>
+    public double IdleWakeSeconds { get; init; } = 0.1;
+
+    /// <summary>Frames run without drawing, the loop having waited for events after them.</summary>
+    public long IdleFrames { get; private set; }
+
     /// <summary>Runs frames; with <paramref name="maxFrames"/> the last one is also saved to <paramref name="screenshotPath"/>.</summary>
     public void Run(int? maxFrames = null, string? screenshotPath = null)
     {
         long frames = 0;
-        var watch = Stopwatch.StartNew();
+        var clock = _context.Clock;
         while (!_context.QuitRequested && !_backend.CloseRequested)
         {
             var last = maxFrames is { } m && frames + 1 >= m;
             if (last && screenshotPath is not null) _backend.RequestScreenshot(screenshotPath);
-            var start = watch.Elapsed.TotalSeconds;
+            var start = clock.RealtimeSinceStartup;
             _loop.RunFrame();
             frames++;
             if (last) break;
-            var remaining = _frameSeconds - (watch.Elapsed.TotalSeconds - start);
-            if (remaining > 0.001) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+            var spent = clock.RealtimeSinceStartup - start;
+            // A budget of frames is run at the frame rate, so that a run of N frames lasts as long as it always has.
+            if (_backend.LastFrameDrawn || maxFrames is not null || _context.Pending.Count > 0)
+            {
+                var remaining = _frameSeconds - spent;
+                if (remaining > 0.001) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+                continue;
+            }
+            IdleFrames++;
+            _backend.WaitForEvents(Math.Max(_frameSeconds, IdleWakeSeconds - spent));
         }
         _loop.Shutdown();
     }

@@ -67,6 +67,9 @@ public sealed class TextureCache : IDisposable
     /// <summary>At the end of the next frame, unload the textures that frame did not draw.</summary>
     public void RequestUnloadUnused() => _unloadRequested = true;
 
+    /// <summary>Whether the frame that follows unloads the textures it does not draw.</summary>
+    public bool UnloadRequested => _unloadRequested;
+
     /// <summary>Called by the backend when a frame's drawing begins.</summary>
     public void BeginFrame() => _frame++;
 

@@ -10,24 +10,47 @@ namespace Velloria.Engine.Raylib;
 /// <summary>
 /// Draws the UI trees of the world over the scene: for each <see cref="UiRoot"/>, its elements in the
 /// engine's drawing order (<see cref="UiDrawList"/>), scaled so the design's height fills the window
-/// and centred, each cut to its clip rectangle with the scissor. Per root it first gets what the
-/// elements need ready (glyphs of new characters, render textures), then draws. A steady frame
-/// allocates nothing.
+/// and centred, each cut to its clip rectangle with the scissor. The UI is composed into a layer of its own
+/// (a picture the window's size, in premultiplied colour) that is drawn anew only when what it shows has
+/// changed, and laid over the window every frame the window is drawn.
 /// </summary>
-public sealed class UiRenderer
+/// <remarks>
+/// Each frame <see cref="Prepare"/> readies what the elements need (glyphs of new characters, render textures),
+/// digests what they show (<see cref="DrawFingerprint"/>: each element's place, clip, colours, text, picture and
+/// their versions) and finds the topmost opaque element that covers the whole window (a page's background):
+/// what lies under it, the 3D view included, is hidden and not drawn. <see cref="Update"/> then draws the layer
+/// again only when the digest moved, a render texture the UI shows was drawn into, the window was resized, or the
+/// layer was invalidated. A steady frame allocates nothing.
+/// </remarks>
+public sealed class UiRenderer : IDisposable
 {
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlOne = 1;
+    private const int GlFuncAdd = 0x8006;
+
     private readonly TextureCache _textures;
     private readonly GlyphCache _glyphs;
     private readonly RenderTargetCache _targets;
     private readonly ShapePainter _shapes;
     private readonly List<UiRoot> _roots = new();
     private readonly UiDrawList _list = new();
+    private readonly List<RenderTexture> _shownTargets = new();
+    private readonly List<int> _drawnTargetVersions = new();
     private LabelPainter? _labels;
     private UiRect _scissor = UiRect.Infinite;
     private int _width;
     private int _height;
     private float _scale;
     private Vector2 _origin;
+    private RenderTexture2D _layer;
+    private bool _hasLayer;
+    private bool _layerValid;
+    private ulong _digest;
+    private ulong _drawnDigest;
+    private int _coverRoot = -1;
+    private int _coverEntry = -1;
+    private bool _disposed;
 
     public UiRenderer(TextureCache textures, GlyphCache glyphs, RenderTargetCache targets, ShapePainter shapes)
     {
@@ -41,36 +64,191 @@ public sealed class UiRenderer
     public FontSet? Fonts
     {
         get => _labels?.Fonts;
-        set => _labels = value is null ? null : new LabelPainter(value, _glyphs);
+        set
+        {
+            _labels = value is null ? null : new LabelPainter(value, _glyphs);
+            _layerValid = false;
+        }
     }
 
-    public void Draw(World world, int width, int height)
+    /// <summary>True when an opaque element covers the whole window: the 3D view under the UI is hidden.</summary>
+    public bool CoversScene => _coverRoot >= 0;
+
+    /// <summary>Whether the last <see cref="Update"/> drew the layer anew.</summary>
+    public bool LayerRedrawn { get; private set; }
+
+    /// <summary>Times the layer has been drawn anew.</summary>
+    public long LayerDraws { get; private set; }
+
+    /// <summary>
+    /// Finds the roots and their elements, readies what they draw (call it outside texture modes: a new render
+    /// texture is cleared through its framebuffer), digests what they show and finds the element that covers the window.
+    /// </summary>
+    public void Prepare(World world, int width, int height)
     {
         _glyphs.BeginFrame();
         _targets.DropReleased();
         _width = width;
         _height = height;
         UiDrawList.FindRoots(world, _roots);
-        for (var i = 0; i < _roots.Count; i++) DrawRoot(_roots[i]);
+        _shownTargets.Clear();
+        _coverRoot = _coverEntry = -1;
+        var digest = new DrawFingerprint();
+        digest.Add(width);
+        digest.Add(height);
+        for (var r = 0; r < _roots.Count; r++)
+        {
+            var root = _roots[r];
+            _list.Build(root);
+            _scale = root.ScaleFor(_height);
+            _origin = new Vector2(_width * 0.5f, _height * 0.5f);
+            digest.AddIdentity(root);
+            digest.Add(_scale);
+            var entries = _list.Entries;
+            for (var i = 0; i < entries.Length; i++)
+            {
+                var e = entries[i].Element;
+                if (e is UiLabel label) _labels?.Prepare(label, _scale);
+                else if (e is UiTexture { RenderTarget: { } target })
+                {
+                    _targets.TryGet(target, out _);
+                    _shownTargets.Add(target);
+                }
+                Digest(ref digest, entries[i]);
+                if (CoversWindow(entries[i])) (_coverRoot, _coverEntry) = (r, i);
+            }
+        }
+        _glyphs.UpdatePending();
+        _digest = digest.Value;
     }
 
-    private void DrawRoot(UiRoot root)
+    /// <summary>Draws the layer anew when what it shows changed since it was last drawn, or when <paramref name="force"/>d.</summary>
+    public bool Update(bool force = false)
+    {
+        LayerRedrawn = force || !_layerValid || _digest != _drawnDigest || TargetsDrawnSince();
+        if (!LayerRedrawn) return false;
+        EnsureLayer();
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginTextureMode(_layer);
+        RL.ClearBackground(new RlColor(0, 0, 0, 0));
+        // Colour blended by alpha, alpha accumulated: the layer holds premultiplied colour, laid over the window as such.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        for (var r = Math.Max(0, _coverRoot); r < _roots.Count; r++) DrawRoot(_roots[r], r == _coverRoot ? _coverEntry : 0);
+        SetScissor(UiRect.Infinite);
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+        _drawnDigest = _digest;
+        _drawnTargetVersions.Clear();
+        for (var i = 0; i < _shownTargets.Count; i++) _drawnTargetVersions.Add(_shownTargets[i].Version);
+        _layerValid = true;
+        LayerDraws++;
+        return true;
+    }
+
+    /// <summary>Lays the layer over what is drawn in the window.</summary>
+    public void DrawLayer()
+    {
+        if (!_hasLayer) return;
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var t = _layer.Texture;
+        RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), Vector2.Zero, 0f, RlColor.White);
+        RL.EndBlendMode();
+    }
+
+    /// <summary>The layer is drawn anew by the next <see cref="Update"/>.</summary>
+    public void Invalidate() => _layerValid = false;
+
+    private bool TargetsDrawnSince()
+    {
+        if (_drawnTargetVersions.Count != _shownTargets.Count) return true;
+        for (var i = 0; i < _shownTargets.Count; i++)
+            if (_shownTargets[i].Version != _drawnTargetVersions[i]) return true;
+        return false;
+    }
+
+    private void EnsureLayer()
+    {
+        if (_hasLayer && _layer.Texture.Width == _width && _layer.Texture.Height == _height) return;
+        if (_hasLayer) RL.UnloadRenderTexture(_layer);
+        _layer = RL.LoadRenderTexture(Math.Max(1, _width), Math.Max(1, _height));
+        _hasLayer = true;
+    }
+
+    /// <summary>Adds what an element shows to the digest.</summary>
+    private void Digest(ref DrawFingerprint d, in UiDrawEntry entry)
+    {
+        var e = entry.Element;
+        d.AddIdentity(e);
+        var (topLeft, size) = e.DesignRect;
+        d.Add(topLeft);
+        d.Add(size);
+        d.Add(entry.Clip.X);
+        d.Add(entry.Clip.Y);
+        d.Add(entry.Clip.Width);
+        d.Add(entry.Clip.Height);
+        d.Add(e.Tint);
+        switch (e)
+        {
+            case UiShape shape:
+                d.Add(shape.CornerRadius);
+                d.Add(shape.Outline ?? new Color(-1, -1, -1, -1));
+                d.Add(shape.OutlineWidth);
+                d.Add(shape.GradientTo);
+                break;
+            case UiSprite sprite:
+                d.AddIdentity(sprite.Atlas);
+                d.Add(sprite.Sprite);
+                d.Add(sprite.Sliced);
+                d.Add(sprite.FillCenter);
+                d.Add(TurnDegrees(sprite.Transform.Rotation));
+                break;
+            case UiTexture texture:
+                d.AddIdentity(texture.Texture);
+                d.Add(texture.Texture?.Version ?? 0);
+                d.AddIdentity(texture.RenderTarget);
+                break;
+            case UiLabel label:
+                // The text as shown: a change of language changes it with the same text set.
+                d.Add(label.ShownText);
+                d.Add(label.FontSize);
+                d.Add((int)label.Style);
+                d.Add((int)label.Align);
+                d.Add((int)label.VAlign);
+                d.Add((int)label.Overflow);
+                d.Add(label.LineSpacing);
+                d.Add(label.ScrollX);
+                var lossy = label.Transform.LossyScale;
+                d.Add(new Vector2(lossy.X, lossy.Y));
+                break;
+        }
+    }
+
+    /// <summary>Whether the element is an opaque rectangle over the whole window, unclipped.</summary>
+    private bool CoversWindow(in UiDrawEntry entry)
+    {
+        if (entry.Element is not UiShape { CornerRadius: <= 0f } shape || !entry.Clip.IsInfinite) return false;
+        if (shape.Tint.A < 1f || shape.GradientTo != Color.Clear && shape.GradientTo.A < 1f) return false;
+        var (topLeft, size) = shape.DesignRect;
+        var r = ToPixels(new UiRect(topLeft.X, topLeft.Y, size.X, size.Y));
+        return r.X <= 0f && r.Y <= 0f && r.X + r.Width >= _width && r.Y + r.Height >= _height;
+    }
+
+    private void DrawRoot(UiRoot root, int first)
     {
         _list.Build(root);
         _scale = root.ScaleFor(_height);
         _origin = new Vector2(_width * 0.5f, _height * 0.5f);
         var entries = _list.Entries;
+        for (var i = first; i < entries.Length; i++) DrawEntry(entries[i]);
+    }
 
-        for (var i = 0; i < entries.Length; i++)
-        {
-            var e = entries[i].Element;
-            if (e is UiLabel label) _labels?.Prepare(label, _scale);
-            else if (e is UiTexture { RenderTarget: { } target }) _targets.TryGet(target, out _);
-        }
-        _glyphs.UpdatePending();
-
-        for (var i = 0; i < entries.Length; i++) DrawEntry(entries[i]);
-        SetScissor(UiRect.Infinite);
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_hasLayer) RL.UnloadRenderTexture(_layer);
+        _hasLayer = false;
     }
 
     private void DrawEntry(in UiDrawEntry entry)

@@ -47,6 +47,19 @@ public sealed class Shot
         return (count, left, top, right, bottom);
     }
 
+    /// <summary>The pixels where a channel differs from the other picture's by more than <paramref name="tolerance"/>.</summary>
+    public int Differences(Shot other, int tolerance)
+    {
+        if (other.Width != Width || other.Height != Height) return Width * Height;
+        var count = 0;
+        for (var i = 0; i < _pixels.Length; i++)
+        {
+            var (a, b) = (_pixels[i], other._pixels[i]);
+            if (Math.Abs(a.R - b.R) > tolerance || Math.Abs(a.G - b.G) > tolerance || Math.Abs(a.B - b.B) > tolerance) count++;
+        }
+        return count;
+    }
+
     public static unsafe Shot Load(string path)
     {
         var image = RL.LoadImage(path);

@@ -123,18 +123,7 @@ public sealed class FusePreviewTests
     public async Task The_preview_refuses_what_the_fuse_refuses_with_the_same_reason(string provider)
     {
         await using var server = await ServerHarness.StartAsync(provider);
-        var user = await server.SignInAsync(Phone);
-        var other = await server.SignInAsync("+8613800000092");
-        var a = user.FirstRoseId();
-        var b = await server.CopyRoseAsync(a);
-        var c = await server.CopyRoseAsync(a);
-        var offered = await server.CopyRoseAsync(a);
-        await server.OfferAsync(offered, "+8613800000092");
-        var child1 = (await server.FuseAsync(user, a, b)).Json.Int("newRose");
-        user = await server.AdvanceAsync(user, TimeSpan.FromDays(2));
-        var child2 = (await server.FuseAsync(user, a, b)).Json.Int("newRose");
-        other = await server.AdvanceAsync(other, TimeSpan.Zero);
-        Assert.True((await server.FeedAsync(user, child1)).IsOk);
+        var (user, other, a, _, c, offered, child1, child2) = await FamilyGarden.PlantAsync(server, Phone, "+8613800000092");
         Assert.True((await server.FeedAsync(user, child2)).IsOk);
         var seed = await server.CopyRoseAsync(a);
         await server.Database.ExecuteAsync($"UPDATE roses SET feeding_continues = 0, status = 1 WHERE id = {seed}");

@@ -72,20 +72,9 @@ public sealed class FusingTests
     public async Task Refused_fuses_say_why_and_create_nothing(string provider)
     {
         await using var server = await ServerHarness.StartAsync(provider);
-        var user = await server.SignInAsync(Phone);
-        var other = await server.SignInAsync("+8613800000082");
-        var a = user.FirstRoseId();
-        var b = await server.CopyRoseAsync(a);
-        var c = await server.CopyRoseAsync(a);
+        var (user, other, a, b, c, offered, child1, child2) = await FamilyGarden.PlantAsync(server, Phone, "+8613800000082");
         var d = await server.CopyRoseAsync(a);
-        var offered = await server.CopyRoseAsync(a);
-        await server.OfferAsync(offered, "+8613800000082");
-        var child1 = (await server.FuseAsync(user, a, b)).Json.Int("newRose");
-        user = await server.AdvanceAsync(user, TimeSpan.FromDays(2));
-        var child2 = (await server.FuseAsync(user, a, b)).Json.Int("newRose");
-        other = await server.AdvanceAsync(other, TimeSpan.Zero);
         var seed = child2;
-        Assert.True((await server.FeedAsync(user, child1)).IsOk);
         var roses = await server.Database.ScalarAsync("SELECT COUNT(*) FROM roses");
 
         var cases = new (string Case, SignedIn Caller, int Parent1, int Parent2, string Refusal)[]

@@ -23,17 +23,7 @@ internal static class BagBench
 {
     public static int Run(string[] args)
     {
-        var rounds = 3;
-        string? cores = null;
-        for (var i = 0; i + 1 < args.Length; i += 2)
-        {
-            switch (args[i])
-            {
-                case "--rounds": rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                case "--cores": cores = args[i + 1]; break;
-                default: throw new ArgumentException("Unknown option " + args[i]);
-            }
-        }
+        var (rounds, cores) = ProcessRunOptions.Parse(args);
         var root = Path.Combine(Path.GetTempPath(), "velloria-bagbench-" + Environment.ProcessId);
         var one = new List<Opening>();
         var fifty = new List<Opening>();

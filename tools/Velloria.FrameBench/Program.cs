@@ -1,105 +1,79 @@
 using System.Diagnostics;
-using System.Globalization;
 using Velloria.FrameBench;
 
-// The main page's frame time against a bare raylib program drawing the same triangles as one lit mesh.
-// Usage: Velloria.FrameBench [--frames N] [--rounds N] [--size WIDTHxHEIGHT]
-//        Velloria.FrameBench page|bare|bare-msaa|bare-ss GEOMETRY-FILE [options]   (one phase; what the first form runs)
+// The app against bare raylib baselines run beside it in the same run, figure by figure, with their ratios.
+// Usage: Velloria.FrameBench [--figures a,b] [--rounds N] [--frames N] [--seconds S] [--settle S] [--size WIDTHxHEIGHT]
+//        Velloria.FrameBench --mode MODE --work DIR [options]   (one mode in this process; what the first form runs)
 // The start-up and bag figures are benchmarks of their own (see StartupBench and BagBench).
 if (args is ["startup", ..]) return StartupBench.Run(args[1..]);
 if (args is ["bare-start"]) return StartupBench.BareChild();
 if (args is ["bag", ..]) return BagBench.Run(args[1..]);
 if (args is ["bag-child", ..]) return BagBench.Child(args[1..]);
-var options = Parse(args, out var phase, out var geometry);
-switch (phase)
+BenchMode[] modes =
+[
+    new PageWorkMode(), new BareMeshMode(Smoothing.Supersampled), new BareMeshMode(Smoothing.Multisampled), new BareMeshMode(Smoothing.None),
+    new PagePacedMode(), new LoginPacedMode(), new BareWindowMode(), new BareMeshPacedMode(),
+];
+BenchFigure[] figures = [new FrameWorkFigure(), new PacedFpsFigure(), new IdleCpuFigure(), new MovingCpuFigure(), new PeakMemoryFigure()];
+
+var rest = args.ToList();
+var modeAt = rest.IndexOf("--mode");
+if (modeAt >= 0)
 {
-    case "page":
-        Console.WriteLine("RESULT " + PagePhase.Run(options, geometry!).ToLine());
-        return 0;
-    case "bare":
-        Console.WriteLine("RESULT " + BarePhase.Run(options, geometry!, Smoothing.None).ToLine());
-        return 0;
-    case "bare-msaa":
-        Console.WriteLine("RESULT " + BarePhase.Run(options, geometry!, Smoothing.Multisampled).ToLine());
-        return 0;
-    case "bare-ss":
-        Console.WriteLine("RESULT " + BarePhase.Run(options, geometry!, Smoothing.Supersampled).ToLine());
-        return 0;
+    var name = rest[modeAt + 1];
+    var workAt = rest.IndexOf("--work");
+    var folder = rest[workAt + 1];
+    foreach (var i in new[] { modeAt, workAt }.OrderDescending()) rest.RemoveRange(i, 2);
+    var mode = modes.FirstOrDefault(m => m.Name == name) ?? throw new ArgumentException("Unknown mode " + name);
+    Console.WriteLine("RESULT " + mode.Run(BenchOptions.Parse(rest), folder).ToLine());
+    return 0;
 }
 
-// Each phase runs in a process of its own, in turn, so both see the same machine at about the same time.
-var file = Path.Combine(Path.GetTempPath(), "velloria-framebench-" + Environment.ProcessId + ".bin");
-var results = new List<FrameStats>();
+var options = BenchOptions.Parse(rest);
+var chosen = options.Figures.Count == 0 ? figures : figures.Where(f => options.Figures.Contains(f.Name)).ToArray();
+if (chosen.Length == 0) throw new ArgumentException("No such figure; the figures: " + string.Join(", ", figures.Select(f => f.Name)));
+// Each mode runs in a process of its own, in the order of the list above (the page-work mode first: it leaves the
+// rose's geometry for the baselines), every round in turn, so the app and its baselines see the machine at about
+// the same time.
+var needed = modes.Where(m => chosen.Any(f => f.Modes.Contains(m.Name))).ToList();
+var work = Path.Combine(Path.GetTempPath(), "velloria-framebench-" + Environment.ProcessId);
+Directory.CreateDirectory(work);
+var all = new List<PhaseResult>();
 try
 {
     for (var round = 0; round < options.Rounds; round++)
-        foreach (var p in new[] { "page", "bare-ss", "bare-msaa", "bare" })
-            results.Add(Child(p, file, args));
+        foreach (var mode in needed)
+        {
+            Console.Error.WriteLine($"round {round + 1}: {mode.Name}");
+            all.Add(Child(mode.Name, work, rest));
+        }
 }
 finally
 {
-    File.Delete(file);
+    Directory.Delete(work, true);
 }
 
-var pages = results.Where(r => r.Phase == "page").ToList();
-double Median(IEnumerable<double> xs) { var s = xs.OrderBy(x => x).ToArray(); return s[s.Length / 2]; }
-var page = Median(pages.Select(p => p.Median));
-Console.WriteLine($"window {options.Width}x{options.Height}, {options.Frames} frames a phase after {options.WarmupFrames} to settle, {options.Rounds} rounds");
-Console.WriteLine($"rose: {pages[0].Triangles} triangles drawn by the main camera; the page allocates {pages.Average(p => p.AllocatedPerFrame):F1} bytes a frame; rose moving: {pages.All(p => p.RoseMoving)}");
+var results = new BenchResults(all);
+Console.WriteLine($"window {options.Width}x{options.Height}, {options.Rounds} rounds; frame work over {options.Frames} frames after {options.WarmupFrames}; "
+                  + $"paced runs {options.Seconds:F0} s after {options.SettleSeconds:F0} s to settle");
 Console.WriteLine();
-Console.WriteLine("| phase | median ms | p95 ms | mean ms | medians by round | page / phase |");
-Console.WriteLine("|---|---|---|---|---|---|");
-foreach (var group in results.GroupBy(r => r.Phase))
-{
-    var median = Median(group.Select(g => g.Median));
-    Console.WriteLine($"| {group.Key} | {median:F2} | {Median(group.Select(g => g.P95)):F2} | {Median(group.Select(g => g.Mean)):F2} | "
-                      + $"{string.Join(", ", group.Select(g => g.Median.ToString("F2", CultureInfo.InvariantCulture)))} | {page / median:F2} |");
-}
+Console.WriteLine("| figure | Velloria | baseline | ratio | goal | met | Velloria by round |");
+Console.WriteLine("|---|---|---|---|---|---|---|");
+foreach (var figure in chosen) Console.WriteLine(figure.Row(results).ToMarkdown());
 Console.WriteLine();
-var smooth = Median(results.Where(r => r.Phase == BarePhase.Name(Smoothing.Supersampled)).Select(r => r.Median));
-Console.WriteLine($"page / bare program smoothing its edges as the page does: {page / smooth:F2} (the aim: at most 1.30)");
+foreach (var figure in chosen) figure.PrintDetails(results, Console.Out);
 return 0;
 
-static FrameStats Child(string phase, string file, string[] args)
+static PhaseResult Child(string mode, string work, IReadOnlyList<string> options)
 {
     var self = Environment.ProcessPath!;
     var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
     if (Path.GetFileNameWithoutExtension(self) is "dotnet") start.ArgumentList.Add(typeof(BenchOptions).Assembly.Location);
-    start.ArgumentList.Add(phase);
-    start.ArgumentList.Add(file);
-    foreach (var a in args) start.ArgumentList.Add(a);
+    foreach (var a in new[] { "--mode", mode, "--work", work }.Concat(options)) start.ArgumentList.Add(a);
     using var process = Process.Start(start)!;
     var output = process.StandardOutput.ReadToEnd();
     process.WaitForExit();
     var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal))
-               ?? throw new InvalidOperationException($"The {phase} phase gave no result (exit code {process.ExitCode}):\n{output}");
-    return FrameStats.FromLine(line["RESULT ".Length..].Trim());
-}
-
-static BenchOptions Parse(string[] args, out string? phase, out string? geometry)
-{
-    phase = null;
-    geometry = null;
-    var rest = args.ToList();
-    if (rest.Count >= 2 && rest[0] is "page" or "bare" or "bare-msaa" or "bare-ss")
-    {
-        phase = rest[0];
-        geometry = rest[1];
-        rest.RemoveRange(0, 2);
-    }
-    int frames = 300, rounds = 3, width = 450, height = 800;
-    for (var i = 0; i + 1 < rest.Count; i += 2)
-    {
-        switch (rest[i])
-        {
-            case "--frames": frames = int.Parse(rest[i + 1], CultureInfo.InvariantCulture); break;
-            case "--rounds": rounds = int.Parse(rest[i + 1], CultureInfo.InvariantCulture); break;
-            case "--size":
-                var wh = rest[i + 1].Split('x');
-                (width, height) = (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
-                break;
-            default: throw new ArgumentException("Unknown option " + rest[i]);
-        }
-    }
-    return new BenchOptions { Frames = frames, Rounds = rounds, Width = width, Height = height };
+               ?? throw new InvalidOperationException($"The {mode} mode gave no result (exit code {process.ExitCode}):\n{output}");
+    return PhaseResult.FromLine(line["RESULT ".Length..].Trim());
 }

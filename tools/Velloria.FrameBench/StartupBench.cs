@@ -22,17 +22,7 @@ internal static class StartupBench
 
     public static int Run(string[] args)
     {
-        var rounds = 3;
-        string? cores = null;
-        for (var i = 0; i + 1 < args.Length; i += 2)
-        {
-            switch (args[i])
-            {
-                case "--rounds": rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                case "--cores": cores = args[i + 1]; break;
-                default: throw new ArgumentException("Unknown option " + args[i]);
-            }
-        }
+        var (rounds, cores) = ProcessRunOptions.Parse(args);
         var app = AppPaths.DesktopDll();
         var root = Path.Combine(Path.GetTempPath(), "velloria-startbench-" + Environment.ProcessId);
         var signedIn = Path.Combine(root, "signed-in");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Velloria.Engine.Logging;
 using Velloria.Engine.Scene3D;
@@ -10,12 +11,19 @@ namespace Velloria.Engine.Raylib;
 
 /// <summary>
 /// Draws the 3D scene of a world before the UI: every due camera (<see cref="Camera.IsDue"/>) in
-/// drawing order, into the window or its target texture, cleared as it says; opaque meshes first,
+/// drawing order, into the window's 3D layer or its target texture, cleared as it says; opaque meshes first,
 /// then transparent ones farthest first, then particles. Cameras that clear are drawn supersampled and
-/// scaled down (smooth edges without relying on multisampling); a camera with an enabled
-/// <see cref="PostBlur"/> is drawn offscreen and shown blurred. Owns the mesh cache, the shaders and the scratch pictures;
-/// the target textures belong to the <see cref="RenderTargetCache"/>. A steady frame allocates nothing.
+/// scaled down (the one way edges are smoothed; the window is not multisampled); a camera with an enabled
+/// <see cref="PostBlur"/> is drawn offscreen and shown blurred. Owns the mesh cache, the shaders, the scratch pictures
+/// and the window's 3D layer; the target textures belong to the <see cref="RenderTargetCache"/>. A steady frame allocates nothing.
 /// </summary>
+/// <remarks>
+/// What a camera shows is digested each frame (<see cref="DrawFingerprint"/>: the camera, the placement, mesh and
+/// material versions of what it draws, its lights; live particles always count as a change). A camera that draws every
+/// frame is drawn again only when its digest moved: the window's cameras together into the 3D layer, which the window
+/// shows again as it is while nothing in it moves; a camera into a texture leaves the texture as it was. When the UI
+/// covers the window (<c>windowCovered</c>) the window's cameras are not drawn at all.
+/// </remarks>
 public sealed class SceneRenderer : IDisposable
 {
     private const int GlSrcAlpha = 0x0302;
@@ -44,6 +52,11 @@ public sealed class SceneRenderer : IDisposable
     private readonly Vector4[] _lightVectors = new Vector4[SceneRenderList.MaxLights];
     private readonly Vector4[] _lightColors = new Vector4[SceneRenderList.MaxLights];
     private readonly HashSet<string> _unknownShaders = new(StringComparer.Ordinal);
+    private readonly ConditionalWeakTable<Camera, StrongBox<ulong>> _textureDigests = new();
+    private RenderTexture2D _layer;
+    private bool _hasLayer;
+    private bool _layerValid;
+    private ulong _layerDigest;
     private long _frame;
     private bool _disposed;
 
@@ -94,19 +107,63 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Cameras drawn in the last frame.</summary>
     public int CamerasDrawn { get; private set; }
 
-    /// <summary>Draws the due cameras; call it between the start of drawing and the UI.</summary>
-    public void Draw(World world, int windowWidth, int windowHeight)
+    /// <summary>What the window shows where no camera draws (the layer is cleared to it before the window's cameras).</summary>
+    public Color WindowBackground { get; set; } = new(250 / 255f, 244 / 255f, 240 / 255f, 1f);
+
+    /// <summary>Whether the last <see cref="Draw"/> drew the window's 3D layer anew.</summary>
+    public bool LayerRedrawn { get; private set; }
+
+    /// <summary>
+    /// Draws the due cameras whose pictures changed (outside the window's drawing: everything goes to textures) and
+    /// returns whether the window's 3D layer was drawn anew. <paramref name="windowCovered"/>: the UI hides the window,
+    /// whose cameras are then left out.
+    /// </summary>
+    public bool Draw(World world, int windowWidth, int windowHeight, bool windowCovered = false)
     {
         _frame++;
         CamerasDrawn = 0;
+        LayerRedrawn = false;
         _list.Build(world);
         var renderers = _list.Renderers;
         for (var i = 0; i < renderers.Count; i++) renderers[i].PrepareForDrawing();
         var cameras = _list.Cameras;
+
+        // The window's cameras are drawn together, all of them again when any of them shows something new.
+        var redrawWindow = false;
+        if (windowCovered || windowWidth <= 0 || windowHeight <= 0) _layerValid = false;
+        else
+        {
+            var digest = new DrawFingerprint();
+            digest.Add(windowWidth);
+            digest.Add(windowHeight);
+            digest.Add(WindowBackground);
+            for (var i = 0; i < cameras.Count; i++)
+            {
+                var camera = cameras[i];
+                if (camera.TargetTexture is not null || !camera.IsDue) continue;
+                _list.Gather(camera, _set);
+                Digest(ref digest, _set, windowWidth, windowHeight);
+                if (!camera.RenderEveryFrame) digest.Add(_frame);
+            }
+            redrawWindow = !_layerValid || digest.Value != _layerDigest || !_hasLayer
+                           || _layer.Texture.Width != windowWidth || _layer.Texture.Height != windowHeight;
+            _layerDigest = digest.Value;
+            if (redrawWindow)
+            {
+                EnsureLayer(windowWidth, windowHeight);
+                RL.BeginTextureMode(_layer);
+                RL.ClearBackground(UiRenderer.ToRl(WindowBackground));
+                RL.EndTextureMode();
+                _layerValid = true;
+                LayerRedrawn = true;
+            }
+        }
+
         for (var i = 0; i < cameras.Count; i++)
         {
             var camera = cameras[i];
             if (!camera.IsDue) continue;
+            if (camera.TargetTexture is null && !redrawWindow) continue;
             _list.Gather(camera, _set);
             if (!DrawCamera(_set, windowWidth, windowHeight)) continue;
             camera.MarkRendered();
@@ -115,31 +172,142 @@ public sealed class SceneRenderer : IDisposable
         _set.Clear();
         _meshes.Sweep(_frame);
         _scratch.Sweep(_frame);
+        return redrawWindow;
+    }
+
+    /// <summary>Whether there is a 3D layer to show (the window's cameras have been drawn at least once).</summary>
+    public bool HasLayer => _hasLayer;
+
+    /// <summary>Shows the window's 3D layer in the window, replacing what is there.</summary>
+    public void DrawLayer()
+    {
+        if (!_hasLayer) return;
+        var t = _layer.Texture;
+        _resolver.Draw(t, t.Width, t.Height, straight: false, replace: true);
+    }
+
+    /// <summary>The window's cameras are drawn again by the next <see cref="Draw"/>.</summary>
+    public void Invalidate() => _layerValid = false;
+
+    private void EnsureLayer(int w, int h)
+    {
+        if (_hasLayer && _layer.Texture.Width == w && _layer.Texture.Height == h) return;
+        if (_hasLayer) RL.UnloadRenderTexture(_layer);
+        _layer = RL.LoadRenderTexture(w, h);
+        _hasLayer = true;
+    }
+
+    /// <summary>
+    /// Whether a camera that draws every frame into a texture shows the same as when it last drew there (its texture
+    /// then keeps its picture). Cameras drawn on request are always drawn.
+    /// </summary>
+    private bool TextureUnchanged(CameraDrawSet set, RenderTexture2D destination, int w, int h)
+    {
+        var camera = set.Camera!;
+        var digest = new DrawFingerprint();
+        Digest(ref digest, set, w, h);
+        digest.Add((int)destination.Texture.Id);
+        if (!_textureDigests.TryGetValue(camera, out var last))
+        {
+            last = new StrongBox<ulong>(~digest.Value);
+            _textureDigests.Add(camera, last);
+        }
+        var unchanged = camera.RenderEveryFrame && !camera.RenderRequested && last.Value == digest.Value;
+        last.Value = digest.Value;
+        return unchanged;
+    }
+
+    /// <summary>Adds what a camera shows to a digest.</summary>
+    private void Digest(ref DrawFingerprint d, CameraDrawSet set, int w, int h)
+    {
+        var camera = set.Camera!;
+        d.AddIdentity(camera);
+        d.Add(camera.Transform.LocalToWorld);
+        d.Add((int)camera.Projection);
+        d.Add(camera.FieldOfView);
+        d.Add(camera.OrthographicSize);
+        d.Add(camera.NearClip);
+        d.Add(camera.FarClip);
+        d.Add((int)camera.ClearFlags);
+        d.Add(camera.BackgroundColor);
+        d.Add(camera.CullingMask);
+        d.Add(w);
+        d.Add(h);
+        d.Add(camera.ClearFlags == CameraClearFlags.SolidColor ? SupersampleFactor(w, h) : 1f);
+        d.Add(set.Blur?.Strength ?? -1f);
+        var renderers = set.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.MeshToDraw;
+            d.AddIdentity(r);
+            d.Add(r.Transform.LocalToWorld);
+            d.AddIdentity(mesh);
+            d.Add(mesh?.Version ?? 0);
+            d.Add(r.SortingOrder);
+            for (var m = 0; m < r.Materials.Count; m++)
+            {
+                var material = r.Materials[m];
+                d.AddIdentity(material);
+                if (material is null) continue;
+                d.Add(material.Version);
+                d.Add(material.Shader);
+                d.Add(material.DoubleSided);
+                d.Add(material.Transparent);
+                d.AddIdentity(material.Texture);
+                d.Add(material.Texture?.Version ?? 0);
+            }
+        }
+        var lights = set.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            d.AddIdentity(l);
+            d.Add((int)l.Type);
+            d.Add(l.Transform.LocalToWorld);
+            d.Add(l.Color);
+            d.Add(l.Intensity);
+            d.Add(l.Range);
+        }
+        if (set.Ambient is { } ambient)
+        {
+            d.Add(ambient.SkyColor);
+            d.Add(ambient.GroundColor);
+            d.Add(ambient.Intensity);
+        }
+        // Particles move every frame they live.
+        if (set.Particles.Count > 0) d.Add(_frame);
     }
 
     private bool DrawCamera(CameraDrawSet set, int windowWidth, int windowHeight)
     {
         var camera = set.Camera!;
-        RenderTexture2D destination = default;
-        var toTexture = camera.TargetTexture is not null;
+        RenderTexture2D destination;
         int w = windowWidth, h = windowHeight;
         if (camera.TargetTexture is { } texture)
         {
             if (!_targets.TryGet(texture, out destination)) return false;
             w = texture.Width;
             h = texture.Height;
+            if (w <= 0 || h <= 0 || TextureUnchanged(set, destination, w, h)) return false;
         }
-        if (w <= 0 || h <= 0) return false;
+        else
+        {
+            if (w <= 0 || h <= 0 || !_hasLayer) return false;
+            destination = _layer;
+        }
+        // Textures hold straight colour (the UI lays them on by their alpha); the window's layer premultiplied colour.
+        var toTexture = camera.TargetTexture is not null;
 
         var clears = camera.ClearFlags == CameraClearFlags.SolidColor;
         var blur = set.Blur is { } b && _resolver.CanBlur ? b : null;
         var factor = clears ? SupersampleFactor(w, h) : 1f;
         if (blur is null && factor == 1f)
         {
-            if (toTexture) RL.BeginTextureMode(destination);
+            RL.BeginTextureMode(destination);
             Clear(camera, premultiplied: false);
             DrawScene(set, w, h);
-            if (toTexture) RL.EndTextureMode();
+            RL.EndTextureMode();
             return true;
         }
 
@@ -156,16 +324,9 @@ public sealed class SceneRenderer : IDisposable
         // A whole factor of 2 is scaled down exactly by the bilinear lookup; any other is averaged over each
         // pixel's footprint.
         var filtered = blur is null && factor != 2f;
-        if (toTexture)
-        {
-            RL.BeginTextureMode(destination);
-            _resolver.Draw(result.Texture, w, h, straight: true, replace: clears, filtered);
-            RL.EndTextureMode();
-        }
-        else
-        {
-            _resolver.Draw(result.Texture, w, h, straight: false, replace: clears, filtered);
-        }
+        RL.BeginTextureMode(destination);
+        _resolver.Draw(result.Texture, w, h, straight: toTexture, replace: clears, filtered);
+        RL.EndTextureMode();
         return true;
     }
 
@@ -315,6 +476,8 @@ public sealed class SceneRenderer : IDisposable
         _disposed = true;
         _meshes.Dispose();
         _scratch.Dispose();
+        if (_hasLayer) RL.UnloadRenderTexture(_layer);
+        _hasLayer = false;
         _resolver.Dispose();
         _particles.Dispose();
         _lit.Dispose();

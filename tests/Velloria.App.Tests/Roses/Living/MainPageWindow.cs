@@ -62,6 +62,8 @@ public sealed class MainPageWindow : IDisposable
 
     public HeadlessHost Host => _host ?? throw new InvalidOperationException(StartError ?? "No window.");
 
+    public RaylibBackend Backend => _backend ?? throw new InvalidOperationException(StartError ?? "No window.");
+
     public void Run(Action work) => _thread.Run(work);
 
     public T Run<T>(Func<T> work) => _thread.Run(work);

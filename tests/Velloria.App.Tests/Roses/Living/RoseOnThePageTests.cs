@@ -5,6 +5,7 @@ using Velloria.App.Tests.Roses.ModelsPreview;
 using Velloria.Engine;
 using Velloria.Engine.Hosting;
 using Velloria.App.Ui;
+using Velloria.App.Ui.Screens;
 using Xunit.Abstractions;
 
 namespace Velloria.App.Tests.Roses.Living;
@@ -79,6 +80,51 @@ public sealed class RoseOnThePageTests(MainPageWindow window, ITestOutputHelper 
         window.Run(() => box.msgUI!.GameObject.Destroy());
         window.Run(() => window.Host.Step(60));
         Assert.True(Changed(stillHeld, window.Capture()) > 300, "the rose did not move again after the popup closed");
+    }
+
+    [Fact]
+    public void The_swaying_rose_is_drawn_every_frame_and_under_the_user_centre_no_frame_is_drawn_until_it_closes()
+    {
+        window.Show(Rose(1303));
+        var drawnOnThePage = window.Run(() =>
+        {
+            window.Host.Step(5);
+            var drawn = 0;
+            for (var i = 0; i < 10; i++)
+            {
+                window.Host.Step();
+                if (window.Backend.LastFrameDrawn && window.Backend.Scene.LayerRedrawn) drawn++;
+            }
+            return drawn;
+        });
+        Assert.Equal(10, drawnOnThePage);
+
+        var centre = window.Run(() => UIManager.GetUILogic<UserCenterUILogic>()!);
+        var (drawnUnderThePage, camerasUnderThePage) = window.Run(() =>
+        {
+            centre.ShowUI();
+            window.Host.Step(30);
+            var drawn = 0;
+            var cameras = 0;
+            for (var i = 0; i < 30; i++)
+            {
+                window.Host.Step();
+                if (window.Backend.LastFrameDrawn) drawn++;
+                cameras += window.Backend.Scene.CamerasDrawn;
+            }
+            return (drawn, cameras);
+        });
+        Assert.Equal((0, 0), (drawnUnderThePage, camerasUnderThePage));
+        var underThePage = window.Capture();
+        RoseWindow.Keep(underThePage, "page-user-centre");
+
+        // Closed, the page gives the rose back.
+        window.Run(() =>
+        {
+            centre.CloseUI();
+            window.Host.Step(2);
+        });
+        Assert.True(Changed(underThePage, window.Capture()) > 300, "the rose did not come back when the page closed");
     }
 
     [Fact]

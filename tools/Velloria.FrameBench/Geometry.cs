@@ -1,72 +1,16 @@
-using System.Diagnostics;
 using System.Numerics;
-using Velloria.App.Account;
-using Velloria.App.Core;
-using Velloria.App.Net;
 using Velloria.App.Roses;
-using Velloria.App.Ui;
-using Velloria.App.Ui.Screens;
 using Velloria.Engine;
-using Velloria.Engine.Hosting;
-using Velloria.Engine.Raylib;
 using Velloria.Engine.Scene3D;
-using Velloria.Engine.Timing;
 
 namespace Velloria.FrameBench;
-
-/// <summary>
-/// The app's main page in a window, as after a sign-in with one rose, swaying: frames are run as fast as
-/// they go (the clock steps 1/60 s a frame, so the rose moves as it would) and each is timed from the start
-/// of its update to the end of its drawing. Before measuring, the rose's triangles (as drawn, in the world)
-/// and the main camera are written to a file for the baseline to draw.
-/// </summary>
-internal static class PagePhase
-{
-    public static FrameStats Run(BenchOptions options, string geometryPath)
-    {
-        var data = Path.Combine(Path.GetTempPath(), "velloria-framebench-" + Guid.NewGuid().ToString("N"));
-        var clock = new ManualClock();
-        using var context = new EngineContext(
-            new EngineSetup { DataDir = data, ProgramDir = AppContext.BaseDirectory, Clock = clock, LogToConsole = false },
-            AppLauncher.CreateComponentRegistry());
-        EngineContext.Current = context;
-        using var backend = new RaylibBackend(new RaylibWindowOptions { Width = options.Width, Height = options.Height, Title = "Velloria frame bench" });
-        backend.Install(context);
-        var host = new HeadlessHost(context, clock, backend);
-        try
-        {
-            AppLauncher.Launch(context);
-            host.Step(200); // past the splash cover
-            AppUser.Instance.mAccountData = new AccountData { waterNum = 30, roseList = [options.Rose] };
-            UIManager.GetUILogic<MainUILogic>()!.ShowMainPage();
-            FlowerModule.Instance.ShowDefaultFlower();
-            host.Step(options.WarmupFrames);
-
-            var triangles = Geometry.Write(geometryPath, FlowerModule.Instance, context.World);
-            var times = new double[options.Frames];
-            var watch = new Stopwatch();
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < times.Length; i++)
-            {
-                watch.Restart();
-                host.Step();
-                times[i] = watch.Elapsed.TotalMilliseconds;
-            }
-            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            var moving = FlowerModule.Instance.ShownLife?.IsMoving ?? false;
-            return new FrameStats("page", times, triangles, allocated / (double)times.Length, moving);
-        }
-        finally
-        {
-            host.Shutdown();
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
-    }
-}
 
 /// <summary>The rose's drawn triangles in world space, and the main camera, in a small binary file.</summary>
 internal static class Geometry
 {
+    /// <summary>Where the page-work mode leaves the geometry in the run's work folder.</summary>
+    public static string PathIn(string work) => System.IO.Path.Combine(work, "rose-geometry.bin");
+
     /// <summary>Writes what the main camera draws of the rose on show (its model and the glow behind it); returns the triangle count.</summary>
     public static int Write(string path, FlowerModule flowers, World world)
     {
