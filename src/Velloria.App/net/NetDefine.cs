@@ -35,6 +35,8 @@ public static class NetDefine
         addNetReq2ServerMap<noticeListRequest>(0);
         addNetReq2ServerMap<fusePreviewRequest>(0);
         addNetReq2ServerMap<roseLineageRequest>(0);
+        addNetReq2ServerMap<setRoseNameRequest>(0);
+        addNetReq2ServerMap<setNicknameRequest>(0);
     }
 
     /// <summary>Which record each answer decodes into; <see cref="NullMessag"/> answers are not decoded.</summary>
@@ -60,5 +62,7 @@ public static class NetDefine
         service.AddMessageMap<noticeListRequest, NoticeListResultData>();
         service.AddMessageMap<fusePreviewRequest, FusePreviewResultData>();
         service.AddMessageMap<roseLineageRequest, RoseLineageResultData>();
+        service.AddMessageMap<setRoseNameRequest, RoseNameResultData>();
+        service.AddMessageMap<setNicknameRequest, NicknameResultData>();
     }
 }

@@ -47,6 +47,7 @@ public sealed partial class FlowerModule
         net.AddRequestMsgHandle<exchangeRequest>(exchangeRequestHandle);
         net.AddRequestMsgHandle<getRoseCertificateRequest>(certificateHandle);
         net.AddRequestMsgHandle<sentGiftListRequest>(sentGiftListHandle);
+        RegisterNameHandlers();
         // The preview and the family tree say a refusal in their own place rather than in a message box.
         net.AddAnswerHandle<fusePreviewRequest>(fusePreviewHandle);
         net.AddAnswerHandle<roseLineageRequest>(lineageHandle);

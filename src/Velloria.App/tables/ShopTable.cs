@@ -33,6 +33,9 @@ public sealed class ShopTable : TableBase
     /// <summary>Product identifier bought when a purchase is confirmed.</summary>
     public string? ProductID { get; set; }
 
+    /// <summary>What the pack's count counts, as written after it ("seed", "servings of feeding stock").</summary>
+    public string? Unit { get; set; }
+
     /// <summary>The columns, each with the setter of its property.</summary>
     internal static readonly IReadOnlyList<TableColumn> Columns =
     [
@@ -47,6 +50,7 @@ public sealed class ShopTable : TableBase
         TableColumn.Float<ShopTable>("ZOL", (r, v) => r.ZOL = v),
         TableColumn.String<ShopTable>("Summary", (r, v) => r.Summary = v),
         TableColumn.String<ShopTable>("ProductID", (r, v) => r.ProductID = v),
+        TableColumn.String<ShopTable>("Unit", (r, v) => r.Unit = v),
     ];
 
     public override string GetKey1() => "ID";

@@ -48,6 +48,10 @@ public sealed class UiEventSystem
     public static UiEventSystem? Of(World? world) => world is not null && ByWorld.TryGetValue(world, out var ui) ? ui : null;
 
     /// <summary>The text measurer for elements of <paramref name="world"/>: its engine's, or the approximate one.</summary>
+    /// <summary>The height in pixels of the window a world's engine draws in (the headless size without an engine).</summary>
+    public static int DisplayHeightFor(World? world) =>
+        Of(world)?._context?.Display.Height ?? EngineContext.Current?.Display.Height ?? 800;
+
     public static ITextMeasurer MeasurerFor(World? world) =>
         Of(world)?._context?.TextMeasurer ?? EngineContext.Current?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
 

@@ -6,7 +6,7 @@ namespace Velloria.Engine.Ui;
 /// Text in its rectangle, in <see cref="UiElement.Tint"/>. The lines are laid out with the engine's
 /// <see cref="ITextMeasurer"/> in the element's own units (its <see cref="UiElement.Size"/> and
 /// <see cref="FontSize"/>, before the object's scale), and again only when the text, size, style,
-/// overflow, spacing, rectangle or measurer changed.
+/// overflow, spacing, rectangle, measurer or the smallest size its root allows (<see cref="MinFontSize"/>) changed.
 /// </summary>
 public sealed class UiLabel : UiElement
 {
@@ -55,6 +55,7 @@ public sealed class UiLabel : UiElement
     private float _cacheSpacing;
     private Vector2 _cacheSize;
     private ITextMeasurer? _cacheMeasurer;
+    private float _cacheFloor;
     private ITextTranslator? _cacheTranslator;
     private int _cacheTranslation = -1;
     private bool _cacheLocalize;
@@ -105,6 +106,32 @@ public sealed class UiLabel : UiElement
         }
     }
 
+    /// <summary>
+    /// The smallest size the lines are laid out at, in the label's own units: its root's smallest text
+    /// (<see cref="UiRoot.MinTextPixels"/>) at the window's scale and the object's scale; 0 without one.
+    /// A smaller <see cref="FontSize"/> is raised to it, and Shrink stops at it.
+    /// </summary>
+    public float MinFontSize
+    {
+        get
+        {
+            // A label made on its own, on no object, has no root.
+            if (GameObject is null) return 0;
+            var scale = 1f;
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                if (t.GameObject.GetComponent<UiRoot>() is { } root)
+                {
+                    var floor = root.MinFontSizeFor(UiEventSystem.DisplayHeightFor(World));
+                    var s = MathF.Abs(scale);
+                    return floor <= 0 || s < 0.01f ? 0 : floor / s;
+                }
+                scale *= t.LocalScale.Y;
+            }
+            return 0;
+        }
+    }
+
     /// <summary>How many times the lines were laid out (tests use it to see the cache work).</summary>
     internal int LayoutCount => _layoutCount;
 
@@ -137,13 +164,14 @@ public sealed class UiLabel : UiElement
     private void EnsureLayout()
     {
         var measurer = UiEventSystem.MeasurerFor(World);
+        var floor = MinFontSize;
         var text = Text ?? string.Empty;
         if (!ReferenceEquals(text, _cacheText) && _cacheText is not null && string.Equals(text, _cacheText, StringComparison.Ordinal))
             _cacheText = text;
         var translator = Localize ? UiEventSystem.TranslatorFor(World) : null;
         var translation = translator?.Version ?? -1;
         if (ReferenceEquals(text, _cacheText) && _cacheFontSize == FontSize && _cacheStyle == Style && _cacheOverflow == Overflow &&
-            _cacheSpacing == LineSpacing && _cacheSize == Size && ReferenceEquals(_cacheMeasurer, measurer) &&
+            _cacheSpacing == LineSpacing && _cacheSize == Size && ReferenceEquals(_cacheMeasurer, measurer) && _cacheFloor == floor &&
             _cacheLocalize == Localize && ReferenceEquals(_cacheTranslator, translator) && _cacheTranslation == translation)
             return;
         _cacheLocalize = Localize;
@@ -156,14 +184,16 @@ public sealed class UiLabel : UiElement
         _cacheSpacing = LineSpacing;
         _cacheSize = Size;
         _cacheMeasurer = measurer;
+        _cacheFloor = floor;
         _layoutCount++;
         _shownText = translator is null || text.Length == 0 ? text : translator.Translate(text);
-        Layout(_shownText, measurer);
+        Layout(_shownText, measurer, floor);
     }
 
-    private void Layout(string text, ITextMeasurer measurer)
+    private void Layout(string text, ITextMeasurer measurer, float floor)
     {
-        var size = MathF.Max(0, FontSize);
+        var size = MathF.Max(floor, MathF.Max(0, FontSize));
+        var smallest = MathF.Max(MinShrinkSize, floor);
         var wrap = Overflow is not (TextOverflow.Overflow or TextOverflow.Scroll) && Size.X > 0;
         if (Overflow == TextOverflow.Shrink)
         {
@@ -171,8 +201,8 @@ public sealed class UiLabel : UiElement
             {
                 var broke = Break(text, size, measurer, wrap);
                 if (!broke && BlockHeight(_ranges.Count, size) <= Size.Y + 0.001f) break;
-                if (size <= MinShrinkSize) break;
-                size = MathF.Max(MinShrinkSize, size - ShrinkStep);
+                if (size <= smallest) break;
+                size = MathF.Max(smallest, size - ShrinkStep);
             }
         }
         else

@@ -13,6 +13,16 @@ public sealed class UiRoot : Component
     public float DesignWidth = 360f;
     public float DesignHeight = 640f;
 
+    /// <summary>
+    /// The smallest text drawn below this root, in window pixels (0: no floor). A label whose size at the
+    /// window's scale would come out smaller is laid out at this size instead, and Shrink stops there, so
+    /// text stays readable in a window lower than the design (a landscape window scales the design down).
+    /// </summary>
+    public float MinTextPixels;
+
+    /// <summary>The smallest font size in design units for a window of the given height; 0 without a floor.</summary>
+    public float MinFontSizeFor(int pixelHeight) => MinTextPixels <= 0 || pixelHeight <= 0 ? 0 : MinTextPixels / ScaleFor(pixelHeight);
+
     /// <summary>Pixels per design unit for a window of the given height.</summary>
     public float ScaleFor(int pixelHeight) => pixelHeight / DesignHeight;
 

@@ -64,6 +64,7 @@ internal static class AccountDataMapper
             IsTrading = rose.IsTrading,
             MatingCd = rose.MatingCd,
             Generation = rose.Generation,
+            Name = rose.Name,
         };
     }
 

@@ -41,6 +41,7 @@ internal sealed class SentGiftListHandler(IGiftStore store, IClock clock) : IGam
                 },
                 ReturnsAt = view.State == SentGiftState.Waiting ? TimeText.Format(view.ReturnsAt) : "",
                 ClosedAt = view.ClosedAt is { } closed ? TimeText.Format(closed) : "",
+                RoseName = gift.RoseName,
             });
         }
         return Outcome<ResultBase>.Ok(new SentGiftListResult { SentGiftList = list });

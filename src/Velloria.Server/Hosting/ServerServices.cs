@@ -111,6 +111,8 @@ internal static class ServerServices
         services.AddSingleton<IGameMessageHandler, RoseCertificateHandler>();
         services.AddSingleton<IGameMessageHandler, FusePreviewHandler>();
         services.AddSingleton<IGameMessageHandler, RoseLineageHandler>();
+        services.AddSingleton<IGameMessageHandler, RoseNameHandler>();
+        services.AddSingleton<IGameMessageHandler, NicknameHandler>();
         services.AddSingleton<GameMessageDispatcher>();
 
         TrafficShaping.AddServices(services, options);

@@ -41,6 +41,8 @@ internal static class MessageNames
         [MessageIds.NoticeListRequest] = "noticeListRequest",
         [MessageIds.FusePreviewRequest] = "fusePreviewRequest",
         [MessageIds.RoseLineageRequest] = "roseLineageRequest",
+        [MessageIds.RoseNameRequest] = "setRoseNameRequest",
+        [MessageIds.NicknameRequest] = "setNicknameRequest",
     };
 
     private static readonly HashSet<string> PagePaths = new(StringComparer.OrdinalIgnoreCase) { "/agreement", "/help", "/shop", "/shop/{productId}" };

@@ -23,6 +23,12 @@ internal static class MessageIds
     /// <summary>The gifts the caller has sent and what became of them: a request of the app's own beside the game protocol.</summary>
     public const int SentGiftListRequest = 1041;
 
+    /// <summary>Naming a rose of one's garden: a request of the app's own beside the game protocol.</summary>
+    public const int RoseNameRequest = 1061;
+
+    /// <summary>Changing the account's nickname: a request of the app's own beside the game protocol.</summary>
+    public const int NicknameRequest = 1062;
+
     /// <summary>The caller's notices from the rose history: a request of the app's own beside the game protocol.</summary>
     public const int NoticeListRequest = 1071;
     /// <summary>What a fuse of two roses may bring, before fusing: a request of the app's own beside the game protocol.</summary>
@@ -41,7 +47,7 @@ internal static class MessageIds
     {
         LoginRequest, FeedFlowerRequest, GetFlowerInfoRequest, GetGiftRequest, GiftFlowerRequest,
         MatingFlowerRequest, ExchangeCodeRequest, DiaryHistory, RoseCertificateRequest, SentGiftListRequest,
-        NoticeListRequest,
+        NoticeListRequest, RoseNameRequest, NicknameRequest,
         FusePreviewRequest, RoseLineageRequest,
     };
 }

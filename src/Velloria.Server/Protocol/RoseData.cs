@@ -42,4 +42,6 @@ internal sealed class RoseData
 
     /// <summary>0 for a rose without parents, else one more than its higher parent's (a member of our own beside the protocol).</summary>
     [JsonPropertyName("generation")] public int Generation { get; set; }
+    /// <summary>The name its owner gave it (empty: none): a member of the app's own beside the protocol's.</summary>
+    [JsonPropertyName("name")] public string Name { get; set; } = "";
 }

@@ -16,4 +16,7 @@ internal sealed class SentGiftData
     [JsonPropertyName("state")] public string State { get; set; } = "";
     [JsonPropertyName("returnsAt")] public string ReturnsAt { get; set; } = "";
     [JsonPropertyName("closedAt")] public string ClosedAt { get; set; } = "";
+
+    /// <summary>The rose's name while it is still the caller's (on its way or back); empty once it is another's.</summary>
+    [JsonPropertyName("roseName")] public string RoseName { get; set; } = "";
 }

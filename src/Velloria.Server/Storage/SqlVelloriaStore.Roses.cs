@@ -10,7 +10,7 @@ internal abstract partial class SqlVelloriaStore
 
     /// <summary>The columns <see cref="ReadRose"/> reads, in its order.</summary>
     protected static readonly string RoseSelectColumns =
-        $"id, owner_id, status, parent1, parent2, {GeneColumns}, feeding_continues, last_feeding_at, last_mating_at, mating_cd, is_trading, mating_count, generation";
+        $"id, owner_id, status, parent1, parent2, {GeneColumns}, feeding_continues, last_feeding_at, last_mating_at, mating_cd, is_trading, mating_count, generation, name";
 
     /// <summary>How many columns <see cref="RoseSelectColumns"/> names.</summary>
     protected static readonly int RoseColumnCount = RoseSelectColumns.Split(", ").Length;
@@ -28,7 +28,8 @@ internal abstract partial class SqlVelloriaStore
         var next = 5 + genes;
         return new RoseRow(Sql.Int(reader, 0), Sql.Long(reader, 1), Sql.Int(reader, 2), Sql.Int(reader, 3), Sql.Int(reader, 4),
             RoseGeneColumns.FromValues(values), Sql.Int(reader, next), Sql.NullableLong(reader, next + 1),
-            Sql.NullableLong(reader, next + 2), Sql.Int(reader, next + 3), Sql.Int(reader, next + 4), Sql.Int(reader, next + 5), Sql.Int(reader, next + 6));
+            Sql.NullableLong(reader, next + 2), Sql.Int(reader, next + 3), Sql.Int(reader, next + 4), Sql.Int(reader, next + 5), Sql.Int(reader, next + 6),
+            Sql.Text(reader, next + 7));
     }
 
     /// <summary>

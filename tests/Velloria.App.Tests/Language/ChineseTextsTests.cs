@@ -158,7 +158,7 @@ public partial class ChineseTextsTests
                 case JsonValueKind.String when key is not null && keys.Contains(key):
                     var text = e.GetString()!;
                     // Parameter declarations ("Caption:UiLabel.Text") are not captions.
-                    if (text.Length > 0 && !Regex.IsMatch(text, @"^\w+:Ui\w+\.\w+$")) found.Add(text);
+                    if (text.Length > 0 && !Regex.IsMatch(text, @"^[\w/]+:Ui\w+\.\w+$")) found.Add(text);
                     break;
             }
         }

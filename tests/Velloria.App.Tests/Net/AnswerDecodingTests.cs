@@ -28,6 +28,21 @@ public class AnswerDecodingTests
     }
 
     [Fact]
+    public void A_rose_brings_its_name_beside_the_protocol_members_and_members_the_app_does_not_know_are_skipped()
+    {
+        var named = Decode<RoseNameResultData>("""
+            {"result":"OK","flowerId":11,"account":{"name":"Rosalind","badge":"gold","roseList":[
+              {"id":11,"name":"Ruby","feedingContinues":3,"colourTag":{"hue":[1,2]},"matingCD":86400000},
+              {"id":12,"feedingContinues":1}]}}
+            """);
+        Assert.Equal((11, "Rosalind"), (named.flowerId, named.account!.name));
+        var roses = named.account.roseList!;
+        Assert.Equal(("Ruby", 3, 86400000), (roses[0]!.name, roses[0]!.feedingContinues, roses[0]!.matingCD));
+        Assert.Null(roses[1]!.name);
+        Assert.Equal(["Ruby", ""], roses.Select(Velloria.App.Roses.FlowerModule.NameOf));
+    }
+
+    [Fact]
     public void Missing_members_keep_the_constructor_defaults_also_in_nested_records()
     {
         Assert.Empty(Decode<login_result>("{}").serverList);

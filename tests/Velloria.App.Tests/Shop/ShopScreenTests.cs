@@ -46,18 +46,20 @@ public class ShopScreenTests
                 var (row, g) = (rows[i], expected[i]);
                 Assert.Equal("item", row.GameObject.Name);
                 Assert.Equal((g.ProductID, type, i), (row.ProductID, row.Type, row.Index));
-                Assert.Equal("Price: " + g.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), row.Text1!.Text);
-                Assert.Equal("Velloria garden supplies", row.Name!.Text);
-                Assert.False(row.Text2!.GameObject.ActiveInHierarchy);
+                Assert.Equal("Price: " + g.Price.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ZOL", row.Text1!.Text);
+                Assert.Equal(g.Name, row.Name!.Text);
+                Assert.Equal(g.Summary, row.Text2!.Text);
+                Assert.True(row.Text2.GameObject.ActiveSelf);
                 Assert.False(row.ZOL_Text!.GameObject.ActiveInHierarchy);
                 Assert.False(row.SaleButton!.Ticked);
                 Assert.Same(page.Engine.Context.Resources.Load<Velloria.Engine.Resources.TextureAsset>(g.Icon!), row.FlowerTexture!.Texture);
                 Assert.NotNull(row.FlowerTexture.Texture);
             }
         }
-        // The shipped prices in their shortest form: a whole price has no decimals.
-        Assert.Equal(["Price: 6", "Price: 12", "Price: 18", "Price: 30"], Rows(view.SeedTable!).Select(r => r.Text1!.Text));
-        Assert.Equal(["Price: 3", "Price: 9.9", "Price: 25.5"], Rows(view.LiquidTable!).Select(r => r.Text1!.Text));
+        // The shipped prices in their shortest form with their unit (a whole price has no decimals), each product by its own name.
+        Assert.Equal(["Price: 6 ZOL", "Price: 12 ZOL", "Price: 18 ZOL", "Price: 30 ZOL"], Rows(view.SeedTable!).Select(r => r.Text1!.Text));
+        Assert.Equal(["Price: 3 ZOL", "Price: 9.9 ZOL", "Price: 25.5 ZOL"], Rows(view.LiquidTable!).Select(r => r.Text1!.Text));
+        Assert.Equal(["Morning dew", "Spring tonic", "Bloom elixir"], Rows(view.LiquidTable!).Select(r => r.Name!.Text));
         Assert.False(view.SeedEmpty!.ActiveSelf);
         Assert.False(view.LiquidEmpty!.ActiveSelf);
 
@@ -110,7 +112,7 @@ public class ShopScreenTests
             ClickRow(page, row);
             Assert.True(Notice.IsShow);
             var notice = Notice.getUI<BuyNoticeUI>()!;
-            Assert.Equal("Buy this pack? 100 units will be added to your garden once the payment is confirmed.", notice.Notice!.Text);
+            Assert.Equal("Buy Spring tonic? 30 + 3 bonus servings of feeding stock will be added to your garden once the payment is confirmed.", notice.Notice!.Text);
             Assert.Same(page.Engine.Context.Resources.Load<Velloria.Engine.Resources.TextureAsset>("UI/Shop/LiquidSpring"), notice.Texture!.Texture);
             Assert.Empty(page.Engine.Context.OpenedUrls);
             Assert.True(Shop.IsShow);
@@ -158,5 +160,17 @@ public class ShopScreenTests
         page.Engine.Host.Step();
         input.QueuePointerButton(false);
         page.Engine.Host.Step();
+    }
+
+    [Theory]
+    [InlineData("1|0|0", "seed", "1 seed")]
+    [InlineData("1|1|0", "seed", "1 + 1 bonus seed")]
+    [InlineData("30|3|30", "servings of feeding stock", "30 + 3 bonus servings of feeding stock")]
+    [InlineData("", "seed", "1 seed")]
+    [InlineData("x|y", "seed", "1 seed")]
+    public void A_pack_says_what_it_holds_from_its_count_bonus_and_unit(string infoNumber, string unit, string contents)
+    {
+        using var page = new MainPage();
+        Assert.Equal(contents, FlowerShop.PackContents(new ShopTable { InfoNumber = infoNumber, Unit = unit }));
     }
 }

@@ -15,7 +15,7 @@ public class TableCatalogueTests
         { "ResourceTable", ["ID", "Name", "Path", "Type"] },
         { "ServerListTable", ["ServerID", "Addr", "Interface", "ServerGroup"] },
         { "FlowerGENE", ["ID", "Name", "Type", "Content"] },
-        { "ShopTable", ["ID", "Type", "Icon", "Descript", "CountryID", "Price", "InfoNumber", "Name", "ZOL", "Summary", "ProductID"] },
+        { "ShopTable", ["ID", "Type", "Icon", "Descript", "CountryID", "Price", "InfoNumber", "Name", "ZOL", "Summary", "ProductID", "Unit"] },
         { "ProblemTable", ["ID", "Title", "Content"] },
         { "SceneTable", ["ID", "Name", "ObjectsList", "AudioResourceID"] },
     };

@@ -22,6 +22,14 @@ internal sealed partial class ServerHarness
     public Task<Answer> ExchangeAsync(SignedIn by, string code) =>
         GameAsync(by.GameServerUrl, new { phone = by.Phone, token = by.Token, messageId = 1016, deviceId = "device-1", code });
 
+    /// <summary>Names a rose (a request of the app's own, message 1061).</summary>
+    public Task<Answer> NameRoseAsync(SignedIn by, int roseId, string name) =>
+        GameAsync(by.GameServerUrl, new { phone = by.Phone, token = by.Token, messageId = 1061, deviceId = "device-1", flowerId = roseId, name });
+
+    /// <summary>Changes the account's nickname (a request of the app's own, message 1062).</summary>
+    public Task<Answer> RenameAsync(SignedIn by, string name) =>
+        GameAsync(by.GameServerUrl, new { phone = by.Phone, token = by.Token, messageId = 1062, deviceId = "device-1", name });
+
     /// <summary>The account as a game sign-in with the session answers it now.</summary>
     public async Task<JsonElement> AccountOfAsync(SignedIn who)
     {

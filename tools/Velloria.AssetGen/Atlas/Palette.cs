@@ -29,7 +29,7 @@ internal static class Palette
     // Text.
     public static readonly SKColor TextPrimary = new(0xFF, 0xF3, 0xEC);
     public static readonly SKColor TextSecondary = new(0xD6, 0xB2, 0xC0);
-    public static readonly SKColor TextDisabled = new(0x82, 0x5E, 0x73);
+    public static readonly SKColor TextDisabled = new(0xAD, 0x8A, 0x9C);
 
     // States.
     public static readonly SKColor Success = new(0x5F, 0xC9, 0x8F);
@@ -41,6 +41,6 @@ internal static class Palette
     public static readonly SKColor Shadow = new(0x06, 0x01, 0x05, 0x99);
 
     // Gradient stops of filled rose controls (top, bottom).
-    public static readonly SKColor RoseTop = new(0xEA, 0x5A, 0x7C);
-    public static readonly SKColor RoseBottom = new(0xC2, 0x32, 0x5C);
+    public static readonly SKColor RoseTop = new(0xBC, 0x43, 0x64);
+    public static readonly SKColor RoseBottom = new(0x9E, 0x2A, 0x50);
 }

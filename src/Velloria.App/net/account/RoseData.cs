@@ -45,6 +45,9 @@ public sealed class RoseData
     /// <summary>0 for a rose without parents, else one more than its higher parent's (kept by the server).</summary>
     public int generation;
 
+    /// <summary>The name its owner gave it; empty or absent while it has none (a member of the app's own beside the protocol's).</summary>
+    public string? name;
+
     /// <summary>Set once the genes of this record have been converted to gene-table ids; never sent or read.</summary>
     internal bool genesConverted;
 }

@@ -18,4 +18,7 @@ public sealed class SentGiftData
     public string state = string.Empty;
     public string returnsAt = string.Empty;
     public string closedAt = string.Empty;
+
+    /// <summary>The rose's name while it is still the account's (on its way or back); empty otherwise.</summary>
+    public string roseName = string.Empty;
 }

@@ -53,6 +53,12 @@ public static class MessageID
     /// <summary>A rose's family tree: its ancestors and children.</summary>
     public const int RoseLineageRequest = 1052;
 
+    /// <summary>The app's naming of a rose of the account.</summary>
+    public const int RoseNameRequest = 1061;
+
+    /// <summary>The app's change of the account's nickname.</summary>
+    public const int NicknameRequest = 1062;
+
     // Answers: the request's number + 1000 (there is no 1017 and no 2017).
     public const int ActiveAccountResult = 2001;
     public const int FeedFlowerResult = 2002;

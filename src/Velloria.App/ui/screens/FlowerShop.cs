@@ -23,6 +23,26 @@ public sealed class FlowerShop : BaseUIInterface
     /// <summary>Language text put before the price.</summary>
     public const int PriceText = 68;
 
+    /// <summary>Language text of the currency's unit written after a price ("ZOL").</summary>
+    public const int CurrencyText = 250;
+
+    /// <summary>Language texts of a pack's contents: "{0} {2}" (count, unit), and "{0} + {1} bonus {2}" with a bonus.</summary>
+    public const int PackText = 251, PackWithBonusText = 252;
+
+    /// <summary>
+    /// What a pack of <paramref name="goods"/> holds, from its count|bonus|days and its unit: "30 + 3 bonus servings
+    /// of feeding stock", "1 seed". A row without a count in its InfoNumber counts as one.
+    /// </summary>
+    public static string PackContents(ShopTable goods)
+    {
+        var parts = (goods.InfoNumber ?? string.Empty).Split('|');
+        var count = parts.Length > 0 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var c) && c > 0 ? c : 1;
+        var bonus = parts.Length > 1 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) && b > 0 ? b : 0;
+        var format = LanguageText(bonus > 0 ? PackWithBonusText : PackText);
+        if (format.Length == 0) format = bonus > 0 ? "{0} + {1} bonus {2}" : "{0} {2}";
+        return string.Format(CultureInfo.InvariantCulture, format, count, bonus, goods.Unit ?? string.Empty).Trim();
+    }
+
     public UiTable? SeedTable;
     public UiTable? LiquidTable;
     /// <summary>Returns to the main page.</summary>
@@ -69,6 +89,7 @@ public sealed class FlowerShop : BaseUIInterface
         _onSelect ??= OnSelect;
         var name = LanguageText(GoodsNameText);
         var price = LanguageText(PriceText);
+        var currency = LanguageText(CurrencyText);
         int seeds = 0, liquids = 0;
         foreach (var goods in TableManager.Instance.GetTable<ShopTable>())
         {
@@ -91,12 +112,14 @@ public sealed class FlowerShop : BaseUIInterface
             row.Index = index;
             row.OnSelect = _onSelect;
             if (row.SaleButton is not null) row.SaleButton.Ticked = false;
-            FlowerItem.SetText(row.Text1, price + " " + PriceFigure(goods.Price));
-            FlowerItem.Hide(row.Text2);
+            // Each product by its own name, its price with the currency's unit, and what the pack holds.
+            FlowerItem.SetText(row.Text1, price + " " + PriceFigure(goods.Price) + (currency.Length > 0 ? " " + currency : string.Empty));
+            if (string.IsNullOrWhiteSpace(goods.Summary)) FlowerItem.Hide(row.Text2);
+            else FlowerItem.SetText(row.Text2, goods.Summary);
             row.Type = goods.Type;
             FlowerItem.Hide(row.ZOL_Text);
             if (row.FlowerTexture is not null) row.FlowerTexture.Texture = Picture(goods.Icon);
-            FlowerItem.SetText(row.Name, name);
+            FlowerItem.SetText(row.Name, string.IsNullOrWhiteSpace(goods.Name) ? name : goods.Name);
         }
         SeedEmpty?.SetActive(seeds == 0);
         LiquidEmpty?.SetActive(liquids == 0);

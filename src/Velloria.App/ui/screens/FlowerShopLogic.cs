@@ -13,11 +13,8 @@ namespace Velloria.App.Ui.Screens;
 /// </summary>
 public sealed class FlowerShopLogic : UILogic
 {
-    /// <summary>Language text of the buy notice, a format with one argument.</summary>
+    /// <summary>Language text of the buy notice: {0} the product's name, {1} what its pack holds.</summary>
     public const int BuyNoticeText = 17;
-
-    /// <summary>The figure the buy notice names.</summary>
-    public const int BuyNoticeUnits = 100;
 
     /// <summary>Where the product pages of the web shop lie on our server.</summary>
     public const string ProductPagePath = "/shop/";
@@ -32,11 +29,27 @@ public sealed class FlowerShopLogic : UILogic
 
     private void AskToBuy(int id, string? productid)
     {
-        var notice = string.Format(System.Globalization.CultureInfo.InvariantCulture, FlowerShop.LanguageText(BuyNoticeText), BuyNoticeUnits);
-        var picture = FlowerShop.Picture(TableManager.Instance.Select<ShopTable>(id)?.Icon);
+        var goods = TableManager.Instance.Select<ShopTable>(id);
+        var notice = goods is null ? string.Empty : Notice(goods);
+        var picture = FlowerShop.Picture(goods?.Icon);
         var notices = getLogic<BuyNoticeUILogic>();
         // The notice says the page is open only once the system has opened it; a notice closed meanwhile hears nothing.
         notices?.ShowNotice(notice, picture, _ => BuyProduct(productid, opened => notices.getUI<BuyNoticeUI>()?.ShowOpened(opened)));
+    }
+
+    /// <summary>The buy notice of <paramref name="goods"/>: its name and what its pack adds to the garden (text 17).</summary>
+    public static string Notice(ShopTable goods)
+    {
+        var format = FlowerShop.LanguageText(BuyNoticeText);
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, goods.Name, FlowerShop.PackContents(goods));
+        }
+        catch (FormatException)
+        {
+            GameDebug.LogError("Language text " + BuyNoticeText + " is not a usable format: " + format);
+            return goods.Name + ": " + FlowerShop.PackContents(goods);
+        }
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
+using Velloria.App.Account;
 using Velloria.App.Core;
 using Velloria.App.Diag;
 using Velloria.App.Net;
@@ -57,6 +58,15 @@ public sealed class InfoBuyUI : BaseUIInterface
     /// <summary>The gene label ("#0000*0123").</summary>
     public UiLabel? Text1;
 
+    /// <summary>The rose's own name, above its gene label; hidden while it has none.</summary>
+    public UiLabel? RoseName;
+
+    /// <summary>Opens <see cref="NameEditor"/>: "Name this rose", or "Rename" once it has a name.</summary>
+    public UiButton? RenameButton;
+
+    /// <summary>The popup that edits the rose's name.</summary>
+    public NameEditor? NameEditor;
+
     /// <summary>The growth streak: growth days in a row, the day the rose sprouted being the first.</summary>
     public UiLabel? Text2;
 
@@ -91,6 +101,7 @@ public sealed class InfoBuyUI : BaseUIInterface
     public FamilyTreePanel? FamilyTree;
 
     private FlowerModel2UI? flowerIcon;
+    private AccountBinding? _account;
     private bool infoBaseShow = true;
     private Vector3 baseInfoPos;
     private Vector3 baseNoticePos;
@@ -114,7 +125,37 @@ public sealed class InfoBuyUI : BaseUIInterface
         // Neither until the certificate's answer has come.
         Verified?.SetActive(false);
         Unverified?.SetActive(false);
+        if (RenameButton is not null) RenameButton.Click += OnRenameClick;
+        if (NameEditor is not null) NameEditor.Saved += OnNameSaved;
+        _account = AppUser.Instance.Account.Bind(ShowName);
     }
+
+    /// <summary>The current rose's name from the account copy, after every answer: a new name shows, and closes the popup that sent it.</summary>
+    private void ShowName(AccountCopy account)
+    {
+        var rose = account.CurrentRose;
+        var name = FlowerModule.NameOf(rose);
+        if (RoseName is not null)
+        {
+            RoseName.Text = name;
+            RoseName.GameObject.SetActive(name.Length > 0);
+        }
+        RenameButton?.GameObject.SetActive(rose is not null);
+        if (RenameButton?.GameObject.Find("Caption")?.GetComponent<UiLabel>() is { } caption)
+            caption.Text = name.Length > 0 ? RenameText : NameThisRoseText;
+        NameEditor?.Seen(name);
+    }
+
+    /// <summary>The rename button's caption while the rose has no name yet.</summary>
+    public const string NameThisRoseText = "Name this rose";
+
+    /// <summary>The rename button's caption once the rose has a name.</summary>
+    public const string RenameText = "Rename";
+
+    private void OnRenameClick(UiButton button) =>
+        NameEditor?.Open(null, FlowerModule.NameOf(FlowerModule.Instance.GetCurrentShowFlower()));
+
+    private void OnNameSaved(string name) => FlowerModule.Instance.NameRose(FlowerModule.Instance.GetCurrentFlowerID(), name);
 
     /// <summary>The badge when the rose's certificate checked out, else the warning with its reason.</summary>
     public void ShowProvenance(CertificateCheck check)
@@ -267,6 +308,7 @@ public sealed class InfoBuyUI : BaseUIInterface
     protected override void OnDestroy()
     {
         if (FamilyTree is not null) FamilyTree.OpenRose -= OnTreeRoseClick;
+        _account?.Dispose();
         DestroyIcon();
     }
 

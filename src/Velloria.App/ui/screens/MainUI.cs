@@ -245,6 +245,13 @@ public sealed class MainUI : BaseUIInterface
         if (rose is null || Gene.GameObject.Find("Text")?.GetComponent<UiLabel>() is not { } text) return;
         var halves = FlowerModule.Instance.GetGeneStrings(rose.id);
         text.Text = "#" + halves[0] + "*" + halves[1];
+        // The rose's own name stands above its number once it has one.
+        if (Gene.GameObject.Find("Name") is { } nameLine)
+        {
+            var name = FlowerModule.NameOf(rose);
+            nameLine.SetActive(name.Length > 0);
+            if (nameLine.Find("Text")?.GetComponent<UiLabel>() is { } label) label.Text = name;
+        }
     }
 
     private void ShowStreak(RoseData rose)

@@ -259,6 +259,9 @@ public sealed class ReceiveGiftUI : BaseUIInterface
         item.Rose = rose;
         // The picture from the icon cache, as the bag shows it: a placeholder until it is made.
         if (item.flowerTexture is not null) FlowerModule.Instance.Icons.Show(rose, item.flowerTexture);
+        // A rose with a name of its own is called by it after the sender's line.
+        var name = FlowerModule.NameOf(rose);
+        if (name.Length > 0 && item.Name is { } line) line.Text += " \u00B7 " + name;
     }
 
     private void OnSelectGift(ItemBase row)

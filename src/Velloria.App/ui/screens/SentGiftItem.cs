@@ -33,7 +33,10 @@ public sealed class SentGiftItem : Component
     {
         GiftID = gift.id;
         State = gift.state;
-        Title?.Text = Format(texts.Title, gift.roseId.ToString(CultureInfo.InvariantCulture), gift.receiver);
+        var rose = gift.roseId.ToString(CultureInfo.InvariantCulture);
+        // A rose with a name of its own is called by it beside its number.
+        if (!string.IsNullOrWhiteSpace(gift.roseName)) rose += " \u201C" + gift.roseName.Trim() + "\u201D";
+        Title?.Text = Format(texts.Title, rose, gift.receiver);
         Message?.Text = gift.message;
         Date?.Text = Format(texts.SentAt, ShownTime.Of(gift.time));
         Detail?.Text = gift.state switch

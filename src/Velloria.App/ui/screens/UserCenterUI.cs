@@ -52,6 +52,15 @@ public sealed class UserCenterUI : BaseUIInterface
     /// <summary>The account's name.</summary>
     public UiLabel? UserName;
 
+    /// <summary>Opens <see cref="NameEditor"/> with the account's name.</summary>
+    public UiButton? EditName;
+
+    /// <summary>The popup that edits the nickname.</summary>
+    public NameEditor? NameEditor;
+
+    /// <summary>What a ZOL is, under the balance.</summary>
+    public UiLabel? UnitNote;
+
     /// <summary>The badge on the gifts row with the number of gifts waiting; hidden without gifts.</summary>
     public GameObject? GiftBadge;
     public UiLabel? GiftCount;
@@ -104,6 +113,8 @@ public sealed class UserCenterUI : BaseUIInterface
         Connect(RemindWatering, _ => Flip(ReminderKind.Watering));
         Connect(RemindGifts, _ => Flip(ReminderKind.GiftArrived));
         Connect(RemindReturns, _ => Flip(ReminderKind.RoseReturned));
+        Connect(EditName, OnEditNameClick);
+        if (NameEditor is not null) NameEditor.Saved += name => Roses.FlowerModule.Instance.Rename(name);
         Connect(LanguageButton, OnLanguageClick);
         ShowLanguage();
         if (Button_Loginfo is not null) Button_Loginfo.Ticked = true;
@@ -169,6 +180,7 @@ public sealed class UserCenterUI : BaseUIInterface
         _balance.Show(balance, seen?.Before(account?.id));
         seen?.Saw(account?.id, balance);
         UserName?.Text = account?.name ?? string.Empty;
+        NameEditor?.Seen(account?.name);
         var gifts = copy.Gifts?.Count ?? 0;
         GiftBadge?.SetActive(gifts > 0);
         GiftCount?.Text = gifts > 99 ? "99+" : gifts.ToString(CultureInfo.InvariantCulture);
@@ -176,6 +188,8 @@ public sealed class UserCenterUI : BaseUIInterface
 
     /// <summary>A wallet balance in thousandths, as shown: at least one integer digit and exactly three decimals, rounded.</summary>
     public static string FormatBalance(int balance) => (balance / BalanceUnit).ToString("0.000", CultureInfo.InvariantCulture);
+
+    private void OnEditNameClick(UiButton button) => NameEditor?.Open(null, AppUser.Instance.Account.Data?.name ?? string.Empty);
 
     private void OnMainClick(UiButton button) => getLogic<MainUILogic>()?.ShowMainPage();
 

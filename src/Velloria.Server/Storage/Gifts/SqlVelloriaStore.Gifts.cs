@@ -71,13 +71,14 @@ internal abstract partial class SqlVelloriaStore
         {
             var sent = new List<SentGiftRecord>();
             await using var command = Sql.Command(connection, transaction, """
-                SELECT id, rose_id, receiver_phone, message, sent_at, accepted_at, returned_at
-                FROM gifts WHERE sender_id = @sender ORDER BY id DESC LIMIT @limit
+                SELECT g.id, g.rose_id, g.receiver_phone, g.message, g.sent_at, g.accepted_at, g.returned_at,
+                       CASE WHEN r.owner_id = g.sender_id THEN r.name ELSE '' END
+                FROM gifts g JOIN roses r ON r.id = g.rose_id WHERE g.sender_id = @sender ORDER BY g.id DESC LIMIT @limit
                 """, ("@sender", senderId), ("@limit", limit));
             await using var reader = await command.ExecuteReaderAsync(cancellationToken);
             while (await reader.ReadAsync(cancellationToken))
                 sent.Add(new SentGiftRecord(Sql.Int(reader, 0), Sql.Int(reader, 1), Sql.Text(reader, 2), Sql.Text(reader, 3),
-                    Sql.Long(reader, 4), Sql.NullableLong(reader, 5), Sql.NullableLong(reader, 6)));
+                    Sql.Long(reader, 4), Sql.NullableLong(reader, 5), Sql.NullableLong(reader, 6), Sql.Text(reader, 7)));
             return sent;
         }, cancellationToken);
 

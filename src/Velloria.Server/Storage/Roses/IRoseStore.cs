@@ -38,4 +38,13 @@ internal interface IRoseStore
     /// says; null when the account may not look at the rose.
     /// </summary>
     Task<RoseLineage?> ReadLineageAsync(long accountId, string phone, int roseId, int depth, int maxChildren, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// Names a rose of the account's garden (<see cref="NamingRule"/> on the rose it locked); the account
+    /// as it stands after it when named.
+    /// </summary>
+    Task<NamingOutcome> NameRoseAsync(long accountId, int roseId, string name, long now, CancellationToken cancellationToken);
+
+    /// <summary>Gives the account its new nickname; the account after it, or null when there is no such account.</summary>
+    Task<AccountSnapshot?> RenameAccountAsync(long accountId, string name, CancellationToken cancellationToken);
 }
