@@ -5,6 +5,7 @@ using Velloria.App.Roses;
 using Velloria.App.Ui;
 using Velloria.App.Ui.Screens;
 using Velloria.App.Tests.Roses.ModelsPreview;
+using Velloria.App.Tests.Support;
 using Velloria.Engine;
 using Velloria.Engine.Hosting;
 using Velloria.Engine.Logging;
@@ -20,53 +21,9 @@ namespace Velloria.App.Tests.Roses.Living;
 /// sign-in leaves it and shows the main page with its first rose. OpenGL belongs to the thread that opened
 /// the window, so all work runs on that thread (<see cref="Run"/>).
 /// </summary>
-public sealed class MainPageWindow : IDisposable
+public sealed class MainPageWindow() : AppWindow("main page window", Width, Height)
 {
     public const int Width = 450, Height = 800;
-
-    private readonly WindowThread _thread = new("main page window");
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "velloria-page-" + Guid.NewGuid().ToString("N"));
-    private EngineContext? _context;
-    private RaylibBackend? _backend;
-    private HeadlessHost? _host;
-
-    public MainPageWindow()
-    {
-        if (WindowThread.MissingDisplay is { } missing)
-        {
-            StartError = missing;
-            return;
-        }
-        Run(() =>
-        {
-            _context = new EngineContext(
-                new EngineSetup { DataDir = _data, ProgramDir = AppContext.BaseDirectory, Clock = Clock, LogToConsole = false, ExtraLogSinks = [Log] },
-                AppLauncher.CreateComponentRegistry());
-            EngineContext.Current = _context;
-            _backend = new RaylibBackend(new RaylibWindowOptions { Width = Width, Height = Height, Hidden = true, Title = "main page" });
-            _backend.Install(_context);
-            _host = new HeadlessHost(_context, Clock, _backend);
-            AppLauncher.Launch(_context);
-            _host.Step(MainScreen.MainPage.CoverFrames);
-        });
-    }
-
-    /// <summary>Why the window could not be opened (null when it was).</summary>
-    public string? StartError { get; }
-
-    public ManualClock Clock { get; } = new();
-
-    public MemoryLogSink Log { get; } = new();
-
-    public EngineContext Context => _context ?? throw new InvalidOperationException(StartError ?? "No window.");
-
-    public HeadlessHost Host => _host ?? throw new InvalidOperationException(StartError ?? "No window.");
-
-    public RaylibBackend Backend => _backend ?? throw new InvalidOperationException(StartError ?? "No window.");
-
-    public void Run(Action work) => _thread.Run(work);
-
-    public T Run<T>(Func<T> work) => _thread.Run(work);
 
     /// <summary>Puts an account copy with <paramref name="roses"/> in place and shows the main page with the first of them.</summary>
     public void Show(params RoseData[] roses)
@@ -84,25 +41,5 @@ public sealed class MainPageWindow : IDisposable
     }
 
     /// <summary>Runs frames until the picture of the window is taken, and returns it.</summary>
-    public CapturedFrame Capture() => Run(() =>
-    {
-        var request = Context.Capture.Request();
-        Assert.True(Host.StepUntil(() => request.IsDone, 10), "no picture was taken");
-        return request.Frame ?? throw new InvalidOperationException("The backend read no picture.");
-    });
-
-    public void Dispose()
-    {
-        if (_context is not null)
-        {
-            Run(() =>
-            {
-                Host.Shutdown();
-                _backend?.Dispose();
-                _context.Dispose();
-            });
-        }
-        _thread.Dispose();
-        try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
+    public CapturedFrame Capture() => Run(CaptureHere);
 }
