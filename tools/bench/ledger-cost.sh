@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
-# The cost the ledger adds to a feeding: Velloria.FeedBench measures the server program against the
-# build just before the ledger came (the parent of the commit that added its migration), on fresh
-# SQLite files, round after round in one run, each pinned to cores of its own, and prints the ratio of
-# committed feedings a second. See tools/README.md ("Ledger cost").
+# The cost the ledger adds to a feeding: Velloria.FeedBench measures the server program against a
+# baseline, on fresh SQLite files, round after round in one run, each pinned to cores of its own, and
+# prints the ratio of committed feedings a second. The baseline is, by default, the same commit built with
+# the ledger's recording compiled out (VelloriaLedgerOff, a build property of the bench's alone), so the
+# ratio is the ledger's own cost; --baseline-rev REV compares with another commit's build instead (e.g.
+# the one before the ledger came). See tools/README.md ("Ledger cost").
 set -euo pipefail
 ROOT="$(cd "$(dirname "$0")/../.." && pwd)"
 
@@ -14,7 +16,8 @@ rev=""
 usage() {
   cat <<'USAGE'
 usage: tools/bench/ledger-cost.sh [options]
-  --baseline-rev REV    the build to compare with (default: the commit before the ledger's migration)
+  --baseline-rev REV    the build to compare with (default: this commit without the ledger's recording;
+                        "before-ledger": the commit before the ledger's migration)
   --rounds 3            rounds, each measuring both programs (their order alternates)
   --seconds 10          length of each wrk run
   --accounts 200000     accounts planted for each run, one rose each: more than a run feeds
@@ -44,18 +47,31 @@ done
 for tool in wrk taskset git dotnet tar; do
   command -v "$tool" >/dev/null || { echo "ledger-cost: $tool is needed" >&2; exit 2; }
 done
-if [ -z "$rev" ]; then
-  added=$(git -C "$ROOT" log --diff-filter=A --format=%H -1 -- src/Velloria.Server/Storage/Migrations/0006_ledger.sql)
-  [ -n "$added" ] || { echo "ledger-cost: the ledger's migration is not in this history; name a build with --baseline-rev" >&2; exit 2; }
-  rev="$added^"
-fi
-
 mkdir -p "$work"
 rm -rf "$work/baseline"
 mkdir -p "$work/baseline"
-echo "== baseline: $(git -C "$ROOT" log -1 --format='%h %s' "$rev")"
-git -C "$ROOT" archive "$rev" src/Velloria.Server assets/Resources/Config/Table Directory.Build.props | tar -x -C "$work/baseline"
-dotnet build -c Release --nologo -v q "$work/baseline/src/Velloria.Server" > "$work/build-baseline.log" 2>&1 || { cat "$work/build-baseline.log" >&2; exit 1; }
+ledger_off=()
+if [ -z "$rev" ]; then
+  # This commit's sources as they are in the working tree, built without the ledger's recording.
+  echo "== baseline: this tree without the ledger's recording (VelloriaLedgerOff)"
+  (cd "$ROOT" && tar -c --exclude=bin --exclude=obj \
+     src/Velloria.Server src/Velloria.Ledger src/Velloria.Localization assets/Resources/Config/Table Directory.Build.props) | tar -x -C "$work/baseline"
+  ledger_off=(-p:VelloriaLedgerOff=true)
+else
+  if [ "$rev" = before-ledger ]; then
+    added=$(git -C "$ROOT" log --diff-filter=A --format=%H -1 -- src/Velloria.Server/Storage/Migrations/0006_ledger.sql)
+    [ -n "$added" ] || { echo "ledger-cost: the ledger's migration is not in this history; name a build with --baseline-rev" >&2; exit 2; }
+    rev="$added^"
+  fi
+  echo "== baseline: $(git -C "$ROOT" log -1 --format='%h %s' "$rev")"
+  # The projects the server of that commit refers to, those that exist there.
+  paths=()
+  for p in src/Velloria.Server src/Velloria.Ledger src/Velloria.Localization assets/Resources/Config/Table Directory.Build.props; do
+    git -C "$ROOT" cat-file -e "$rev:$p" 2>/dev/null && paths+=("$p")
+  done
+  git -C "$ROOT" archive "$rev" "${paths[@]}" | tar -x -C "$work/baseline"
+fi
+dotnet build -c Release --nologo -v q "${ledger_off[@]}" "$work/baseline/src/Velloria.Server" > "$work/build-baseline.log" 2>&1 || { cat "$work/build-baseline.log" >&2; exit 1; }
 echo "== building the server and the bench (Release)"
 dotnet build -c Release --nologo -v q "$ROOT/tools/Velloria.FeedBench" > "$work/build.log" 2>&1 || { cat "$work/build.log" >&2; exit 1; }
 

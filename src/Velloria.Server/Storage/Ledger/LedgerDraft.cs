@@ -42,6 +42,15 @@ internal sealed class LedgerDraft
         (current.Value ?? throw new InvalidOperationException("The ledger's head can only be locked inside a store transaction.")).LockedHead = head;
 
     /// <summary>Records an event of the running transaction; throws outside a store transaction, where it could not be appended with its change.</summary>
-    public static void Record(PendingLeaf leaf) =>
-        (current.Value ?? throw new InvalidOperationException("A rose's event can only be recorded inside a store transaction.")).pending.Add(leaf);
+    public static void Record(PendingLeaf leaf)
+    {
+        var draft = current.Value ?? throw new InvalidOperationException("A rose's event can only be recorded inside a store transaction.");
+#if VELLORIA_LEDGER_OFF
+        // The ledger-cost bench's baseline build: the same work, with nothing kept for the ledger.
+        _ = leaf;
+        _ = draft;
+#else
+        draft.pending.Add(leaf);
+#endif
+    }
 }
