@@ -47,17 +47,18 @@ public sealed class UiEventSystem
     /// <summary>The event system of the engine a world belongs to (widgets find theirs through it).</summary>
     public static UiEventSystem? Of(World? world) => world is not null && ByWorld.TryGetValue(world, out var ui) ? ui : null;
 
-    /// <summary>The text measurer for elements of <paramref name="world"/>: its engine's, or the approximate one.</summary>
     /// <summary>The height in pixels of the window a world's engine draws in (the headless size without an engine).</summary>
     public static int DisplayHeightFor(World? world) =>
         Of(world)?._context?.Display.Height ?? EngineContext.Current?.Display.Height ?? 800;
 
-    public static ITextMeasurer MeasurerFor(World? world) =>
-        Of(world)?._context?.TextMeasurer ?? EngineContext.Current?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
+    /// <summary>The engine whose elements live in <paramref name="world"/>: its event system's, or the current one.</summary>
+    public static EngineContext? ContextFor(World? world) => Of(world)?._context ?? EngineContext.Current;
 
-    /// <summary>The translator for labels of <paramref name="world"/>: its engine's, or null (no translation).</summary>
-    public static ITextTranslator? TranslatorFor(World? world) =>
-        Of(world)?._context?.TextTranslator ?? EngineContext.Current?.TextTranslator;
+    /// <summary>The text measurer for elements of <paramref name="world"/>: its engine's, or the approximate one.</summary>
+    public static ITextMeasurer MeasurerFor(World? world) => MeasurerOf(ContextFor(world));
+
+    /// <summary>An engine's text measurer, or the approximate one without an engine.</summary>
+    public static ITextMeasurer MeasurerOf(EngineContext? context) => context?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
 
     /// <summary>The input that takes the keyboard, or null.</summary>
     public UiInput? Focused => _focused;

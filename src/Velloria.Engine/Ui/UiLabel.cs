@@ -163,12 +163,14 @@ public sealed class UiLabel : UiElement
 
     private void EnsureLayout()
     {
-        var measurer = UiEventSystem.MeasurerFor(World);
+        // The engine is looked up once: its measurer and its translator both come from it.
+        var context = UiEventSystem.ContextFor(World);
+        var measurer = UiEventSystem.MeasurerOf(context);
         var floor = MinFontSize;
         var text = Text ?? string.Empty;
         if (!ReferenceEquals(text, _cacheText) && _cacheText is not null && string.Equals(text, _cacheText, StringComparison.Ordinal))
             _cacheText = text;
-        var translator = Localize ? UiEventSystem.TranslatorFor(World) : null;
+        var translator = Localize ? context?.TextTranslator : null;
         var translation = translator?.Version ?? -1;
         if (ReferenceEquals(text, _cacheText) && _cacheFontSize == FontSize && _cacheStyle == Style && _cacheOverflow == Overflow &&
             _cacheSpacing == LineSpacing && _cacheSize == Size && ReferenceEquals(_cacheMeasurer, measurer) && _cacheFloor == floor &&

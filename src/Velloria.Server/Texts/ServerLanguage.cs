@@ -1,5 +1,5 @@
-using System.Xml.Linq;
 using Velloria.Localization;
+using Velloria.Server.Tables;
 
 namespace Velloria.Server.Texts;
 
@@ -62,8 +62,8 @@ internal sealed class ServerLanguage
     {
         var rows = new Dictionary<int, string>();
         if (!File.Exists(path)) return rows;
-        foreach (var item in XDocument.Load(path).Descendants("ConfigItem"))
-            if (int.TryParse((string?)item.Attribute("ID"), out var id) && (string?)item.Attribute("Content") is { } content)
+        foreach (var row in ConfigTableReader.ReadRows(path))
+            if (int.TryParse(ConfigTableReader.Text(row, "ID"), out var id) && row.TryGetValue("Content", out var content))
                 rows[id] = content;
         return rows;
     }
