@@ -1,4 +1,3 @@
-using System.Xml;
 using System.Xml.Linq;
 
 namespace Velloria.Localization;
@@ -45,18 +44,4 @@ public static class CatalogFile
 
     /// <summary>Reads a file of Source rows only (no ID rows).</summary>
     public static List<KeyValuePair<string, string>> ReadSources(string xml) => Read(xml, _ => null);
-
-    /// <summary>Whether the text is a well-formed document (for checks that report rather than throw).</summary>
-    public static bool IsWellFormed(string xml)
-    {
-        try
-        {
-            XDocument.Parse(xml);
-            return true;
-        }
-        catch (XmlException)
-        {
-            return false;
-        }
-    }
 }

@@ -49,12 +49,6 @@ public sealed class TextCatalog
     /// <summary>The language tag of the translations, e.g. "zh-CN".</summary>
     public string Language { get; }
 
-    /// <summary>How many entries the catalog holds.</summary>
-    public int Count => _exact.Count;
-
-    /// <summary>Whether the catalog has an entry for exactly this text.</summary>
-    public bool Contains(string source) => _exact.ContainsKey(source);
-
     /// <summary>The translation of <paramref name="text"/>, or the text itself when no entry matches.</summary>
     public string Translate(string text)
     {

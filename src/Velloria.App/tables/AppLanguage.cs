@@ -70,9 +70,6 @@ public sealed class AppLanguage : ITextTranslator
 
     public string Translate(string text) => _catalog.Translate(text);
 
-    /// <summary>The language table's text of <paramref name="id"/> in the current language (null when the row is missing).</summary>
-    public string? Text(int id) => _tables.Select<LanguageStringTable>(id)?.Content is { } english ? _catalog.Translate(english) : null;
-
     /// <summary>A web page's address asking for the page in the current language ("?lang=" added; unchanged in English).</summary>
     public string PageInLanguage(string url)
     {

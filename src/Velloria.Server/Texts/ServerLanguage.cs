@@ -36,9 +36,6 @@ internal sealed class ServerLanguage
     public string Translate(string text, string language) =>
         language != LanguageTags.English && _catalogs.TryGetValue(language, out var catalog) ? catalog.Translate(text) : text;
 
-    /// <summary>The catalog of a language (the empty one for English or an unknown tag).</summary>
-    public TextCatalog CatalogOf(string language) => _catalogs.TryGetValue(language, out var c) ? c : TextCatalog.None;
-
     internal static ServerLanguage Load(string baseDirectory)
     {
         var catalogs = new List<TextCatalog>();
