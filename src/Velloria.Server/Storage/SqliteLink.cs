@@ -10,6 +10,20 @@ internal sealed class SqliteLink : IDisposable
 {
     private const int KeptStatements = 256;
 
+    // How much of the file a connection reads through a memory map rather than by a read into its own
+    // page cache: each reader would otherwise copy every page it meets from the system's cache.
+    private const long MappedBytes = 1L << 30;
+
+    // Before SQLite's first connection in the process: no statistics of its memory, whose upkeep takes
+    // one mutex of the whole process around every allocation of every connection, so that readers on
+    // several cores wait for each other. When other code of the process started SQLite already, this
+    // changes nothing (SQLite refuses it) and the store works as well, only slower.
+    static SqliteLink()
+    {
+        SQLitePCL.Batteries_V2.Init();
+        SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
+    }
+
     private SqliteLink(SqliteConnection connection)
     {
         Connection = connection;
@@ -33,7 +47,7 @@ internal sealed class SqliteLink : IDisposable
         {
             connection.Open();
             using var settings = connection.CreateCommand();
-            settings.CommandText = $"{firstSettings} PRAGMA busy_timeout = {busyTimeoutMs}; PRAGMA foreign_keys = ON; PRAGMA synchronous = FULL; PRAGMA cache_size = -8192;";
+            settings.CommandText = $"{firstSettings} PRAGMA busy_timeout = {busyTimeoutMs}; PRAGMA foreign_keys = ON; PRAGMA synchronous = FULL; PRAGMA cache_size = -8192; PRAGMA mmap_size = {MappedBytes};";
             settings.ExecuteNonQuery();
             return new SqliteLink(connection);
         }

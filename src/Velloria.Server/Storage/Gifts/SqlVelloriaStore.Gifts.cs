@@ -66,15 +66,19 @@ internal abstract partial class SqlVelloriaStore
             return new AcceptOutcome(AcceptCheck.Accepted, account);
         }, cancellationToken);
 
+    private static readonly LimitedSql SentGiftsSql = new("""
+        SELECT g.id, g.rose_id, g.receiver_phone, g.message, g.sent_at, g.accepted_at, g.returned_at,
+               CASE WHEN r.owner_id = g.sender_id THEN r.name ELSE '' END
+        FROM gifts g JOIN roses r ON r.id = g.rose_id WHERE g.sender_id = @sender ORDER BY g.id DESC
+        """);
+
+    private static readonly LimitedSql ExpiredGiftsSql = new($"SELECT id FROM gifts WHERE {OpenGift} AND sent_at <= @expiredUpTo ORDER BY id");
+
     public Task<IReadOnlyList<SentGiftRecord>> ListSentGiftsAsync(long senderId, int limit, CancellationToken cancellationToken) =>
         ReadingAsync<IReadOnlyList<SentGiftRecord>>(async (connection, transaction) =>
         {
             var sent = new List<SentGiftRecord>();
-            await using var command = Sql.Command(connection, transaction, """
-                SELECT g.id, g.rose_id, g.receiver_phone, g.message, g.sent_at, g.accepted_at, g.returned_at,
-                       CASE WHEN r.owner_id = g.sender_id THEN r.name ELSE '' END
-                FROM gifts g JOIN roses r ON r.id = g.rose_id WHERE g.sender_id = @sender ORDER BY g.id DESC LIMIT @limit
-                """, ("@sender", senderId), ("@limit", limit));
+            await using var command = Sql.Command(connection, transaction, SentGiftsSql.For(limit), ("@sender", senderId));
             await using var reader = await command.ExecuteReaderAsync(cancellationToken);
             while (await reader.ReadAsync(cancellationToken))
                 sent.Add(new SentGiftRecord(Sql.Int(reader, 0), Sql.Int(reader, 1), Sql.Text(reader, 2), Sql.Text(reader, 3),
@@ -86,9 +90,7 @@ internal abstract partial class SqlVelloriaStore
         InTransactionAsync(async (connection, transaction) =>
         {
             var due = new List<int>();
-            await using (var command = Sql.Command(connection, transaction, $"""
-                SELECT id FROM gifts WHERE {OpenGift} AND sent_at <= @expiredUpTo ORDER BY id LIMIT @limit
-                """, ("@expiredUpTo", GiftRule.ExpiredUpTo(now)), ("@limit", limit)))
+            await using (var command = Sql.Command(connection, transaction, ExpiredGiftsSql.For(limit), ("@expiredUpTo", GiftRule.ExpiredUpTo(now))))
             await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
             {
                 while (await reader.ReadAsync(cancellationToken))

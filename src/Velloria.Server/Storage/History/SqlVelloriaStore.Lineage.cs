@@ -13,6 +13,13 @@ internal abstract partial class SqlVelloriaStore
 {
     private static string VisibleFlag => field ??= $"CASE WHEN {VisibleRose} THEN 1 ELSE 0 END";
 
+    // Made on first use: the parts it joins are statics of other parts of this class.
+    private static LimitedSql ChildrenSql => field ??= new($"""
+        SELECT {RoseColumnsOf("r")} FROM roses r
+        WHERE (r.parent1 = @rose OR r.parent2 = @rose) AND {VisibleRose}
+        ORDER BY r.id
+        """);
+
     public async Task<RoseLineage?> ReadLineageAsync(long accountId, string phone, int roseId, int depth, int maxChildren, CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync(cancellationToken);
@@ -41,11 +48,7 @@ internal abstract partial class SqlVelloriaStore
         }
 
         var children = new List<RoseRow>();
-        await using (var command = Sql.Command(connection, null, $"""
-            SELECT {RoseColumnsOf("r")} FROM roses r
-            WHERE (r.parent1 = @rose OR r.parent2 = @rose) AND {VisibleRose}
-            ORDER BY r.id LIMIT @limit
-            """, [.. visibility, ("@rose", roseId), ("@limit", maxChildren)]))
+        await using (var command = Sql.Command(connection, null, ChildrenSql.For(maxChildren), [.. visibility, ("@rose", roseId)]))
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
         {
             while (await reader.ReadAsync(cancellationToken))

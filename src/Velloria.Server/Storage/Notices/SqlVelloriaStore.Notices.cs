@@ -10,19 +10,21 @@ internal abstract partial class SqlVelloriaStore
         "((h.to_account_id = @account AND h.event IN (" + string.Join(", ", NoticeRule.ToEvents.Select(e => "'" + e + "'")) + "))" +
         " OR (h.from_account_id = @account AND h.to_account_id <> @account AND h.event = '" + NoticeRule.FromEvent + "'))";
 
+    private static readonly LimitedSql NoticesSql = new($"""
+        SELECT h.id, h.event, h.rose_id, h.at, h.from_account_id, h.to_account_id,
+               CASE WHEN h.event = 'gift_accepted' THEN t.phone WHEN h.event = 'gift_returned' THEN g.receiver_phone ELSE '' END
+        FROM rose_history h
+        LEFT JOIN accounts t ON t.id = h.to_account_id
+        LEFT JOIN gifts g ON g.id = h.gift_id
+        WHERE {NoticeFilter} AND h.id < @before
+        ORDER BY h.id DESC
+        """);
+
     public Task<NoticePage> ListNoticesAsync(long accountId, long before, int limit, CancellationToken cancellationToken) =>
         ReadingAsync(async (connection, transaction) =>
         {
             var notices = new List<NoticeRecord>();
-            await using var command = Sql.Command(connection, transaction, $"""
-                SELECT h.id, h.event, h.rose_id, h.at, h.from_account_id, h.to_account_id,
-                       CASE WHEN h.event = 'gift_accepted' THEN t.phone WHEN h.event = 'gift_returned' THEN g.receiver_phone ELSE '' END
-                FROM rose_history h
-                LEFT JOIN accounts t ON t.id = h.to_account_id
-                LEFT JOIN gifts g ON g.id = h.gift_id
-                WHERE {NoticeFilter} AND h.id < @before
-                ORDER BY h.id DESC LIMIT @take
-                """, ("@account", accountId), ("@before", before), ("@take", limit + 1));
+            await using var command = Sql.Command(connection, transaction, NoticesSql.For(limit + 1), ("@account", accountId), ("@before", before));
             await using var reader = await command.ExecuteReaderAsync(cancellationToken);
             while (await reader.ReadAsync(cancellationToken))
                 notices.Add(new NoticeRecord(Sql.Long(reader, 0), Sql.Text(reader, 1), Sql.Int(reader, 2), Sql.Long(reader, 3),

@@ -90,22 +90,25 @@ internal abstract partial class SqlVelloriaStore
     public async Task<IReadOnlyList<FeedingRow>?> ReadFeedingsAsync(long accountId, string phone, int roseId, int limit, CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync(cancellationToken);
-        (string, object?)[] parameters = [.. VisibleRoseParameters(accountId, phone), ("@rose", roseId), ("@limit", limit)];
-        var visible = await Sql.ScalarAsync(connection, null, $"SELECT r.id FROM roses r WHERE r.id = @rose AND {VisibleRose}",
-            cancellationToken, parameters);
+        (string, object?)[] parameters = [.. VisibleRoseParameters(accountId, phone), ("@rose", roseId)];
+        var visible = await Sql.ScalarAsync(connection, null, VisibleRoseIdSql, cancellationToken, parameters);
         if (visible is null)
             return null;
 
         var feedings = new List<FeedingRow>();
-        await using var command = Sql.Command(connection, null, """
-            SELECT rose_id, feeder_id, fed_at, time_zone, address FROM feedings
-            WHERE rose_id = @rose ORDER BY fed_at DESC, id DESC LIMIT @limit
-            """, parameters);
+        await using var command = Sql.Command(connection, null, FeedingsOfRoseSql.For(limit), parameters);
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         while (await reader.ReadAsync(cancellationToken))
             feedings.Add(new FeedingRow(Sql.Int(reader, 0), Sql.Long(reader, 1), Sql.Long(reader, 2), Sql.Int(reader, 3), Sql.Text(reader, 4)));
         return feedings;
     }
+
+    private static string VisibleRoseIdSql => field ??= $"SELECT r.id FROM roses r WHERE r.id = @rose AND {VisibleRose}";
+
+    private static readonly LimitedSql FeedingsOfRoseSql = new("""
+        SELECT rose_id, feeder_id, fed_at, time_zone, address FROM feedings
+        WHERE rose_id = @rose ORDER BY fed_at DESC, id DESC
+        """);
 
     // Made on first use: the parts it joins are statics of other parts of this class.
     private static string VisibleRoseSql => field ??= $"SELECT {RoseColumnsOf("r")} FROM roses r WHERE r.id = @rose AND {VisibleRose}";

@@ -27,19 +27,14 @@ internal abstract partial class SqlVelloriaStore
     {
         while (true)
         {
-            var (mark, waitFirst) = logins.BeginRead(accountId);
-            if (waitFirst is not null)
-            {
-                await waitFirst.WaitAsync(cancellationToken);
-                continue;
-            }
+            var mark = logins.BeginRead();
             var snapshot = await ReadingAsync((connection, _) => ReadAccountAsync(connection, null, accountId, cancellationToken), cancellationToken);
             if (snapshot is null)
                 return null;
-            if (!logins.TryCount(accountId, mark, now, out var unwritten))
+            if (!logins.TryCount(accountId, mark, now, snapshot.Account.LoginCount, out var count))
                 continue;
             ScheduleLoginWrite();
-            return snapshot with { Account = snapshot.Account with { LoginCount = snapshot.Account.LoginCount + unwritten, LastLoginAt = now } };
+            return snapshot with { Account = snapshot.Account with { LoginCount = checked((int)count), LastLoginAt = now } };
         }
     }
 
@@ -127,7 +122,11 @@ internal abstract partial class SqlVelloriaStore
         var sql = LoginCountSqls[System.Numerics.BitOperations.Log2((uint)rows)];
         if (ForUpdate.Length > 0)
             await Sql.ExecuteAsync(connection, transaction, sql.Lock + ForUpdate, CancellationToken.None, parameters);
-        await Sql.ExecuteAsync(connection, transaction, sql.Count, CancellationToken.None, parameters);
+        // The counts it makes, for the answers of sign-ins read meanwhile (LoginTally.TryCount).
+        await using var command = Sql.Command(connection, transaction, sql.Count, parameters);
+        await using var reader = await command.ExecuteReaderAsync(CancellationToken.None);
+        while (await reader.ReadAsync(CancellationToken.None))
+            logins.Counted(Sql.Long(reader, 0), Sql.Long(reader, 1));
     }
 
     /// <summary>For 1, 2, 4, ... 64 accounts: the statement that locks them in id order, and the one that counts their sign-ins.</summary>
@@ -141,6 +140,7 @@ internal abstract partial class SqlVelloriaStore
                 last_login_at = CASE WHEN last_login_at IS NULL OR last_login_at < v.column3 THEN v.column3 ELSE last_login_at END
             FROM (VALUES {string.Join(", ", indexes.Select(i => $"(@a{i}, @n{i}, @t{i})"))}) AS v
             WHERE accounts.id = v.column1
+            RETURNING accounts.id, accounts.login_count
             """);
     }).ToArray();
 
