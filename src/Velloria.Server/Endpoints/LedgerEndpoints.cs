@@ -32,9 +32,11 @@ internal sealed class LedgerEndpoints(ILedgerStore ledger, TreeHeadSigner signer
         if (Chain(context) is not { } chain)
             return Refused(StatusCodes.Status400BadRequest, BadChain);
         var newest = await ledger.ReadNewestTreeHeadAsync(chain, context.RequestAborted);
-        return newest is null
+        if (newest is not null)
+            return Results.Json(CertificateTreeHead.Of(newest.Signed, signer.PublicKey), LedgerJsonContext.Default.CertificateTreeHead);
+        return (await ledger.ReadLedgerStatesAsync(context.RequestAborted)).Any(s => s.Chain == chain)
             ? Refused(StatusCodes.Status503ServiceUnavailable, "No tree head has been signed yet.")
-            : Results.Json(CertificateTreeHead.Of(newest.Signed, signer.PublicKey), LedgerJsonContext.Default.CertificateTreeHead);
+            : Refused(StatusCodes.Status404NotFound, string.Create(CultureInfo.InvariantCulture, $"The ledger has no chain {chain}."));
     }
 
     private async Task<IResult> InclusionAsync(HttpContext context)

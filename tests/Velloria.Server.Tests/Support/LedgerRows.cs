@@ -18,12 +18,8 @@ internal static class LedgerRows
         }).ToList();
     }
 
-    /// <summary>
-    /// The leaves in the order they were appended across the chains: by the history row's time, then
-    /// by chain and index (each chain's leaves follow the order of its commits).
-    /// </summary>
-    public static List<(LedgerEvent Event, string Table, long SourceId)> InOrder(IEnumerable<(LedgerEvent Event, string Table, long SourceId)> leaves) =>
-        leaves.OrderBy(l => l.Event.At).ThenBy(l => l.Event.Chain).ThenBy(l => l.Event.Index).ToList();
+    /// <summary>The place of a history table among them: rose_history, feedings, gifts.</summary>
+    public static int TableOrder(string table) => Array.IndexOf(["rose_history", "feedings", "gifts"], table);
 
     /// <summary>Runs <c>ledger verify</c> with the test servers' key.</summary>
     public static Task<OperatorRun> VerifyAsync(TestDatabase database) =>

@@ -173,11 +173,11 @@ internal abstract partial class SqlVelloriaStore
                 var chain = row.Chain!.Value;
                 if (!sizes.TryGetValue(chain, out var size) || index >= size)
                     continue;
-                var leafName = named ? $"leaf {index} of chain {chain}" : $"leaf {index}";
+                var inChain = named ? $"Chain {chain}: " : "";
                 if (ChainOf(row.Event.RoseId, sizes.Count) != chain)
-                    report.Add($"{what} has its {leafName} in another chain than its rose's ({ChainOf(row.Event.RoseId, sizes.Count)}).");
+                    report.Add($"{inChain}{what} has its leaf {index} in another chain than its rose's ({ChainOf(row.Event.RoseId, sizes.Count)}).");
                 else if (!LedgerLeaf.Encode(row.Event with { Index = index, Chain = chain }).AsSpan().SequenceEqual(row.Leaf))
-                    report.Add($"{what} is not what its {leafName} records: the row, or the rose's genes or parents, were changed.");
+                    report.Add($"{inChain}{what} is not what its leaf {index} records: the row, or the rose's genes or parents, were changed.");
             }
 
             await using (var command = Sql.Command(connection, null, $"""
@@ -188,7 +188,7 @@ internal abstract partial class SqlVelloriaStore
             await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
             {
                 while (await reader.ReadAsync(cancellationToken))
-                    report.Add($"Leaf {Sql.Long(reader, 0)}{(named ? $" of chain {Sql.Int(reader, 2)}" : "")} records the {table} row {Sql.Long(reader, 1)}, which is gone: the row was deleted.");
+                    report.Add($"{(named ? $"Chain {Sql.Int(reader, 2)}: " : "")}Leaf {Sql.Long(reader, 0)} records the {table} row {Sql.Long(reader, 1)}, which is gone: the row was deleted.");
             }
         }
 
@@ -200,7 +200,7 @@ internal abstract partial class SqlVelloriaStore
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
         {
             while (await reader.ReadAsync(cancellationToken))
-                report.Add($"Leaf {Sql.Long(reader, 0)}{(named ? $" of chain {Sql.Int(reader, 2)}" : "")} names the table {Sql.Text(reader, 1)}, which holds no events.");
+                report.Add($"{(named ? $"Chain {Sql.Int(reader, 2)}: " : "")}Leaf {Sql.Long(reader, 0)} names the table {Sql.Text(reader, 1)}, which holds no events.");
         }
 
         // (source_table, source_id) is unique in ledger_leaves; this finds a row recorded twice where that was undone.
