@@ -104,7 +104,7 @@ public sealed class LedgerTests
                 UPDATE ledger_leaves SET leaf_index = 3 WHERE leaf_index = -1;
                 """),
         ["the last leaf deleted"] = Sql("DELETE FROM ledger_leaves WHERE leaf_index = 4"),
-        ["a history row changed"] = Sql("UPDATE feedings SET feeder_id = 2 WHERE id = 1"),
+        ["a history row changed"] = Sql("UPDATE feedings SET fed_at = fed_at + 1 WHERE id = 1"),
         ["a history row deleted"] = Sql("DELETE FROM feedings WHERE id = 1"),
         ["a history row written past the ledger"] = Sql("INSERT INTO feedings (rose_id, feeder_id, fed_at) VALUES (1, 1, 0)"),
         ["a rose's genes changed"] = Sql("UPDATE roses SET petal_color = petal_color + 1 WHERE id = 1"),
@@ -120,8 +120,10 @@ public sealed class LedgerTests
             var user = await server.SignInAsync(Giver);
             for (var day = 0; day < 4; day++)
             {
-                Assert.True((await server.FeedAsync(user, user.FirstRoseId())).IsOk);
+                var fed = await server.FeedAsync(user, user.FirstRoseId());
+                Assert.True(fed.IsOk, $"day {day} on {provider}: {fed}");
                 server.Clock.Advance(TimeSpan.FromDays(1));
+                user = await server.SignInAsync(Giver); // the day's session
             }
             await server.SignTreeHeadsAsync();
             Assert.Equal(5, (await LedgerRows.ReadAsync(server.Database)).Count);

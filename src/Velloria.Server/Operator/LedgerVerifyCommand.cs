@@ -59,12 +59,10 @@ internal sealed class LedgerVerifyCommand : IOperatorCommand
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"The ledger is not as it was written: {count} {(count == 1 ? "problem" : "problems")} ({checkedText})."));
         if (report.FirstBadLeaf is { } bad)
         {
-            var leaf = report.Chains > 1 && report.FirstBadChain is { } chain
-                ? string.Create(CultureInfo.InvariantCulture, $"{bad} of chain {chain}")
-                : string.Create(CultureInfo.InvariantCulture, $"{bad}");
+            var inChain = report.Chains > 1 && report.FirstBadChain is { } chain ? string.Create(CultureInfo.InvariantCulture, $" in chain {chain}") : "";
             output.WriteLine(report.FirstBadLeafIsExact
-                ? $"First bad leaf: {leaf}"
-                : $"First bad leaf: {leaf} or one after it (the leaves' hashes were rewritten too: the signed heads and the kept nodes narrow it down to there)");
+                ? string.Create(CultureInfo.InvariantCulture, $"First bad leaf: {bad}{inChain}")
+                : string.Create(CultureInfo.InvariantCulture, $"First bad leaf: {bad} or one after it{inChain} (the leaves' hashes were rewritten too: the signed heads and the kept nodes narrow it down to there)"));
         }
         foreach (var problem in report.Problems)
             output.WriteLine("  " + problem);
