@@ -25,7 +25,7 @@ public sealed class LedgerHeadTests
         foreach (var user in users)
             Assert.True((await server.FeedAsync(user, user.FirstRoseId())).IsOk);
         var second = (await server.SignTreeHeadsAsync()).ToDictionary(h => h.Signed.Head.Chain!.Value, h => h.Signed.Head);
-        Assert.Equal(provider == TestDatabase.Sqlite ? 1 : 16, second.Count);
+        Assert.Equal(provider == TestDatabase.Sqlite ? 1 : 64, second.Count);
         Assert.Equal((5, 10), (first.Values.Sum(h => h.TreeSize), second.Values.Sum(h => h.TreeSize)));
 
         foreach (var (chain, signedHead) in second)

@@ -245,7 +245,7 @@ public sealed class LedgerTests
     }
 
     /// <summary>The chains a new ledger of the database has.</summary>
-    private static int ChainCount(string provider) => provider == TestDatabase.Sqlite ? 1 : 16;
+    private static int ChainCount(string provider) => provider == TestDatabase.Sqlite ? 1 : 64;
 
     private static IEnumerable<string> Providers() =>
         TestDatabase.PostgresConnectionString is null ? [TestDatabase.Sqlite] : [TestDatabase.Sqlite, TestDatabase.Postgres];

@@ -24,33 +24,35 @@ internal sealed class TreeHeadSigner(ILedgerStore store, LedgerKeyring keys, ICl
     public long LastSignedSize => lastSigned.Values.Sum();
 
     /// <summary>Signs every chain as it stands now and keeps the heads, in the order of the chains.</summary>
-    public async Task<IReadOnlyList<KeptTreeHead>> SignAsync(CancellationToken cancellationToken)
+    public async Task<IReadOnlyList<KeptTreeHead>> SignAsync(CancellationToken cancellationToken) =>
+        await SignAsync(await store.ReadLedgerStatesAsync(cancellationToken), cancellationToken);
+
+    private async Task<IReadOnlyList<KeptTreeHead>> SignAsync(IReadOnlyList<LedgerState> states, CancellationToken cancellationToken)
     {
-        var heads = new List<KeptTreeHead>();
-        foreach (var state in await store.ReadLedgerStatesAsync(cancellationToken))
-            heads.Add(await SignAsync(state, cancellationToken));
-        return heads;
+        if (states.Count == 0)
+            return [];
+        var key = Key;
+        var now = clock.UtcNow.ToUnixTimeMilliseconds();
+        var signed = states.Select(state => key.Sign(new TreeHead(state.Size, now, state.Root, state.Chain))).ToList();
+        var ids = await store.AddTreeHeadsAsync(signed, cancellationToken);
+        foreach (var state in states)
+            lastSigned[state.Chain] = state.Size;
+        return [.. signed.Select((head, i) => new KeptTreeHead(ids[i], head))];
     }
 
-    private async Task<KeptTreeHead> SignAsync(LedgerState state, CancellationToken cancellationToken)
-    {
-        var signed = Key.Sign(new TreeHead(state.Size, clock.UtcNow.ToUnixTimeMilliseconds(), state.Root, state.Chain));
-        var kept = new KeptTreeHead(await store.AddTreeHeadAsync(signed, cancellationToken), signed);
-        lastSigned[state.Chain] = state.Size;
-        return kept;
-    }
-
-    /// <summary>Signs a new head of each chain that grew since its newest kept one, or whose newest is not this key's.</summary>
+    /// <summary>Signs a new head of each chain that grew since its newest kept one, or whose newest is not this key's, or that has none; all in one transaction.</summary>
     public async Task SignIfGrownAsync(CancellationToken cancellationToken)
     {
+        var newest = await store.ReadNewestTreeHeadsAsync(cancellationToken);
+        var grown = new List<LedgerState>();
         foreach (var state in await store.ReadLedgerStatesAsync(cancellationToken))
         {
-            var newest = await store.ReadNewestTreeHeadAsync(state.Chain, cancellationToken);
-            if (newest is not null && newest.Signed.Head.TreeSize == state.Size && newest.Signed.IsSignedBy(Key.PublicKey))
+            if (newest.TryGetValue(state.Chain, out var head) && head.Signed.Head.TreeSize == state.Size && head.Signed.IsSignedBy(Key.PublicKey))
                 lastSigned[state.Chain] = state.Size;
             else
-                await SignAsync(state, cancellationToken);
+                grown.Add(state);
         }
+        await SignAsync(grown, cancellationToken);
     }
 
     /// <summary>
@@ -68,7 +70,7 @@ internal sealed class TreeHeadSigner(ILedgerStore store, LedgerKeyring keys, ICl
                 $"No signed tree head covers the first {size} leaves of chain {chain} yet, and there is no ledger key at hand to sign one: give the server's key, or try again in a moment.");
         var state = (await store.ReadLedgerStatesAsync(cancellationToken)).SingleOrDefault(s => s.Chain == chain)
             ?? throw new InvalidOperationException($"The ledger has no chain {chain}.");
-        return await SignAsync(state, cancellationToken);
+        return (await SignAsync([state], cancellationToken))[0];
     }
 
     /// <summary>At the server's start: says where a new key went and whether kept heads are another key's, and signs the chains that grew.</summary>
@@ -83,16 +85,9 @@ internal sealed class TreeHeadSigner(ILedgerStore store, LedgerKeyring keys, ICl
         }
         if (keys.OthersMayRead)
             log.LogWarning("The ledger key file {File} can be read by other users; make it readable by its owner only (chmod 600).", keys.File);
-        foreach (var state in await store.ReadLedgerStatesAsync(cancellationToken))
-        {
-            var newest = await store.ReadNewestTreeHeadAsync(state.Chain, cancellationToken);
-            if (newest is not null && !newest.Signed.IsSignedBy(key.PublicKey))
-            {
-                log.LogWarning("The newest signed tree head ({Id}) was not signed with this server's ledger key {PublicKey}: instances of one database need the same key.",
-                    newest.Id, key.PublicKey);
-                break;
-            }
-        }
+        if ((await store.ReadNewestTreeHeadsAsync(cancellationToken)).Values.FirstOrDefault(h => !h.Signed.IsSignedBy(key.PublicKey)) is { } foreign)
+            log.LogWarning("The newest signed tree head ({Id}) was not signed with this server's ledger key {PublicKey}: instances of one database need the same key.",
+                foreign.Id, key.PublicKey);
         await SignIfGrownAsync(cancellationToken);
     }
 }

@@ -18,11 +18,14 @@ internal interface ILedgerStore
     /// <summary>The chain that holds the rose's events.</summary>
     Task<int> ChainOfRoseAsync(int roseId, CancellationToken cancellationToken);
 
-    /// <summary>Keeps a signed head of a chain; returns its number.</summary>
-    Task<long> AddTreeHeadAsync(SignedTreeHead head, CancellationToken cancellationToken);
+    /// <summary>Keeps signed heads of chains, in one transaction; returns their numbers.</summary>
+    Task<IReadOnlyList<long>> AddTreeHeadsAsync(IReadOnlyList<SignedTreeHead> heads, CancellationToken cancellationToken);
 
     /// <summary>The signed head of the chain kept last; null when none is.</summary>
     Task<KeptTreeHead?> ReadNewestTreeHeadAsync(int chain, CancellationToken cancellationToken);
+
+    /// <summary>The signed head of each chain kept last, by chain; a chain without one is left out.</summary>
+    Task<IReadOnlyDictionary<int, KeptTreeHead>> ReadNewestTreeHeadsAsync(CancellationToken cancellationToken);
 
     /// <summary>The index of the rose's last leaf in its chain; null when the ledger holds none of it.</summary>
     Task<long?> ReadLastLeafOfRoseAsync(int roseId, CancellationToken cancellationToken);

@@ -21,8 +21,11 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
     /// <summary>Tells the ledger's listeners that leaves were committed.</summary>
     protected void OnLedgerGrew() => LedgerGrew?.Invoke();
 
-    /// <summary>Chains a new ledger is made with: one on SQLite, whose writes are serial anyway; on PostgreSQL enough that concurrent writes seldom meet on one.</summary>
-    private int ChainsToMake => Dialect == "postgres" ? 16 : 1;
+    /// <summary>
+    /// Chains a new ledger is made with: one on SQLite, whose writes are serial anyway; on PostgreSQL
+    /// enough that the writes of a few busy instances' pools (30 connections each) seldom meet on one.
+    /// </summary>
+    private int ChainsToMake => Dialect == "postgres" ? 64 : 1;
 
     private int chainCount;
 
@@ -203,14 +206,19 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
         return states;
     }
 
-    public Task<long> AddTreeHeadAsync(SignedTreeHead head, CancellationToken cancellationToken) =>
-        InTransactionAsync(async (connection, transaction) => Sql.ToLong(await Sql.ScalarAsync(connection, transaction, """
-            INSERT INTO ledger_chain_heads (chain, tree_size, root_hash, signed_at, signature) VALUES (@chain, @size, @root, @at, @signature)
-            RETURNING id
-            """, cancellationToken,
-            ("@chain", head.Head.Chain ?? throw new ArgumentException("A head of the ledger names its chain.", nameof(head))),
-            ("@size", head.Head.TreeSize), ("@root", head.Head.RootHash), ("@at", head.Head.Timestamp), ("@signature", head.Signature)))!.Value,
-            cancellationToken);
+    public Task<IReadOnlyList<long>> AddTreeHeadsAsync(IReadOnlyList<SignedTreeHead> heads, CancellationToken cancellationToken) =>
+        InTransactionAsync<IReadOnlyList<long>>(async (connection, transaction) =>
+        {
+            var ids = new List<long>(heads.Count);
+            foreach (var head in heads)
+                ids.Add(Sql.ToLong(await Sql.ScalarAsync(connection, transaction, """
+                    INSERT INTO ledger_chain_heads (chain, tree_size, root_hash, signed_at, signature) VALUES (@chain, @size, @root, @at, @signature)
+                    RETURNING id
+                    """, cancellationToken,
+                    ("@chain", head.Head.Chain ?? throw new ArgumentException("A head of the ledger names its chain.", nameof(heads))),
+                    ("@size", head.Head.TreeSize), ("@root", head.Head.RootHash), ("@at", head.Head.Timestamp), ("@signature", head.Signature)))!.Value);
+            return ids;
+        }, cancellationToken);
 
     private const string TreeHeadColumns = "id, tree_size, signed_at, root_hash, signature, chain";
 
@@ -224,6 +232,27 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
             ("@chain", chain));
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         return await reader.ReadAsync(cancellationToken) ? ReadTreeHead(reader) : null;
+    }
+
+    // Each chain's newest head through the index on (chain, id): one lookup a chain.
+    private static readonly string NewestHeadsSql = $"""
+        SELECT {string.Join(", ", TreeHeadColumns.Split(", ").Select(c => "h." + c))} FROM ledger_chains c
+        JOIN ledger_chain_heads h ON h.id = (SELECT MAX(n.id) FROM ledger_chain_heads n WHERE n.chain = c.chain)
+        ORDER BY c.chain
+        """;
+
+    public async Task<IReadOnlyDictionary<int, KeptTreeHead>> ReadNewestTreeHeadsAsync(CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenAsync(cancellationToken);
+        await using var command = Sql.Command(connection, null, NewestHeadsSql);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        var heads = new Dictionary<int, KeptTreeHead>();
+        while (await reader.ReadAsync(cancellationToken))
+        {
+            var head = ReadTreeHead(reader);
+            heads[head.Signed.Head.Chain!.Value] = head;
+        }
+        return heads;
     }
 
     /// <summary>The leaves of a rose, found through the history's rows of it: their index and bytes.</summary>

@@ -2,7 +2,7 @@
 -- its own head and signed heads, so that writes of different chains do not wait for one another.
 -- A rose's events all go to one chain, the rose's id modulo the number of chains, so each rose's
 -- certificate is proven against one signed head. Right after this script, in the same transaction,
--- the chains' head rows are made (one chain on SQLite, whose writes are serial anyway; 16 on
+-- the chains' head rows are made (one chain on SQLite, whose writes are serial anyway; 64 on
 -- PostgreSQL) and every event the history holds is appended to its chain in the order they
 -- happened. The single log of version 6 (ledger_head, ledger_entries, ledger_tree_heads) is kept
 -- as it stands, no longer written.
@@ -43,3 +43,5 @@ CREATE TABLE ledger_chain_heads (
     signature {bytes} NOT NULL
 );
 CREATE INDEX ledger_chain_heads_size ON ledger_chain_heads (chain, tree_size, id);
+-- Each chain's newest head.
+CREATE INDEX ledger_chain_heads_newest ON ledger_chain_heads (chain, id);
