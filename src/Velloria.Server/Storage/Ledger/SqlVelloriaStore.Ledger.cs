@@ -94,10 +94,6 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
     /// <summary>Reads the head of the chain <c>@chain</c> and locks it until the transaction ends.</summary>
     protected string LockedHeadSql => HeadSql + ForUpdate;
 
-    /// <summary>The chain of a rose, as the parameter of <see cref="LockedHeadSql"/>; the number of chains is known once the store has migrated.</summary>
-    protected (string, object?) ChainParameter(int roseId) =>
-        ("@chain", ChainOf(roseId, Volatile.Read(ref chainCount) is var count and > 0 ? count : throw new InvalidOperationException("The ledger's chains are not known yet.")));
-
     /// <summary>The head a statement of <see cref="LockedHeadSql"/> read.</summary>
     protected static async Task<MerkleFrontier> ReadHeadAsync(DbDataReader reader, CancellationToken cancellationToken) =>
         await reader.ReadAsync(cancellationToken)

@@ -47,8 +47,9 @@ internal abstract partial class SqlVelloriaStore
             // One round trip writes what the rule decided and, on PostgreSQL, locks the head of the
             // rose's chain of the ledger for the append that follows (the last lock the transaction takes).
             long feedingId;
+            var chain = LocksLedgerHead ? ChainOf(feeding.RoseId, await ChainCountAsync(connection, transaction, cancellationToken)) : 0;
             (string, object?)[] writes = LocksLedgerHead
-                ? [.. parameters, ("@streak", decision.Streak), ChainParameter(feeding.RoseId)]
+                ? [.. parameters, ("@streak", decision.Streak), ("@chain", chain)]
                 : [.. parameters, ("@streak", decision.Streak)];
             await using (var command = Sql.Command(connection, transaction, FeedingWritesSql, writes))
             await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
@@ -59,7 +60,7 @@ internal abstract partial class SqlVelloriaStore
                 {
                     await reader.NextResultAsync(cancellationToken);
                     await Sql.ToRowsAsync(reader, cancellationToken);
-                    LedgerDraft.HeadLocked(new LockedChain((int)writes[^1].Item2!, await ReadHeadAsync(reader, cancellationToken)));
+                    LedgerDraft.HeadLocked(new LockedChain(chain, await ReadHeadAsync(reader, cancellationToken)));
                 }
             }
             LedgerDraft.Record(new PendingLeaf(LedgerSources.FromFeeding(feeding.RoseId, feeding.AccountId, feeding.Now), LedgerSources.Feedings, feedingId));
