@@ -244,6 +244,57 @@ public sealed class LedgerTests
         Assert.Equal(4, certificate.Json.GetProperty("certificate").GetProperty("events").GetArrayLength());
     }
 
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_ledger_of_one_log_gets_its_events_again_in_the_chains_and_keeps_the_old_log_as_it_was(string provider)
+    {
+        await using var database = await TestDatabase.CreateAsync(provider);
+        await using (var connection = await database.OpenAsync())
+        {
+            await using var transaction = await connection.BeginTransactionAsync();
+            await new MigrationRunner(MigrationCatalogue.For(provider).Where(m => m.Version <= 11).ToList(), () => 0).ApplyAsync(connection, transaction, default);
+            var genes = string.Join(", ", RoseGeneColumns.Names);
+            await using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            // Two accounts' starter roses and a feeding, and the single log's head and one leaf as version 6 kept them.
+            command.CommandText = $"""
+                INSERT INTO accounts (phone, name, country, water_num, created_at) VALUES ('+8613800000811', 'Gardener 0811', 'CN', 30, 1000);
+                INSERT INTO accounts (phone, name, country, water_num, created_at) VALUES ('+8613800000812', 'Gardener 0812', 'CN', 30, 1000);
+                INSERT INTO roses (owner_id, status, {genes}, feeding_continues, mating_cd, created_at)
+                VALUES (1, 2, {string.Join(", ", RoseGeneColumns.Names.Select(_ => "1"))}, 1, 86400000, 1000);
+                INSERT INTO roses (owner_id, status, {genes}, feeding_continues, mating_cd, created_at)
+                VALUES (2, 2, {string.Join(", ", RoseGeneColumns.Names.Select(_ => "2"))}, 1, 86400000, 1000);
+                INSERT INTO rose_history (rose_id, event, from_account_id, to_account_id, note, at) VALUES (1, 'starter', NULL, 1, '', 1000);
+                INSERT INTO rose_history (rose_id, event, from_account_id, to_account_id, note, at) VALUES (2, 'starter', NULL, 2, '', 1000);
+                INSERT INTO feedings (rose_id, feeder_id, fed_at) VALUES (2, 2, 1500);
+                """;
+            await command.ExecuteNonQueryAsync();
+            await using var head = DbCommands.Create(connection, transaction, "INSERT INTO ledger_head (id, size, frontier) VALUES (1, 1, @bytes)", ("@bytes", new byte[] { 0 }));
+            head.Transaction = transaction;
+            await head.ExecuteNonQueryAsync();
+            await using var leaf = DbCommands.Create(connection, transaction,
+                "INSERT INTO ledger_entries (leaf_index, source_table, source_id, leaf, leaf_hash, nodes) VALUES (0, 'rose_history', 1, @bytes, @bytes, @bytes)", ("@bytes", new byte[] { 1 }));
+            leaf.Transaction = transaction;
+            await leaf.ExecuteNonQueryAsync();
+            await transaction.CommitAsync();
+        }
+
+        await using var server = await ServerHarness.StartAsync(database);
+
+        var leaves = await LedgerRows.ReadAsync(database);
+        Assert.Equal(
+        [
+            (LedgerEventKinds.Starter, 1),
+            (LedgerEventKinds.Starter, 2),
+            (LedgerEventKinds.Feeding, 2),
+        ], leaves.OrderBy(l => l.Event.RoseId).ThenBy(l => l.Event.Index).Select(l => (l.Event.Kind, l.Event.RoseId)));
+        Assert.All(leaves, l => Assert.Equal(SqlVelloriaStore.ChainOf(l.Event.RoseId, ChainCount(provider)), l.Event.Chain));
+        Assert.All(leaves.GroupBy(l => l.Event.Chain), chain => Assert.Equal(Enumerable.Range(0, chain.Count()).Select(i => (long)i), chain.Select(l => l.Event.Index)));
+        Assert.Equal((1, 1), (await database.ScalarAsync("SELECT COUNT(*) FROM ledger_entries"), await database.ScalarAsync("SELECT size FROM ledger_head")));
+        var verify = await LedgerRows.VerifyAsync(database);
+        Assert.True(verify.ExitCode == OperatorExit.Ok, verify.ToString());
+        Assert.Contains("3 leaves", verify.Output, StringComparison.Ordinal);
+    }
+
     /// <summary>The chains a new ledger of the database has.</summary>
     private static int ChainCount(string provider) => provider == TestDatabase.Sqlite ? 1 : 64;
 
