@@ -269,11 +269,9 @@ public sealed class LedgerTests
                 """;
             await command.ExecuteNonQueryAsync();
             await using var head = DbCommands.Create(connection, transaction, "INSERT INTO ledger_head (id, size, frontier) VALUES (1, 1, @bytes)", ("@bytes", new byte[] { 0 }));
-            head.Transaction = transaction;
             await head.ExecuteNonQueryAsync();
             await using var leaf = DbCommands.Create(connection, transaction,
                 "INSERT INTO ledger_entries (leaf_index, source_table, source_id, leaf, leaf_hash, nodes) VALUES (0, 'rose_history', 1, @bytes, @bytes, @bytes)", ("@bytes", new byte[] { 1 }));
-            leaf.Transaction = transaction;
             await leaf.ExecuteNonQueryAsync();
             await transaction.CommitAsync();
         }
