@@ -11,12 +11,6 @@ public sealed class RaylibWindowOptions
 
     public int TargetFps { get; init; } = 60;
 
-    /// <summary>
-    /// Pictures decoded on the thread pool while the window opens, so that the frame that first draws one only
-    /// uploads it (the splash cover of the first frame).
-    /// </summary>
-    public IReadOnlyList<Velloria.Engine.Resources.TextureAsset> DecodeAhead { get; init; } = [];
-
     /// <summary>Opens the window unseen (drawing and screenshots still work; tests use it).</summary>
     public bool Hidden { get; init; }
 }
