@@ -178,10 +178,15 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Whether there is a 3D layer to show (the window's cameras have been drawn at least once).</summary>
     public bool HasLayer => _hasLayer;
 
-    /// <summary>Shows the window's 3D layer in the window, replacing what is there.</summary>
+    /// <summary>Shows the window's 3D layer in the window, replacing what is there: copied pixel for pixel when the window's buffer has its size.</summary>
     public void DrawLayer()
     {
         if (!_hasLayer) return;
+        if (FramebufferBlit.FitsWindow(_layer))
+        {
+            FramebufferBlit.ToWindow(_layer);
+            return;
+        }
         var t = _layer.Texture;
         _resolver.Draw(t, t.Width, t.Height, straight: false, replace: true);
     }
