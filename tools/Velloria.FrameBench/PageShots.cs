@@ -44,7 +44,8 @@ internal static class PageShots
             Shot(backend, host, prefix + "-moving.png");
             var life = FlowerModule.Instance.ShownLife!;
             life.Hold = () => true;
-            host.Step(3);
+            // Past the frames after which a picture drawn in motion is drawn again the full way.
+            host.Step(30);
             Shot(backend, host, prefix + "-rest.png");
             return 0;
         }

@@ -43,6 +43,8 @@ internal sealed class PageWorkMode : BenchMode
             AppUser.Instance.mAccountData = new AccountData { waterNum = 30, roseList = [options.Rose] };
             UIManager.GetUILogic<MainUILogic>()!.ShowMainPage();
             FlowerModule.Instance.ShowDefaultFlower();
+            // Every frame measured draws the rose: its idle motion posed each frame (the paced modes pose it as the app does).
+            FlowerModule.Instance.ShownLife!.IdleStepPixels = 0f;
             host.Step(options.WarmupFrames);
 
             var triangles = Geometry.Write(geometryPath, FlowerModule.Instance, context.World);
