@@ -9,6 +9,7 @@ using Velloria.Engine.Automation;
 using Velloria.Engine.Hosting;
 using Velloria.Engine.OpenCv;
 using Velloria.Engine.Raylib;
+using Velloria.Engine.Resources;
 using Velloria.Engine.Timing;
 using Velloria.Server;
 
@@ -111,7 +112,50 @@ public static class DesktopApp
 
         var headlessClock = options.Headless ? new ManualClock() : null;
         using var output = script is null ? null : new ScriptConsoleOutput(console.Output);
-        using var engine = new EngineContext(
+        // In a window, the engine and the app's session are made and the embedded server started on the thread pool
+        // while the window opens here: neither needs the other, and the window takes the longest. Headless, here.
+        var starting = options.Headless
+            ? System.Threading.Tasks.Task.FromResult(Begin(options, headlessClock, console))
+            : System.Threading.Tasks.Task.Run(() => Begin(options, null, console));
+        var code = 0;
+        try
+        {
+            code = options.Headless
+                ? RunHeadless(starting.Result, headlessClock!, options, script, output, console)
+                : RunWindow(starting, options, script, output, console);
+        }
+        catch (WindowUnavailableException)
+        {
+            console.Errors.WriteLine(DisplayCheck.WindowFailedLine(Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")));
+            return NoDisplay;
+        }
+        finally
+        {
+            // What was started beside the window is waited for, so that it is stopped with the app: a server still
+            // starting too. (A start that failed has thrown to the code that took it up.)
+            if (Finished(starting) is { } run)
+            {
+                if (run.Embedded?.GetAwaiter().GetResult() is { } server) server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                run.Engine.Dispose();
+            }
+        }
+        return starting.Result.Embedded is { Result: null } ? ServerUnavailable : code;
+    }
+
+    /// <summary>
+    /// What a run starts before its first frame: the engine, the app's session on it, the embedded server's start and,
+    /// for a window, the fonts' loading (the system's CJK and emoji faces are searched for) and the desktop's notifier.
+    /// </summary>
+    private sealed record RunStart(EngineContext Engine, System.Threading.Tasks.Task<RunningServer?>? Embedded,
+        System.Threading.Tasks.Task<FontSet?>? Fonts, Velloria.Engine.Platform.IDesktopNotifier? Notifier);
+
+    /// <summary>
+    /// Makes the engine and the app's session and starts what takes long beside the window and the first frame: the
+    /// embedded server (unless the command line names one) and, for a window, the search for the CJK font.
+    /// </summary>
+    private static RunStart Begin(DesktopOptions options, ManualClock? headlessClock, ProgramConsole console)
+    {
+        var engine = new EngineContext(
             new EngineSetup
             {
                 DataDir = options.DataDir, Headless = options.Headless, Clock = headlessClock,
@@ -120,6 +164,15 @@ public static class DesktopApp
                 SecretStore = options.CredentialFile ? null : PlatformSecretStore.ForThisMachine,
             },
             AppLauncher.CreateComponentRegistry());
+        // The fonts are read and the system's faces for Chinese characters and emoji looked for (font-config queries and
+        // large files) while the window opens; their resources are read here first, so that no other thread reads them.
+        System.Threading.Tasks.Task<FontSet?>? fonts = null;
+        if (!options.Headless)
+        {
+            engine.Resources.Load<FontAsset>(FontSet.RegularPath);
+            engine.Resources.Load<FontAsset>(FontSet.BoldPath);
+            fonts = System.Threading.Tasks.Task.Run(() => FontSet.Load(engine.Resources, engine.Log, () => SystemFontLocator.FindCjkFace(engine.Log)));
+        }
         // The app's session is built before anything starts, so the run's settings go into it and the
         // embedded server can hand its text messages to this app's banner.
         using var running = engine.Enter();
@@ -143,24 +196,25 @@ public static class DesktopApp
                 System.Threading.CancellationToken.None, System.Threading.Tasks.TaskContinuationOptions.ExecuteSynchronously,
                 System.Threading.Tasks.TaskScheduler.Default));
         }
-        var code = 0;
+        if (options.Headless) return new RunStart(engine, embedded, null, null);
+        // What the window's first frame needs from the resources is read here too: the start scene and the splash cover.
+        engine.Resources.LoadTemplate(AppLauncher.StartScenePath);
+        engine.Resources.Load<TextureAsset>(AppLauncher.SplashPicturePath);
+        // Reminders go to the desktop's notification service where there is one (else the app's own banner shows them).
+        return new RunStart(engine, embedded, fonts, PlatformNotifier.ForThisMachine());
+    }
+
+    /// <summary>The start once it has ended; none when it failed.</summary>
+    private static RunStart? Finished(System.Threading.Tasks.Task<RunStart> starting)
+    {
         try
         {
-            code = options.Headless
-                ? RunHeadless(engine, headlessClock!, options, script, output, embedded, console)
-                : RunWindow(engine, options, script, output, embedded, console);
+            return starting.GetAwaiter().GetResult();
         }
-        catch (WindowUnavailableException)
+        catch (Exception)
         {
-            console.Errors.WriteLine(DisplayCheck.WindowFailedLine(Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")));
-            return NoDisplay;
+            return null;
         }
-        finally
-        {
-            // A server still starting is waited for, so that it is stopped with the app.
-            if (embedded?.GetAwaiter().GetResult() is { } server) server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        }
-        return embedded is { Result: null } ? ServerUnavailable : code;
     }
 
     /// <summary>
@@ -172,21 +226,22 @@ public static class DesktopApp
         if (embedded is { IsCompletedSuccessfully: true, Result: null }) engine.Quit();
     };
 
-    private static int RunWindow(EngineContext engine, DesktopOptions options, Script? script, ScriptConsoleOutput? output, System.Threading.Tasks.Task<RunningServer?>? embedded, ProgramConsole console)
+    private static int RunWindow(System.Threading.Tasks.Task<RunStart> starting, DesktopOptions options, Script? script, ScriptConsoleOutput? output, ProgramConsole console)
     {
-        // The system's font for Chinese characters is looked for (a font-config query and a large file) while the window opens.
-        var cjkFont = System.Threading.Tasks.Task.Run(() => SystemFontLocator.FindCjkFace(engine.Log));
         using var backend = new RaylibBackend(new RaylibWindowOptions { Width = options.Size?.Width ?? 450, Height = options.Size?.Height ?? 800 });
+        // The window is open: the engine made beside it is taken up.
+        var (engine, embedded, fonts, notifier) = starting.GetAwaiter().GetResult();
+        using var running = engine.Enter();
+        // The splash cover, which the first frame draws, is decoded while the rest of the window's set-up goes on.
+        if (engine.Resources.Load<TextureAsset>(AppLauncher.SplashPicturePath) is { } splash) backend.Textures.DecodeAhead(splash);
         // Sounds play through the machine's audio output, or silently when it has none.
         using var audio = Velloria.Engine.Raylib.Audio.RaylibAudioDevice.Open(engine.Clock, engine.Log);
         engine.Audio = audio;
         engine.UrlOpener = SystemOpener.ForThisMachine();
-        // Reminders go to the desktop's notification service where there is one (else the app's own banner shows them).
-        var notifier = PlatformNotifier.ForThisMachine();
         engine.Notifier = notifier;
         try
         {
-            return RunWindowWith(engine, backend, options, script, output, embedded, cjkFont, console);
+            return RunWindowWith(engine, backend, options, script, output, embedded, fonts!, console);
         }
         finally
         {
@@ -196,14 +251,14 @@ public static class DesktopApp
     }
 
     private static int RunWindowWith(EngineContext engine, RaylibBackend backend, DesktopOptions options, Script? script, ScriptConsoleOutput? output,
-        System.Threading.Tasks.Task<RunningServer?>? embedded, System.Threading.Tasks.Task<FontFace?> cjkFont, ProgramConsole console)
+        System.Threading.Tasks.Task<RunningServer?>? embedded, System.Threading.Tasks.Task<FontSet?> fonts, ProgramConsole console)
     {
         var runner = script is null ? null : new ScriptRunner(engine, script, output!.WriteLine, new WindowScreenshots(backend)) { ScreenOpener = ScreenOpener.Open };
         var desktop = new DesktopRunner(engine, backend);
         if (runner is not null) desktop.Loop.AfterUpdate += runner.OnFrame;
         if (embedded is not null) desktop.Loop.AfterUpdate += QuitWithoutServer(engine, embedded);
         // Fonts and the text measurer first, so the first screens are laid out with the real fonts.
-        backend.Install(engine, () => cjkFont.GetAwaiter().GetResult());
+        backend.Install(engine, fonts.GetAwaiter().GetResult());
         if (options.LogConsole) LogConsoleOverlay.Place(engine);
         // Placed first, so that its note of the first frame comes before the app's start at the end of that frame.
         StartupMilestones.Place(engine);
@@ -224,8 +279,10 @@ public static class DesktopApp
         return code;
     }
 
-    private static int RunHeadless(EngineContext engine, ManualClock clock, DesktopOptions options, Script? script, ScriptConsoleOutput? output, System.Threading.Tasks.Task<RunningServer?>? embedded, ProgramConsole console)
+    private static int RunHeadless(RunStart start, ManualClock clock, DesktopOptions options, Script? script, ScriptConsoleOutput? output, ProgramConsole console)
     {
+        var (engine, embedded, _, _) = start;
+        using var running = engine.Enter();
         if (options.Screenshot is not null) console.Errors.WriteLine("--screenshot needs a window; it is ignored with --headless.");
         var host = new HeadlessHost(engine, clock);
         // Nothing is drawn headless: the script's screenshot steps write nothing and say so.

@@ -37,9 +37,10 @@ public sealed class StartupMilestones : Component
     {
         yield return WaitForEndOfFrame.Instance;
         Write(FirstFrame);
-        // Checked once a frame; a rose built in a frame's update is drawn by the end of that frame.
-        while (!MainPageReady()) yield return null;
-        yield return WaitForEndOfFrame.Instance;
+        // Checked at the end of each frame, after its drawing: a page opened and a rose built anywhere in the frame's
+        // update (an answer handled in a task step, say) are drawn by then.
+        do yield return WaitForEndOfFrame.Instance;
+        while (!MainPageReady());
         Write(MainPageWithRose);
         GameObject.Destroy();
     }

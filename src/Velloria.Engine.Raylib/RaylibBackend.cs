@@ -110,6 +110,13 @@ public sealed class RaylibBackend : IEngineBackend, IDisposable
     /// <summary>The 3D pass (tests look at its caches).</summary>
     public SceneRenderer Scene => _scene;
 
+    /// <summary>As <see cref="Install(EngineContext, Func{FontFace?}?)"/>, with fonts loaded already (on another thread, while the window opened).</summary>
+    public void Install(EngineContext context, FontSet? fonts)
+    {
+        Fonts ??= fonts;
+        Install(context);
+    }
+
     /// <summary>
     /// Connects the backend to an engine: loads the fonts (the shipped Latin font and a system CJK font),
     /// installs the measurer that uses them and the system clipboard. Done by the first frame when not

@@ -6,8 +6,9 @@ using RL = Raylib_cs.Raylib;
 namespace Velloria.Engine.Raylib;
 
 /// <summary>
-/// Owns the GPU textures made from picture resources: each picture is decoded and uploaded the
-/// first time it is drawn, and every texture is unloaded when the cache is disposed. On request
+/// Owns the GPU textures made from picture resources: each picture is decoded (with its mip levels, made
+/// on the CPU) and uploaded the first time it is drawn, or decoded ahead on the thread pool when asked
+/// (<see cref="DecodeAhead"/>); every texture is unloaded when the cache is disposed. On request
 /// (<see cref="RequestUnloadUnused"/>) the textures not drawn in the frame that follows are unloaded
 /// at its end; a picture drawn again later is uploaded again. A live picture is uploaded without
 /// mipmaps and its pixels are copied to its texture again whenever its version has moved.
@@ -16,6 +17,7 @@ public sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<TextureAsset, Slot> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextureAsset> _stale = new();
+    private readonly Dictionary<TextureAsset, Task<Image>> _ahead = new(ReferenceEqualityComparer.Instance);
     private long _frame;
     private bool _unloadRequested;
 
@@ -41,13 +43,46 @@ public sealed class TextureCache : IDisposable
 
         if (asset.Pixels is not null) return UploadLive(asset);
 
-        var image = RL.LoadImageFromMemory(".png", asset.Encoded);
+        var image = TakeDecodedAhead(asset) ?? Decode(asset.Encoded);
         var t = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
-        RL.GenTextureMipmaps(ref t);
         RL.SetTextureFilter(t, TextureFilter.Trilinear);
         _textures[asset] = new Slot { Texture = t, LastDrawn = _frame };
         return t;
+    }
+
+    /// <summary>
+    /// Starts decoding a picture (with its mip levels) on the thread pool, so that its first draw only uploads it: for
+    /// a picture known to be drawn soon, such as the splash cover decoded while the window opens. Call on the thread
+    /// that draws; a picture decoded ahead and never drawn is freed with the cache.
+    /// </summary>
+    public void DecodeAhead(TextureAsset asset)
+    {
+        if (asset.IsLive || _textures.ContainsKey(asset) || _ahead.ContainsKey(asset)) return;
+        var encoded = asset.Encoded;
+        _ahead[asset] = Task.Run(() => Decode(encoded));
+    }
+
+    /// <summary>Whether a picture is being (or has been) decoded ahead and not uploaded yet.</summary>
+    public bool IsDecodingAhead(TextureAsset asset) => _ahead.ContainsKey(asset);
+
+    private Image? TakeDecodedAhead(TextureAsset asset)
+    {
+        if (!_ahead.Remove(asset, out var decoding)) return null;
+        // Decoding began earlier on another core; waiting for its end is never longer than decoding here.
+        return decoding.GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// Decodes a PNG and makes its mip levels on the CPU (the picture is drawn smaller than it is, smoothly): a graphics
+    /// driver that rasterises in software makes them far more slowly (about a tenth of a second for the first picture).
+    /// Touches no graphics state, so it runs on any thread.
+    /// </summary>
+    private static Image Decode(byte[] encoded)
+    {
+        var image = RL.LoadImageFromMemory(".png", encoded);
+        RL.ImageMipmaps(ref image);
+        return image;
     }
 
     private unsafe Texture2D UploadLive(TextureAsset asset)
@@ -94,6 +129,8 @@ public sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var decoding in _ahead.Values) RL.UnloadImage(decoding.GetAwaiter().GetResult());
+        _ahead.Clear();
         foreach (var slot in _textures.Values) RL.UnloadTexture(slot.Texture);
         _textures.Clear();
     }

@@ -4,6 +4,44 @@ namespace Velloria.Engine.Tests;
 
 public class PlatformTests
 {
+    [Theory]
+    // Files the app and earlier versions wrote: read as they are.
+    [InlineData("{\"phone\":\"+86 138\",\"lang\":\"zh\"}", "+86 138")]
+    [InlineData("\uFEFF{ \"phone\" : \"+86 138\" }", "+86 138")]
+    [InlineData("{\"phone\":\"\\u002B86 \\\"138\\\"\"}", "+86 \"138\"")]
+    [InlineData("null", null)]
+    // Anything but one flat object of texts is set aside as damaged.
+    [InlineData("{\"phone\":138}", null)]
+    [InlineData("{\"phone\":\"+86\"} {}", null)]
+    [InlineData("[\"phone\"]", null)]
+    [InlineData("{\"phone\":{\"n\":\"1\"}}", null)]
+    [InlineData("", null)]
+    public void The_settings_file_is_read_as_one_object_of_texts(string content, string? phone)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "velloria-settings-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(dir, "settings.json");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(file, content, new System.Text.UTF8Encoding(false));
+            using var writer = new AtomicFileWriter();
+            var settings = new SettingsStore(file, writer);
+            Assert.Equal(phone ?? "", settings.GetString("phone"));
+            var damaged = phone is null && content is not "null";
+            Assert.Equal(damaged, File.Exists(file + ".damaged"));
+
+            // What is saved reads back the same, texts outside ASCII and quotes included.
+            settings.SetString("name", "玫瑰 \"Rose\"\n");
+            settings.Save();
+            writer.Flush();
+            Assert.Equal("玫瑰 \"Rose\"\n", new SettingsStore(file, writer).GetString("name"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void Settings_survive_a_restart_and_are_replaced_whole()
     {

@@ -11,6 +11,9 @@ public static class AppLauncher
     /// <summary>The start scene: the root component with the UI root, the rose root and the splash cover.</summary>
     public const string StartScenePath = "Scenes/Start";
 
+    /// <summary>The picture of the splash cover in the start scene, which its first frame draws (a window may decode it ahead).</summary>
+    public const string SplashPicturePath = "UI/Splash";
+
     public static ComponentRegistry CreateComponentRegistry()
     {
         var registry = new ComponentRegistry();

@@ -33,11 +33,10 @@ public sealed class ParticlePainter : IDisposable
                 RL.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)Math.Clamp(a * 255f + 0.5f, 0f, 255f)));
             }
         }
+        // Mip levels made on the CPU: a software graphics driver makes them slowly.
+        RL.ImageMipmaps(ref image);
         _dot = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
-        var dot = _dot;
-        RL.GenTextureMipmaps(ref dot);
-        _dot = dot;
         RL.SetTextureFilter(_dot, TextureFilter.Trilinear);
     }
 

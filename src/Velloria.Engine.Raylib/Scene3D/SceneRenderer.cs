@@ -56,6 +56,7 @@ public sealed class SceneRenderer : IDisposable
     private RenderTexture2D _layer;
     private bool _hasLayer;
     private bool _layerValid;
+    private Color? _flatLayer;
     private ulong _layerDigest;
     private long _layerChangedAt = long.MinValue / 2;
     private bool _layerDrawnMoving;
@@ -177,6 +178,7 @@ public sealed class SceneRenderer : IDisposable
                 RL.BeginTextureMode(_layer);
                 RL.ClearBackground(UiRenderer.ToRl(WindowBackground));
                 RL.EndTextureMode();
+                _flatLayer = WindowBackground.A >= 1f ? WindowBackground : null;
                 _layerValid = true;
                 _layerDrawnMoving = moving;
                 LayerRedrawn = true;
@@ -206,6 +208,12 @@ public sealed class SceneRenderer : IDisposable
     public void DrawLayer()
     {
         if (!_hasLayer) return;
+        if (_flatLayer is { } flat)
+        {
+            // Only backgrounds were drawn: the window is cleared to the colour rather than copied from the layer.
+            RL.ClearBackground(UiRenderer.ToRl(flat));
+            return;
+        }
         if (FramebufferBlit.FitsWindow(_layer))
         {
             FramebufferBlit.ToWindow(_layer);
@@ -331,6 +339,17 @@ public sealed class SceneRenderer : IDisposable
         var clears = camera.ClearFlags == CameraClearFlags.SolidColor;
         var blur = set.Blur is { } b && _resolver.CanBlur ? b : null;
         var factor = !clears ? 1f : !toTexture && _drawingMoving ? MovingSupersampleFactor(w, h) : SupersampleFactor(w, h);
+        if (blur is null && clears && set.Renderers.Count == 0 && set.Particles.Count == 0)
+        {
+            // Nothing in view (the start scene before the app has placed anything): the picture is the background
+            // alone, cleared straight onto the destination with no offscreen picture to scale down.
+            RL.BeginTextureMode(destination);
+            Clear(camera, premultiplied: !toTexture);
+            RL.EndTextureMode();
+            if (!toTexture) _flatLayer = camera.BackgroundColor.A >= 1f ? camera.BackgroundColor : null;
+            return true;
+        }
+        if (!toTexture) _flatLayer = null;
         if (blur is null && factor == 1f)
         {
             RL.BeginTextureMode(destination);

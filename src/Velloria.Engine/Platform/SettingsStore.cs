@@ -20,9 +20,7 @@ public sealed class SettingsStore
         if (!File.Exists(filePath)) return;
         try
         {
-            var map = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(filePath));
-            if (map is not null)
-                foreach (var (k, v) in map) _values[k] = v;
+            Read(File.ReadAllBytes(filePath), _values);
         }
         catch (JsonException)
         {
@@ -68,7 +66,42 @@ public sealed class SettingsStore
     public void Save()
     {
         _dirty = false;
-        _writer.Enqueue(FilePath, JsonSerializer.SerializeToUtf8Bytes(_values, new JsonSerializerOptions { WriteIndented = true }));
+        _writer.Enqueue(FilePath, Write(_values));
+    }
+
+    // The file is one flat object of strings, read and written with the JSON reader and writer themselves: the
+    // serializer's first use costs tens of milliseconds of reflection, and the settings are read before the window opens.
+
+    /// <summary>Reads a flat JSON object of strings (or null) into <paramref name="into"/>; a <see cref="JsonException"/> for anything else.</summary>
+    private static void Read(byte[] utf8, Dictionary<string, string> into)
+    {
+        ReadOnlySpan<byte> text = utf8;
+        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+        var reader = new Utf8JsonReader(text);
+        if (!reader.Read()) throw new JsonException("The settings file is empty.");
+        if (reader.TokenType == JsonTokenType.Null) return;
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("The settings file holds no object.");
+        var read = new Dictionary<string, string>(StringComparer.Ordinal);
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = reader.GetString()!;
+            if (!reader.Read() || reader.TokenType != JsonTokenType.String) throw new JsonException("The setting " + key + " is not a text.");
+            read[key] = reader.GetString()!;
+        }
+        if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) throw new JsonException("The settings file does not end where its object does.");
+        foreach (var (k, v) in read) into[k] = v;
+    }
+
+    private static byte[] Write(Dictionary<string, string> values)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var (k, v) in values) writer.WriteString(k, v);
+            writer.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 
     /// <summary>Saves if anything changed since the last save.</summary>
