@@ -6,7 +6,9 @@ namespace Velloria.Engine.Raylib;
 /// Runs the frame loop in the window until the app quits, the window is closed or a frame budget is used up.
 /// Frames are paced by sleeping, never by spinning: while frames show something new, at the target rate; when a
 /// frame changed nothing on screen, the loop waits for the window's next event (input, a resize, focus), at most
-/// <see cref="IdleWakeSeconds"/>, so that timers, routines and answers from the network are still seen in time.
+/// <see cref="IdleWakeSeconds"/>, so that timers, routines and answers from the network are still seen in time, unless
+/// the frame asked for the next one on time (<see cref="Timing.FrameTime.RequestNextFrame"/>: a slow motion drawn
+/// anew only every few frames).
 /// </summary>
 public sealed class DesktopRunner
 {
@@ -46,7 +48,7 @@ public sealed class DesktopRunner
             if (last) break;
             var spent = clock.RealtimeSinceStartup - start;
             // A budget of frames is run at the frame rate, so that a run of N frames lasts as long as it always has.
-            if (_backend.LastFrameDrawn || maxFrames is not null || _context.Pending.Count > 0)
+            if (_backend.LastFrameDrawn || maxFrames is not null || _context.Pending.Count > 0 || _context.Time.NextFrameRequested)
             {
                 var remaining = _frameSeconds - spent;
                 if (remaining > 0.001) Thread.Sleep(TimeSpan.FromSeconds(remaining));

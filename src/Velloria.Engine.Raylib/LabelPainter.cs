@@ -33,6 +33,9 @@ public sealed class LabelPainter
 
     public FontSet Fonts => _fonts;
 
+    /// <summary>Where the glyphs drawn are marked (the UI layer's tiles), if anywhere.</summary>
+    public TileCoverage? Coverage { get; init; }
+
     /// <summary>The em size in pixels a label's glyphs are rasterised at, for a UI scale (0 when too small to draw).</summary>
     public static int PixelSizeFor(float fontSize, float uiScale)
     {
@@ -117,6 +120,7 @@ public sealed class LabelPainter
                 {
                     var x = (crisp ? MathF.Round(pen) : pen) + slot.OffsetX * glyphScale;
                     var dest = new Rectangle(x, baseline + slot.OffsetY * glyphScale, slot.Source.Width * glyphScale, slot.Source.Height * glyphScale);
+                    Coverage?.Mark(dest.X, dest.Y, dest.Width + (emboldenFallback ? emboldenShift : 0f), dest.Height);
                     RL.DrawTexturePro(atlas.Texture, slot.Source, dest, Vector2.Zero, 0f, tint);
                     if (emboldenFallback && face == _fonts.Fallback)
                     {

@@ -37,6 +37,7 @@ public sealed class UiRenderer : IDisposable
     private readonly UiDrawList _list = new();
     private readonly List<RenderTexture> _shownTargets = new();
     private readonly List<int> _drawnTargetVersions = new();
+    private readonly TileCoverage _coverage = new();
     private LabelPainter? _labels;
     private UiRect _scissor = UiRect.Infinite;
     private int _width;
@@ -66,7 +67,7 @@ public sealed class UiRenderer : IDisposable
         get => _labels?.Fonts;
         set
         {
-            _labels = value is null ? null : new LabelPainter(value, _glyphs);
+            _labels = value is null ? null : new LabelPainter(value, _glyphs) { Coverage = _coverage };
             _layerValid = false;
         }
     }
@@ -128,6 +129,7 @@ public sealed class UiRenderer : IDisposable
         LayerRedrawn = force || !_layerValid || _digest != _drawnDigest || TargetsDrawnSince();
         if (!LayerRedrawn) return false;
         EnsureLayer();
+        _coverage.Reset(_width, _height);
         Rlgl.DrawRenderBatchActive();
         RL.BeginTextureMode(_layer);
         RL.ClearBackground(new RlColor(0, 0, 0, 0));
@@ -146,13 +148,27 @@ public sealed class UiRenderer : IDisposable
         return true;
     }
 
-    /// <summary>Lays the layer over what is drawn in the window.</summary>
+    /// <summary>What of the layer was drawn on, in tiles (the layer is laid over the window only there).</summary>
+    public TileCoverage Coverage => _coverage;
+
+    /// <summary>
+    /// Lays the layer over what is drawn in the window: where anything was drawn on it. A layer drawn from an element
+    /// that covers the window is opaque all over and replaces the window's pixels (copied one for one when it can be).
+    /// </summary>
     public void DrawLayer()
     {
         if (!_hasLayer) return;
-        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         var t = _layer.Texture;
-        RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), Vector2.Zero, 0f, RlColor.White);
+        if (CoversScene && FramebufferBlit.FitsWindow(_layer))
+        {
+            FramebufferBlit.ToWindow(_layer);
+            return;
+        }
+        if (_coverage.Marked == 0) return;
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (_coverage.Marked == _coverage.Total)
+            RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), Vector2.Zero, 0f, RlColor.White);
+        else _coverage.DrawMarked(t);
         RL.EndBlendMode();
     }
 
@@ -293,6 +309,7 @@ public sealed class UiRenderer : IDisposable
         var top = shape.Tint;
         var bottom = shape.GradientTo == Color.Clear ? top : shape.GradientTo;
         var outline = shape.Outline ?? Color.Clear;
+        _coverage.Mark(dest.X, dest.Y, dest.Width, dest.Height, margin: 2f);
         _shapes.Draw(dest, shape.CornerRadius * _scale, top, bottom, outline, shape.OutlineWidth * _scale);
     }
 
@@ -305,10 +322,12 @@ public sealed class UiRenderer : IDisposable
             // Render textures are stored bottom-up; a negative source height flips them upright.
             var w = rt.Texture.Width;
             var h = rt.Texture.Height;
+            _coverage.Mark(dest.X, dest.Y, dest.Width, dest.Height);
             RL.DrawTexturePro(rt.Texture, new Rectangle(0, 0, w, -h), dest, Vector2.Zero, 0f, tint);
             return;
         }
         if (element.Texture is null) return;
+        _coverage.Mark(dest.X, dest.Y, dest.Width, dest.Height);
         var t = _textures.Get(element.Texture);
         RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), dest, Vector2.Zero, 0f, tint);
     }
@@ -324,14 +343,18 @@ public sealed class UiRenderer : IDisposable
             var turn = TurnDegrees(sprite.Transform.Rotation);
             if (turn == 0f)
             {
+                _coverage.Mark(dest.X, dest.Y, dest.Width, dest.Height);
                 RL.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
                 return;
             }
             // Turned about its centre: with y pointing down, a positive turn about z is clockwise on screen.
             var half = new Vector2(dest.Width * 0.5f, dest.Height * 0.5f);
+            var reach = half.Length();
+            _coverage.Mark(dest.X + half.X - reach, dest.Y + half.Y - reach, 2f * reach, 2f * reach);
             RL.DrawTexturePro(texture, source, new Rectangle(dest.X + half.X, dest.Y + half.Y, dest.Width, dest.Height), half, turn, tint);
             return;
         }
+        _coverage.Mark(dest.X, dest.Y, dest.Width, dest.Height);
         DrawNineSlice(texture, region, atlas.Scale, dest, sprite.FillCenter, tint);
     }
 
@@ -382,12 +405,17 @@ public sealed class UiRenderer : IDisposable
         if (clip == _scissor) return;
         if (!_scissor.IsInfinite) RL.EndScissorMode();
         _scissor = clip;
-        if (clip.IsInfinite) return;
+        if (clip.IsInfinite)
+        {
+            _coverage.NoClip();
+            return;
+        }
         var r = ToPixels(clip);
         var x0 = (int)MathF.Round(r.X);
         var y0 = (int)MathF.Round(r.Y);
         var x1 = (int)MathF.Round(r.X + r.Width);
         var y1 = (int)MathF.Round(r.Y + r.Height);
+        _coverage.Clip(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 

@@ -45,7 +45,8 @@ public sealed class LayerTests(WindowFixture window)
         var (shape, label, sphere, camera, _) = Scene();
         var (beforeUi, beforeScene) = window.Run(() =>
         {
-            window.Host.Step(3);
+            // Past the settling frames: a lone change after a still picture is drawn the full way at once.
+            window.Host.Step(window.Backend.Scene.SettleFrames + 3);
             Assert.False(window.Backend.LastFrameDrawn, "a frame that changes nothing is drawn");
             Assert.Equal(0, window.Backend.Scene.CamerasDrawn);
             return (window.Backend.Ui.LayerDraws, window.Backend.Scene.LayerRedrawn);
@@ -87,6 +88,38 @@ public sealed class LayerTests(WindowFixture window)
         var full = window.Render(1);
         window.Run(() => window.Context.TextTranslator = null);
         Assert.True(cached.Differences(full, 2) == 0, $"the cached picture differs from a full drawing in {cached.Differences(full, 2)} pixels");
+    }
+
+    [Fact]
+    public void A_moving_view_is_drawn_the_cheaper_way_and_once_still_it_is_drawn_again_as_a_full_drawing_would()
+    {
+        var (_, _, sphere, _, _) = Scene();
+        window.Run(() =>
+        {
+            var scene = window.Backend.Scene;
+            window.Host.Step(scene.SettleFrames + 3);
+            Assert.False(scene.LayerDrawnMoving);
+            for (var i = 0; i < 4; i++)
+            {
+                sphere.Transform.LocalPosition += new Vector3(0.3f, 0, 0);
+                window.Host.Step();
+                Assert.True(window.Backend.LastFrameDrawn);
+            }
+            Assert.True(scene.LayerDrawnMoving, "a view changing frame after frame is drawn as at rest");
+            // Still again: nothing is drawn until the settling frames have passed, then the picture once more, the full way.
+            var drawn = 0;
+            for (var i = 0; i < scene.SettleFrames + 3; i++)
+            {
+                window.Host.Step();
+                if (window.Backend.LastFrameDrawn) drawn++;
+            }
+            Assert.Equal(1, drawn);
+            Assert.False(scene.LayerDrawnMoving);
+        });
+        var settled = window.Render(1);
+        window.Run(() => window.Backend.Scene.Invalidate());
+        var full = window.Render(1);
+        Assert.True(settled.Differences(full, 2) == 0, $"the settled picture differs from a full drawing in {settled.Differences(full, 2)} pixels");
     }
 
     [Fact]

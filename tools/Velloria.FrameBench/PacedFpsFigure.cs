@@ -13,4 +13,10 @@ internal sealed class PacedFpsFigure : BenchFigure
         var bare = results.Median("bare-mesh-paced", r => r["fps"]);
         return new FigureRow("main page fps at the app's 60 fps pacing", page, bare, "fps", "page ≥ 59", page >= 59, results.ByRound("page-paced", r => r["fps"]));
     }
+
+    // The idle motion is drawn anew only every few frames (each time it has moved half a pixel), so the frames drawn
+    // are fewer than the frames the loop runs; both are shown.
+    public override void PrintDetails(BenchResults results, TextWriter output) =>
+        output.WriteLine($"main page: {results.Median("page-paced", r => r["loopFps"]):F1} frames run a second by the loop, "
+                         + $"{results.Median("page-paced", r => r["fps"]):F1} drawn");
 }

@@ -43,11 +43,15 @@ internal sealed class PageWorkMode : BenchMode
             AppUser.Instance.mAccountData = new AccountData { waterNum = 30, roseList = [options.Rose] };
             UIManager.GetUILogic<MainUILogic>()!.ShowMainPage();
             FlowerModule.Instance.ShowDefaultFlower();
+            // Every frame measured draws the rose: its idle motion posed each frame (the paced modes pose it as the app does).
+            FlowerModule.Instance.ShownLife!.IdleStepPixels = 0f;
             host.Step(options.WarmupFrames);
 
             var triangles = Geometry.Write(geometryPath, FlowerModule.Instance, context.World);
             var times = new double[options.Frames];
             var watch = new Stopwatch();
+            var meter = new ProcessMeter();
+            meter.Start();
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < times.Length; i++)
             {
@@ -56,10 +60,12 @@ internal sealed class PageWorkMode : BenchMode
                 times[i] = watch.Elapsed.TotalMilliseconds;
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            var cpuMs = meter.CpuPercent / 100.0 * meter.Seconds * 1000.0 / times.Length;
             var moving = FlowerModule.Instance.ShownLife?.IsMoving ?? false;
             return new PhaseResult(Name, new Dictionary<string, double>
             {
                 ["triangles"] = triangles, ["allocatedPerFrame"] = allocated / (double)times.Length, ["roseMoving"] = moving ? 1 : 0,
+                ["cpuMsPerFrame"] = cpuMs,
             }, times);
         }
         finally

@@ -4,11 +4,12 @@ using Velloria.FrameBench;
 // The app against bare raylib baselines run beside it in the same run, figure by figure, with their ratios.
 // Usage: Velloria.FrameBench [--figures a,b] [--rounds N] [--frames N] [--seconds S] [--settle S] [--size WIDTHxHEIGHT]
 //        Velloria.FrameBench --mode MODE --work DIR [options]   (one mode in this process; what the first form runs)
-// The start-up and bag figures are benchmarks of their own (see StartupBench and BagBench).
+// The start-up and bag figures are benchmarks of their own (see StartupBench and BagBench); "shots" takes pictures of the main page (PageShots).
 if (args is ["startup", ..]) return StartupBench.Run(args[1..]);
 if (args is ["bare-start"]) return StartupBench.BareChild();
 if (args is ["bag", ..]) return BagBench.Run(args[1..]);
 if (args is ["bag-child", ..]) return BagBench.Child(args[1..]);
+if (args is ["shots", ..]) return PageShots.Run(args[1..]);
 BenchMode[] modes =
 [
     new PageWorkMode(), new BareMeshMode(Smoothing.Supersampled), new BareMeshMode(Smoothing.Multisampled), new BareMeshMode(Smoothing.None),

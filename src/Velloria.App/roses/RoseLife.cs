@@ -31,6 +31,18 @@ public sealed partial class RoseLife : Component
     /// <summary>Stir of the leaves, degrees, and its period.</summary>
     public float LeafDegrees = 2.5f, LeafPeriod = 3.3f;
 
+    /// <summary>
+    /// How far, in window pixels, the idle motion may carry the bloom before the rose is posed again. The idle motion
+    /// is slow (the bloom moves at most about <see cref="IdleSpeed"/> of the window's height a second, a fifth of a
+    /// pixel a frame at 60 frames a second in the default window), so posing it every frame would redraw the 3D view
+    /// for changes no one sees; it is posed each time it has moved this far (about 22 times a second in the default
+    /// window, more in taller ones), and every frame while it perks up, grows or carries beads of water. 0 poses it every frame.
+    /// </summary>
+    public float IdleStepPixels = 0.5f;
+
+    /// <summary>The idle motion's top speed at the bloom's edge, in window heights a second (sway, nod and breathing together).</summary>
+    public const float IdleSpeed = 0.014f;
+
     /// <summary>While this says so the rose stands still (a popup is open over the page).</summary>
     public Func<bool>? Hold;
 
@@ -38,12 +50,13 @@ public sealed partial class RoseLife : Component
     private Quaternion _restStem, _restBloom, _restLeft, _restRight;
     private Vector3 _restScale, _restBloomScale;
     private float _time;
+    private float _posedAt = float.NegativeInfinity;
     private bool _ready;
 
     /// <summary>True while <see cref="Hold"/> keeps the rose still.</summary>
     public bool Held { get; private set; }
 
-    /// <summary>Whether the rose changed its pose in the last frame (false while held).</summary>
+    /// <summary>Whether the rose is in motion (its pose goes on changing; false while held). Between the poses of the idle motion its picture stays.</summary>
     public bool IsMoving { get; private set; }
 
     /// <summary>The bloom's turn as built, which the motion is about.</summary>
@@ -79,12 +92,24 @@ public sealed partial class RoseLife : Component
             IsMoving = false;
             return;
         }
-        var dt = Math.Clamp(EngineContext.Running.Time.DeltaTime, 0f, MaxStep);
+        var time = EngineContext.Running.Time;
+        var dt = Math.Clamp(time.DeltaTime, 0f, MaxStep);
         _time += dt;
+        IsMoving = dt > 0f;
+        // The loop keeps its rate between poses, so that the next one comes on time.
+        if (IsMoving) time.RequestNextFrame();
+        if (!IsLively && _time - _posedAt >= 0f && _time - _posedAt < IdleStepSeconds(EngineContext.Running.Display.Height)) return;
+        _posedAt = _time;
         UpdateBeads();
         Pose();
-        IsMoving = dt > 0f;
     }
+
+    /// <summary>Whether more than the idle motion plays (a watering's perk or beads, a new stage's flourish): posed every frame then.</summary>
+    private bool IsLively => IsWet || IsGrowing || _time - _wateredAt < 5f;
+
+    /// <summary>The seconds between poses of the idle motion in a window <paramref name="windowHeight"/> pixels tall.</summary>
+    public float IdleStepSeconds(int windowHeight) =>
+        IdleStepPixels <= 0f || windowHeight <= 0 ? 0f : MathF.Min(0.1f, IdleStepPixels / (IdleSpeed * windowHeight));
 
     /// <summary>Puts the plant, the bloom and the leaves where they are at this moment of its life.</summary>
     private void Pose()

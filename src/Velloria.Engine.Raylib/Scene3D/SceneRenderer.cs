@@ -58,6 +58,9 @@ public sealed class SceneRenderer : IDisposable
     private bool _layerValid;
     private Color? _flatLayer;
     private ulong _layerDigest;
+    private long _layerChangedAt = long.MinValue / 2;
+    private bool _layerDrawnMoving;
+    private bool _drawingMoving;
     private long _frame;
     private bool _disposed;
 
@@ -91,6 +94,19 @@ public sealed class SceneRenderer : IDisposable
     /// <see cref="MinimumSupersample"/> (a large window is never drawn without smoothing its edges).
     /// </summary>
     public int SupersamplePixelBudget { get; set; } = 4_200_000;
+
+    /// <summary>
+    /// The window's cameras while what they show moves are supersampled by at most this (measured on the software
+    /// rasterizer: a moving frame at 1.5 costs about half of one at 2, and edges in motion look the same); once the
+    /// picture has stayed still for <see cref="SettleFrames"/> frames it is drawn again at <see cref="Supersample"/>.
+    /// </summary>
+    public float MovingSupersample { get; set; } = 1.5f;
+
+    /// <summary>Frames without a change after which a picture drawn in motion is drawn once more the full way.</summary>
+    public int SettleFrames { get; set; } = 15;
+
+    /// <summary>Whether the window's 3D layer on show was drawn in motion, the cheaper way.</summary>
+    public bool LayerDrawnMoving => _layerDrawnMoving;
 
     /// <summary>The least a camera that clears is supersampled by, whatever the budget: edges stay smooth at every window size.</summary>
     public const float MinimumSupersample = 1.5f;
@@ -146,8 +162,15 @@ public sealed class SceneRenderer : IDisposable
                 Digest(ref digest, _set, windowWidth, windowHeight);
                 if (!camera.RenderEveryFrame) digest.Add(_frame);
             }
-            redrawWindow = !_layerValid || digest.Value != _layerDigest || !_hasLayer
-                           || _layer.Texture.Width != windowWidth || _layer.Texture.Height != windowHeight;
+            var changed = !_layerValid || digest.Value != _layerDigest || !_hasLayer
+                          || _layer.Texture.Width != windowWidth || _layer.Texture.Height != windowHeight;
+            // A change that follows another within the settling frames is motion: drawn the cheaper way. A picture
+            // that then stays still is drawn once more the full way, so that what rests on screen is the full picture.
+            var moving = changed && _layerValid && _frame - _layerChangedAt <= SettleFrames;
+            var settled = !changed && _layerDrawnMoving && _frame - _layerChangedAt > SettleFrames;
+            redrawWindow = changed || settled;
+            if (changed) _layerChangedAt = _frame;
+            _drawingMoving = moving;
             _layerDigest = digest.Value;
             if (redrawWindow)
             {
@@ -157,6 +180,7 @@ public sealed class SceneRenderer : IDisposable
                 RL.EndTextureMode();
                 _flatLayer = WindowBackground.A >= 1f ? WindowBackground : null;
                 _layerValid = true;
+                _layerDrawnMoving = moving;
                 LayerRedrawn = true;
             }
         }
@@ -180,7 +204,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Whether there is a 3D layer to show (the window's cameras have been drawn at least once).</summary>
     public bool HasLayer => _hasLayer;
 
-    /// <summary>Shows the window's 3D layer in the window, replacing what is there.</summary>
+    /// <summary>Shows the window's 3D layer in the window, replacing what is there: copied pixel for pixel when the window's buffer has its size.</summary>
     public void DrawLayer()
     {
         if (!_hasLayer) return;
@@ -188,6 +212,11 @@ public sealed class SceneRenderer : IDisposable
         {
             // Only backgrounds were drawn: the window is cleared to the colour rather than copied from the layer.
             RL.ClearBackground(UiRenderer.ToRl(flat));
+            return;
+        }
+        if (FramebufferBlit.FitsWindow(_layer))
+        {
+            FramebufferBlit.ToWindow(_layer);
             return;
         }
         var t = _layer.Texture;
@@ -309,7 +338,7 @@ public sealed class SceneRenderer : IDisposable
 
         var clears = camera.ClearFlags == CameraClearFlags.SolidColor;
         var blur = set.Blur is { } b && _resolver.CanBlur ? b : null;
-        var factor = clears ? SupersampleFactor(w, h) : 1f;
+        var factor = !clears ? 1f : !toTexture && _drawingMoving ? MovingSupersampleFactor(w, h) : SupersampleFactor(w, h);
         if (blur is null && clears && set.Renderers.Count == 0 && set.Particles.Count == 0)
         {
             // Nothing in view (the start scene before the app has placed anything): the picture is the background
@@ -348,6 +377,12 @@ public sealed class SceneRenderer : IDisposable
         RL.EndTextureMode();
         return true;
     }
+
+    /// <summary>
+    /// The factor the window's cameras are supersampled by while what they show moves (a change within
+    /// <see cref="SettleFrames"/> of the last one): no more than <see cref="MovingSupersample"/>, nor than the still picture's.
+    /// </summary>
+    public float MovingSupersampleFactor(int w, int h) => MathF.Max(1f, MathF.Min(MovingSupersample, SupersampleFactor(w, h)));
 
     /// <summary>
     /// How many times larger a clearing camera's picture of <paramref name="w"/> × <paramref name="h"/> is drawn:

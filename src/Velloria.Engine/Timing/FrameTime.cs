@@ -17,8 +17,19 @@ public sealed class FrameTime
     /// <summary>Number of frames begun so far; the first frame is 1.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// Whether something asked during this frame for the next one on time (<see cref="RequestNextFrame"/>): a motion
+    /// that goes on although this frame changed nothing on screen. The desktop loop then keeps its frame rate instead
+    /// of waiting for input.
+    /// </summary>
+    public bool NextFrameRequested { get; private set; }
+
+    /// <summary>Asks for the next frame at the loop's rate, whether or not this one drew anything (asked anew each frame).</summary>
+    public void RequestNextFrame() => NextFrameRequested = true;
+
     internal void BeginFrame()
     {
+        NextFrameRequested = false;
         var now = _clock.RealtimeSinceStartup;
         DeltaTime = double.IsNaN(_previous) ? 0f : (float)(now - _previous);
         _previous = now;

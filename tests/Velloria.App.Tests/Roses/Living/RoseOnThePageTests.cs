@@ -36,14 +36,13 @@ public sealed class RoseOnThePageTests(MainPageWindow window, ITestOutputHelper 
         window.Show(Rose(colour));
         // Still, so that the pictures with and without the bloom differ by the bloom alone.
         window.Run(() => FlowerModule.Instance.ShownLife!.Enabled = false);
-        window.Run(() => window.Host.Step(2));
-        var shown = window.Capture();
+        var shown = Still();
         var stem = window.Run(() => FlowerModule.Instance.currentShowFlowerObj!);
         var bloom = window.Run(() => stem.GetComponent<FlowerSetting>()!.PetalTransform!);
         window.Run(() => { foreach (var part in bloom.Children) part.GameObject.SetActive(false); });
-        var withoutBloom = window.Capture();
+        var withoutBloom = Still();
         window.Run(() => stem.SetActive(false));
-        var page = window.Capture();
+        var page = Still();
         RoseWindow.Keep(shown, "page-colour-" + colour);
 
         var shape = Silhouette.Differs(shown, withoutBloom);
@@ -53,6 +52,13 @@ public sealed class RoseOnThePageTests(MainPageWindow window, ITestOutputHelper 
         output.WriteLine($"colour {colour}: outline {outline:F4} ({n} px), round it {round:F4} ({m} px), contrast {ratio:F2}:1");
         Assert.True(n > 300 && m > 300, $"the bloom's outline ({n} pixels) or what is round it ({m}) was not found");
         Assert.True(ratio >= 3.0, $"colour {colour}: the bloom's outline stands out of the page by only {ratio:F2}:1");
+    }
+
+    /// <summary>The picture once the 3D view has settled (drawn the full way, as a still view is).</summary>
+    private CapturedFrame Still()
+    {
+        window.Run(() => window.Host.Step(window.Backend.Scene.SettleFrames + 2));
+        return window.Capture();
     }
 
     private static int Changed(CapturedFrame a, CapturedFrame b) => Silhouette.Differs(a, b, threshold: 3).Count(d => d);
@@ -83,21 +89,25 @@ public sealed class RoseOnThePageTests(MainPageWindow window, ITestOutputHelper 
     }
 
     [Fact]
-    public void The_swaying_rose_is_drawn_every_frame_and_under_the_user_centre_no_frame_is_drawn_until_it_closes()
+    public void The_swaying_rose_is_drawn_each_time_it_has_moved_half_a_pixel_and_under_the_user_centre_no_frame_is_drawn_until_it_closes()
     {
         window.Show(Rose(1303));
-        var drawnOnThePage = window.Run(() =>
+        var (drawnOnThePage, expected) = window.Run(() =>
         {
             window.Host.Step(5);
             var drawn = 0;
-            for (var i = 0; i < 10; i++)
+            for (var i = 0; i < 60; i++)
             {
                 window.Host.Step();
+                Assert.True(window.Context.Time.NextFrameRequested, "the swaying rose does not keep the loop's rate");
                 if (window.Backend.LastFrameDrawn && window.Backend.Scene.LayerRedrawn) drawn++;
             }
-            return drawn;
+            // A second of frames: the idle motion is posed (and the 3D view drawn) at the first frame after each step of its own.
+            var step = FlowerModule.Instance.ShownLife!.IdleStepSeconds(window.Context.Display.Height);
+            return (drawn, 60f / MathF.Ceiling(step * 60f - 1e-3f));
         });
-        Assert.Equal(10, drawnOnThePage);
+        Assert.InRange(drawnOnThePage, expected - 2, expected + 2);
+        Assert.InRange(drawnOnThePage, 10, 59);
 
         var centre = window.Run(() => UIManager.GetUILogic<UserCenterUILogic>()!);
         var (drawnUnderThePage, camerasUnderThePage) = window.Run(() =>
