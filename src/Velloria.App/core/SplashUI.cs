@@ -28,5 +28,7 @@ public sealed class SplashUI : Component
     protected override void OnDestroy()
     {
         if (AppSession.CurrentOrNull is { } session && session.Splash == this) session.Splash = null;
+        // The cover's picture is drawn once in a run: its GPU copy (with its mip levels, some megabytes) goes with it.
+        EngineContext.Current?.Resources.UnloadUnusedAssets();
     }
 }
