@@ -22,13 +22,21 @@ public sealed class LeafAndSignatureTests
         Assert.Equal(feeding, read);
         Assert.True(LedgerLeaf.TryDecode(LedgerLeaf.Encode(Fused), out var fused, out _));
         Assert.Equal(Fused, fused);
+
+        // A leaf of a chain: format 2, the chain after it.
+        var chained = feeding with { Chain = 0x0102 };
+        var chainLeaf = LedgerLeaf.Encode(chained);
+        Assert.Equal("02" + "0102" + Convert.ToHexStringLower(leaf)[2..], Convert.ToHexStringLower(chainLeaf));
+        Assert.True(LedgerLeaf.TryDecode(chainLeaf, out var readChained, out _));
+        Assert.Equal(chained, readChained);
+        Assert.NotEqual(feeding, readChained);
     }
 
     public static TheoryData<string, Func<byte[], byte[]>, string> Malformed => new()
     {
         { "one byte more", leaf => [.. leaf, 0], "should end" },
         { "one byte less", leaf => leaf[..^1], "should end" },
-        { "another format", leaf => [2, .. leaf[1..]], "format 2" },
+        { "another format", leaf => [3, .. leaf[1..]], "format 3" },
         { "an unknown kind", leaf => Replace(leaf, "fused"u8.ToArray(), "fuzed"u8.ToArray()), "no event \"fuzed\"" },
         { "no genes for a creation", leaf => [.. leaf[..^(4 * LedgerEvent.GeneCount + 1)], 0], "carries 26 genes, not 0" },
         { "cut short", leaf => leaf[..10], "too short" },
@@ -80,6 +88,15 @@ public sealed class LeafAndSignatureTests
         Assert.False((signed with { Head = head with { Timestamp = head.Timestamp + 1 } }).IsSignedBy(key.PublicKey));
         Assert.False((signed with { Head = head with { RootHash = MerkleHash.Leaf([1, 2, 4]) } }).IsSignedBy(key.PublicKey));
         Assert.Equal(key.PublicKey, LedgerPublicKey.Parse(key.PublicKey.ToString()));
+
+        // A chain's head binds its chain: signature type 2, the chain after it.
+        var chainHead = head with { Chain = 5 };
+        var chainSigned = key.Sign(chainHead);
+        Assert.Equal("0002" + "0005" + "0000019ad8ecf800" + "000000000000012c", Convert.ToHexStringLower(chainHead.SignedBytes()[..20]));
+        Assert.Equal(52, chainHead.SignedBytes().Length);
+        Assert.True(chainSigned.IsSignedBy(key.PublicKey));
+        Assert.False((chainSigned with { Head = chainHead with { Chain = 6 } }).IsSignedBy(key.PublicKey));
+        Assert.False((chainSigned with { Head = head }).IsSignedBy(key.PublicKey));
         Assert.Null(LedgerPublicKey.Parse("not a key"));
         Assert.Null(LedgerSigningKey.Parse(Convert.ToBase64String(new byte[31])));
     }

@@ -43,7 +43,9 @@ public sealed class LedgerCertificateTests
             certificate.Events.Select(e => e.Event));
         Assert.Equal("VL00000002", certificate.Rose.Owner);
         Assert.NotEqual("", certificate.Rose.LastFeeding);
-        Assert.True(certificate.TreeHead.TreeSize >= 5);
+        // The head is of the rose's chain, which holds at least its four events (all five leaves on SQLite's one chain).
+        Assert.Equal(Velloria.Server.Storage.SqlVelloriaStore.ChainOf(rose, provider == TestDatabase.Sqlite ? 1 : 64), certificate.TreeHead.Chain);
+        Assert.True(certificate.TreeHead.TreeSize >= (provider == TestDatabase.Sqlite ? 5 : 4));
 
         // The operator's file of the same rose checks out offline; changed, or with another key, it is refused.
         var file = Path.Combine(Path.GetTempPath(), $"velloria-certificate-{Guid.NewGuid():N}.json");

@@ -15,44 +15,57 @@ namespace Velloria.Server.Tests;
 public sealed class LedgerHeadTests
 {
     [Theory, OnSqlite, OnPostgres]
-    public async Task The_published_heads_proofs_check_out_against_the_signed_roots(string provider)
+    public async Task The_published_heads_proofs_check_out_against_the_signed_roots_of_each_chain(string provider)
     {
         await using var server = await ServerHarness.StartAsync(provider);
         var users = new List<SignedIn>();
         for (var i = 0; i < 5; i++)
             users.Add(await server.SignInAsync($"+86138000006{i:D2}"));
-        var first = (await server.SignTreeHeadAsync()).Signed.Head;
+        var first = (await server.SignTreeHeadsAsync()).ToDictionary(h => h.Signed.Head.Chain!.Value, h => h.Signed.Head);
         foreach (var user in users)
             Assert.True((await server.FeedAsync(user, user.FirstRoseId())).IsOk);
-        var second = (await server.SignTreeHeadAsync()).Signed.Head;
+        var second = (await server.SignTreeHeadsAsync()).ToDictionary(h => h.Signed.Head.Chain!.Value, h => h.Signed.Head);
+        Assert.Equal(provider == TestDatabase.Sqlite ? 1 : 64, second.Count);
+        Assert.Equal((5, 10), (first.Values.Sum(h => h.TreeSize), second.Values.Sum(h => h.TreeSize)));
 
-        var head = await server.Http.GetFromJsonAsync<JsonElement>("/ledger/head");
-        Assert.Equal(second.TreeSize, head.GetProperty("treeSize").GetInt64());
-        var signed = new SignedTreeHead(new TreeHead(head.GetProperty("treeSize").GetInt64(), head.GetProperty("timestamp").GetInt64(),
-            Convert.FromBase64String(head.GetProperty("rootHash").GetString()!)), Convert.FromBase64String(head.GetProperty("signature").GetString()!));
-        Assert.True(signed.IsSignedBy(ServerHarness.LedgerPublicKey));
-        Assert.Equal(ServerHarness.LedgerPublicKey.ToString(), head.GetProperty("publicKey").GetString());
+        foreach (var (chain, signedHead) in second)
+        {
+            var head = await server.Http.GetFromJsonAsync<JsonElement>(chain == 0 ? "/ledger/head" : $"/ledger/head?chain={chain}");
+            Assert.Equal((signedHead.TreeSize, chain), (head.GetProperty("treeSize").GetInt64(), head.GetProperty("chain").GetInt32()));
+            var signed = new SignedTreeHead(new TreeHead(head.GetProperty("treeSize").GetInt64(), head.GetProperty("timestamp").GetInt64(),
+                Convert.FromBase64String(head.GetProperty("rootHash").GetString()!), chain), Convert.FromBase64String(head.GetProperty("signature").GetString()!));
+            Assert.True(signed.IsSignedBy(ServerHarness.LedgerPublicKey));
+            // A head signed for one chain is no head of another.
+            Assert.False((signed with { Head = signed.Head with { Chain = chain + 1 } }).IsSignedBy(ServerHarness.LedgerPublicKey));
+            Assert.Equal(ServerHarness.LedgerPublicKey.ToString(), head.GetProperty("publicKey").GetString());
+
+            var consistency = await server.Http.GetFromJsonAsync<JsonElement>($"/ledger/proof/consistency?chain={chain}&first={first[chain].TreeSize}&second={signedHead.TreeSize}");
+            var steps = consistency.GetProperty("consistency").EnumerateArray().Select(p => Convert.FromBase64String(p.GetString()!)).ToList();
+            Assert.True(MerkleVerifier.VerifyConsistency(first[chain].TreeSize, signedHead.TreeSize, steps, first[chain].RootHash, signedHead.RootHash), $"chain {chain}");
+        }
 
         var leaves = await LedgerRows.ReadAsync(server.Database);
-        Assert.Equal((5, 10), (first.TreeSize, second.TreeSize));
         foreach (var (e, _, _) in leaves)
         {
-            var proof = await server.Http.GetFromJsonAsync<JsonElement>($"/ledger/proof/inclusion?index={e.Index}&treeSize={second.TreeSize}");
+            var tree = second[e.Chain!.Value];
+            var proof = await server.Http.GetFromJsonAsync<JsonElement>($"/ledger/proof/inclusion?chain={e.Chain}&index={e.Index}&treeSize={tree.TreeSize}");
             var path = proof.GetProperty("auditPath").EnumerateArray().Select(p => Convert.FromBase64String(p.GetString()!)).ToList();
-            Assert.True(MerkleVerifier.VerifyInclusion(MerkleHash.Leaf(LedgerLeaf.Encode(e)), e.Index, second.TreeSize, path, second.RootHash), $"leaf {e.Index}");
+            Assert.True(MerkleVerifier.VerifyInclusion(MerkleHash.Leaf(LedgerLeaf.Encode(e)), e.Index, tree.TreeSize, path, tree.RootHash), $"leaf {e.Index} of chain {e.Chain}");
         }
-        var consistency = await server.Http.GetFromJsonAsync<JsonElement>($"/ledger/proof/consistency?first={first.TreeSize}&second={second.TreeSize}");
-        var steps = consistency.GetProperty("consistency").EnumerateArray().Select(p => Convert.FromBase64String(p.GetString()!)).ToList();
-        Assert.True(MerkleVerifier.VerifyConsistency(first.TreeSize, second.TreeSize, steps, first.RootHash, second.RootHash));
 
+        var busy = leaves[0].Event.Chain!.Value;
+        var size = second[busy].TreeSize;
         foreach (var (path, status) in new[]
         {
-            ("/ledger/proof/inclusion?index=x&treeSize=3", HttpStatusCode.BadRequest),
-            ("/ledger/proof/inclusion?index=1", HttpStatusCode.BadRequest),
-            ("/ledger/proof/inclusion?index=3&treeSize=3", HttpStatusCode.NotFound),
-            ("/ledger/proof/inclusion?index=3&treeSize=11", HttpStatusCode.NotFound),
-            ("/ledger/proof/consistency?first=4&second=3", HttpStatusCode.NotFound),
-            ("/ledger/proof/consistency?first=-1&second=3", HttpStatusCode.BadRequest),
+            ($"/ledger/proof/inclusion?chain={busy}&index=x&treeSize={size}", HttpStatusCode.BadRequest),
+            ($"/ledger/proof/inclusion?chain={busy}&index=1", HttpStatusCode.BadRequest),
+            ($"/ledger/proof/inclusion?chain=x&index=0&treeSize={size}", HttpStatusCode.BadRequest),
+            ($"/ledger/proof/inclusion?chain={busy}&index={size}&treeSize={size}", HttpStatusCode.NotFound),
+            ($"/ledger/proof/inclusion?chain={busy}&index=0&treeSize={size + 1}", HttpStatusCode.NotFound),
+            ($"/ledger/proof/inclusion?chain={second.Count}&index=0&treeSize=1", HttpStatusCode.NotFound),
+            ($"/ledger/proof/consistency?chain={busy}&first={size}&second={size - 1}", HttpStatusCode.NotFound),
+            ($"/ledger/proof/consistency?chain={busy}&first=-1&second={size}", HttpStatusCode.BadRequest),
+            ($"/ledger/head?chain={second.Count}", HttpStatusCode.NotFound),
         })
         {
             using var answer = await server.Http.GetAsync(path);

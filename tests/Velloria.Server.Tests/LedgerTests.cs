@@ -7,9 +7,9 @@ using Velloria.Server.Tests.Support;
 namespace Velloria.Server.Tests;
 
 /// <summary>
-/// Every event of a rose's life goes into the ledger with its change, in the order of the commits
-/// and without a gap, also when requests race and on several instances; <c>ledger verify</c> finds
-/// every way its rows, or the history's, can be tampered with.
+/// Every event of a rose's life goes into its chain of the ledger with its change, in the order of
+/// the commits and without a gap, also when requests race and on several instances; <c>ledger
+/// verify</c> finds every way its rows, or the history's, can be tampered with.
 /// </summary>
 public sealed class LedgerTests
 {
@@ -39,29 +39,40 @@ public sealed class LedgerTests
         server.Clock.Advance(TimeSpan.FromDays(8));
         Assert.Equal(1, await server.ReturnDueGiftsAsync());
 
-        var leaves = await LedgerRows.ReadAsync(server.Database);
+        var kept = await LedgerRows.ReadAsync(server.Database);
+        // Each chain numbers its leaves from 0 without a gap, and each rose's leaves are in one chain,
+        // the chain of its id; across chains the order of one moment's events is not the ledger's to say.
+        Assert.All(kept.GroupBy(l => l.Event.Chain), chain => Assert.Equal(Enumerable.Range(0, chain.Count()).Select(i => (long)i), chain.Select(l => l.Event.Index)));
+        Assert.All(kept, l => Assert.Equal(SqlVelloriaStore.ChainOf(l.Event.RoseId, ChainCount(provider)), l.Event.Chain));
+        var leaves = kept.OrderBy(l => LedgerRows.TableOrder(l.Table)).ThenBy(l => l.SourceId).ToList();
 
         var receiverStarter = receiver.FirstRoseId();
         Assert.Equal(
         [
             (LedgerEventKinds.Starter, starter, "", "VL00000001"),
             (LedgerEventKinds.ExchangeCode, seed, "", "VL00000001"),
-            (LedgerEventKinds.Feeding, starter, "", "VL00000001"),
-            (LedgerEventKinds.Feeding, seed, "", "VL00000001"),
             (LedgerEventKinds.Fused, child, "", "VL00000001"),
             (LedgerEventKinds.Starter, receiverStarter, "", "VL00000002"),
-            (LedgerEventKinds.GiftSent, child, "VL00000001", ""),
             (LedgerEventKinds.GiftAccepted, child, "VL00000001", "VL00000002"),
-            (LedgerEventKinds.GiftSent, seed, "VL00000001", ""),
             (LedgerEventKinds.GiftReturned, seed, "VL00000001", "VL00000001"),
+            (LedgerEventKinds.Feeding, starter, "", "VL00000001"),
+            (LedgerEventKinds.Feeding, seed, "", "VL00000001"),
+            (LedgerEventKinds.GiftSent, child, "VL00000001", ""),
+            (LedgerEventKinds.GiftSent, seed, "VL00000001", ""),
         ], leaves.Select(l => (l.Event.Kind, l.Event.RoseId, PublicAccountId.OfOptional(l.Event.FromAccount), PublicAccountId.OfOptional(l.Event.ToAccount))));
-        Assert.Equal(Enumerable.Range(0, leaves.Count).Select(i => (long)i), leaves.Select(l => l.Event.Index));
-        var fusedLeaf = leaves[4].Event;
+        // Within a rose's chain its events are in the order they happened.
+        foreach (var (rose, kinds) in new[]
+        {
+            (seed, new[] { LedgerEventKinds.ExchangeCode, LedgerEventKinds.Feeding, LedgerEventKinds.GiftSent, LedgerEventKinds.GiftReturned }),
+            (child, new[] { LedgerEventKinds.Fused, LedgerEventKinds.GiftSent, LedgerEventKinds.GiftAccepted }),
+        })
+            Assert.Equal(kinds, kept.Where(l => l.Event.RoseId == rose).OrderBy(l => l.Event.Index).Select(l => l.Event.Kind));
+        var fusedLeaf = leaves[2].Event;
         Assert.Equal((starter, seed), (fusedLeaf.Parent1, fusedLeaf.Parent2));
         Assert.Equal(LedgerEvent.GeneCount, fusedLeaf.Genes.Count);
-        Assert.Equal(giftToAccept, leaves[7].Event.GiftId);
-        Assert.Equal(leaves[6].Event.GiftId, leaves[7].Event.GiftId);
-        Assert.Equal(server.Clock.UtcNow.ToUnixTimeMilliseconds(), leaves[9].Event.At);
+        Assert.Equal(giftToAccept, leaves[4].Event.GiftId);
+        Assert.Equal(leaves[8].Event.GiftId, leaves[4].Event.GiftId);
+        Assert.Equal(server.Clock.UtcNow.ToUnixTimeMilliseconds(), leaves[5].Event.At);
 
         var verify = await LedgerRows.VerifyAsync(server.Database);
         Assert.True(verify.ExitCode == OperatorExit.Ok, verify.ToString());
@@ -77,7 +88,7 @@ public sealed class LedgerTests
         { "the last leaf deleted", "First bad leaf: 4", "The log's head counts 5 leaves, but the kept leaves end at 4: leaves were deleted." },
         { "a history row changed", "The feedings row 1 (feeding of rose 1", "is not what its leaf 1 records" },
         { "a history row deleted", "Leaf 1 records the feedings row 1, which is gone: the row was deleted.", "1 problem" },
-        { "a history row written past the ledger", "The feedings row 2 (feeding of rose 1 at 1970-01-01T00:00:00Z) has no leaf: it was written past the ledger.", "1 problem" },
+        { "a history row written past the ledger", "The feedings row 5 (feeding of rose 1 at 1970-01-01T00:00:00Z) has no leaf: it was written past the ledger.", "1 problem" },
         { "a rose's genes changed", "The rose_history row 1 (starter of rose 1", "the row, or the rose's genes or parents, were changed" },
     };
 
@@ -86,15 +97,15 @@ public sealed class LedgerTests
     {
         ["a leaf changed"] = db => ReplaceLeafAsync(db, 1, e => e with { ToAccount = 2 }, rehash: false),
         ["a leaf changed with its hash"] = db => ReplaceLeafAsync(db, 1, e => e with { ToAccount = 2 }, rehash: true),
-        ["a leaf deleted"] = Sql("DELETE FROM ledger_entries WHERE leaf_index = 2"),
+        ["a leaf deleted"] = Sql("DELETE FROM ledger_leaves WHERE leaf_index = 2"),
         ["two leaves reordered"] = Sql("""
-                UPDATE ledger_entries SET leaf_index = -1 WHERE leaf_index = 2;
-                UPDATE ledger_entries SET leaf_index = 2 WHERE leaf_index = 3;
-                UPDATE ledger_entries SET leaf_index = 3 WHERE leaf_index = -1;
+                UPDATE ledger_leaves SET leaf_index = -1 WHERE leaf_index = 2;
+                UPDATE ledger_leaves SET leaf_index = 2 WHERE leaf_index = 3;
+                UPDATE ledger_leaves SET leaf_index = 3 WHERE leaf_index = -1;
                 """),
-        ["the last leaf deleted"] = Sql("DELETE FROM ledger_entries WHERE leaf_index = 4"),
-        ["a history row changed"] = Sql("UPDATE feedings SET feeder_id = 2"),
-        ["a history row deleted"] = Sql("DELETE FROM feedings"),
+        ["the last leaf deleted"] = Sql("DELETE FROM ledger_leaves WHERE leaf_index = 4"),
+        ["a history row changed"] = Sql("UPDATE feedings SET fed_at = fed_at + 1 WHERE id = 1"),
+        ["a history row deleted"] = Sql("DELETE FROM feedings WHERE id = 1"),
         ["a history row written past the ledger"] = Sql("INSERT INTO feedings (rose_id, feeder_id, fed_at) VALUES (1, 1, 0)"),
         ["a rose's genes changed"] = Sql("UPDATE roses SET petal_color = petal_color + 1 WHERE id = 1"),
     };
@@ -104,12 +115,17 @@ public sealed class LedgerTests
     {
         foreach (var provider in Providers())
         {
+            // One rose's five events, all in its chain (the only chain with leaves): its creation and four days' feedings.
             await using var server = await ServerHarness.StartAsync(provider);
             var user = await server.SignInAsync(Giver);
-            Assert.True((await server.FeedAsync(user, user.FirstRoseId())).IsOk);
-            foreach (var phone in new[] { Receiver, "+8613800000303", "+8613800000304" })
-                await server.SignInAsync(phone);
-            await server.SignTreeHeadAsync();
+            for (var day = 0; day < 4; day++)
+            {
+                var fed = await server.FeedAsync(user, user.FirstRoseId());
+                Assert.True(fed.IsOk, $"day {day} on {provider}: {fed}");
+                server.Clock.Advance(TimeSpan.FromDays(1));
+                user = await server.SignInAsync(Giver); // the day's session
+            }
+            await server.SignTreeHeadsAsync();
             Assert.Equal(5, (await LedgerRows.ReadAsync(server.Database)).Count);
             var before = await LedgerRows.VerifyAsync(server.Database);
             Assert.True(before.ExitCode == OperatorExit.Ok, before.ToString());
@@ -132,7 +148,7 @@ public sealed class LedgerTests
         var forged = LedgerLeaf.Encode(change(kept));
         await using var connection = await database.OpenAsync();
         await using var command = DbCommands.Create(connection, null,
-            rehash ? "UPDATE ledger_entries SET leaf = @leaf, leaf_hash = @hash WHERE leaf_index = @index" : "UPDATE ledger_entries SET leaf = @leaf WHERE leaf_index = @index",
+            rehash ? "UPDATE ledger_leaves SET leaf = @leaf, leaf_hash = @hash WHERE leaf_index = @index" : "UPDATE ledger_leaves SET leaf = @leaf WHERE leaf_index = @index",
             ("@leaf", forged), ("@hash", MerkleHash.Leaf(forged)), ("@index", index));
         Assert.Equal(1, await command.ExecuteNonQueryAsync());
     }
@@ -154,7 +170,7 @@ public sealed class LedgerTests
     }
 
     [Theory, OnPostgres]
-    public async Task Two_instances_writing_at_once_number_the_leaves_without_a_gap_in_the_order_of_their_commits(string provider)
+    public async Task Two_instances_writing_at_once_number_each_chains_leaves_without_a_gap_in_the_order_of_their_commits(string provider)
     {
         await using var database = await TestDatabase.CreateAsync(provider);
         var clock = new FakeClock();
@@ -170,7 +186,9 @@ public sealed class LedgerTests
 
         Assert.Equal(12, answers.Count(a => a.IsOk));
         var leaves = await LedgerRows.ReadAsync(database);
-        Assert.Equal(Enumerable.Range(0, 24).Select(i => (long)i), leaves.Select(l => l.Event.Index));
+        Assert.Equal(24, leaves.Count);
+        Assert.All(leaves.GroupBy(l => l.Event.Chain), chain => Assert.Equal(Enumerable.Range(0, chain.Count()).Select(i => (long)i), chain.Select(l => l.Event.Index)));
+        Assert.True(leaves.Select(l => l.Event.Chain).Distinct().Count() > 1, "the roses' events should spread over several chains");
         Assert.Equal(12, leaves.Count(l => l.Event.Kind == LedgerEventKinds.Feeding));
         Assert.Equal(12, leaves.Select(l => (l.Table, l.SourceId)).Count(s => s.Table == "feedings"));
         var verify = await LedgerRows.VerifyAsync(database);
@@ -206,7 +224,8 @@ public sealed class LedgerTests
 
         await using var server = await ServerHarness.StartAsync(database);
 
-        var leaves = await LedgerRows.ReadAsync(database);
+        // One rose: all its events in its chain, in the order they happened.
+        var leaves = (await LedgerRows.ReadAsync(database)).OrderBy(l => l.Event.Index).ToList();
         Assert.Equal(
         [
             (LedgerEventKinds.Starter, 1000L, "rose_history"),
@@ -224,6 +243,58 @@ public sealed class LedgerTests
         Assert.True(certificate.IsOk, certificate.ToString());
         Assert.Equal(4, certificate.Json.GetProperty("certificate").GetProperty("events").GetArrayLength());
     }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_ledger_of_one_log_gets_its_events_again_in_the_chains_and_keeps_the_old_log_as_it_was(string provider)
+    {
+        await using var database = await TestDatabase.CreateAsync(provider);
+        await using (var connection = await database.OpenAsync())
+        {
+            await using var transaction = await connection.BeginTransactionAsync();
+            await new MigrationRunner(MigrationCatalogue.For(provider).Where(m => m.Version <= 11).ToList(), () => 0).ApplyAsync(connection, transaction, default);
+            var genes = string.Join(", ", RoseGeneColumns.Names);
+            await using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            // Two accounts' starter roses and a feeding, and the single log's head and one leaf as version 6 kept them.
+            command.CommandText = $"""
+                INSERT INTO accounts (phone, name, country, water_num, created_at) VALUES ('+8613800000811', 'Gardener 0811', 'CN', 30, 1000);
+                INSERT INTO accounts (phone, name, country, water_num, created_at) VALUES ('+8613800000812', 'Gardener 0812', 'CN', 30, 1000);
+                INSERT INTO roses (owner_id, status, {genes}, feeding_continues, mating_cd, created_at)
+                VALUES (1, 2, {string.Join(", ", RoseGeneColumns.Names.Select(_ => "1"))}, 1, 86400000, 1000);
+                INSERT INTO roses (owner_id, status, {genes}, feeding_continues, mating_cd, created_at)
+                VALUES (2, 2, {string.Join(", ", RoseGeneColumns.Names.Select(_ => "2"))}, 1, 86400000, 1000);
+                INSERT INTO rose_history (rose_id, event, from_account_id, to_account_id, note, at) VALUES (1, 'starter', NULL, 1, '', 1000);
+                INSERT INTO rose_history (rose_id, event, from_account_id, to_account_id, note, at) VALUES (2, 'starter', NULL, 2, '', 1000);
+                INSERT INTO feedings (rose_id, feeder_id, fed_at) VALUES (2, 2, 1500);
+                """;
+            await command.ExecuteNonQueryAsync();
+            await using var head = DbCommands.Create(connection, transaction, "INSERT INTO ledger_head (id, size, frontier) VALUES (1, 1, @bytes)", ("@bytes", new byte[] { 0 }));
+            await head.ExecuteNonQueryAsync();
+            await using var leaf = DbCommands.Create(connection, transaction,
+                "INSERT INTO ledger_entries (leaf_index, source_table, source_id, leaf, leaf_hash, nodes) VALUES (0, 'rose_history', 1, @bytes, @bytes, @bytes)", ("@bytes", new byte[] { 1 }));
+            await leaf.ExecuteNonQueryAsync();
+            await transaction.CommitAsync();
+        }
+
+        await using var server = await ServerHarness.StartAsync(database);
+
+        var leaves = await LedgerRows.ReadAsync(database);
+        Assert.Equal(
+        [
+            (LedgerEventKinds.Starter, 1),
+            (LedgerEventKinds.Starter, 2),
+            (LedgerEventKinds.Feeding, 2),
+        ], leaves.OrderBy(l => l.Event.RoseId).ThenBy(l => l.Event.Index).Select(l => (l.Event.Kind, l.Event.RoseId)));
+        Assert.All(leaves, l => Assert.Equal(SqlVelloriaStore.ChainOf(l.Event.RoseId, ChainCount(provider)), l.Event.Chain));
+        Assert.All(leaves.GroupBy(l => l.Event.Chain), chain => Assert.Equal(Enumerable.Range(0, chain.Count()).Select(i => (long)i), chain.Select(l => l.Event.Index)));
+        Assert.Equal((1, 1), (await database.ScalarAsync("SELECT COUNT(*) FROM ledger_entries"), await database.ScalarAsync("SELECT size FROM ledger_head")));
+        var verify = await LedgerRows.VerifyAsync(database);
+        Assert.True(verify.ExitCode == OperatorExit.Ok, verify.ToString());
+        Assert.Contains("3 leaves", verify.Output, StringComparison.Ordinal);
+    }
+
+    /// <summary>The chains a new ledger of the database has.</summary>
+    private static int ChainCount(string provider) => provider == TestDatabase.Sqlite ? 1 : 64;
 
     private static IEnumerable<string> Providers() =>
         TestDatabase.PostgresConnectionString is null ? [TestDatabase.Sqlite] : [TestDatabase.Sqlite, TestDatabase.Postgres];

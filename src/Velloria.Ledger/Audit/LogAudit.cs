@@ -15,8 +15,9 @@ public static class LogAudit
     /// <param name="leaves">The kept leaves below <paramref name="size"/>, by index.</param>
     /// <param name="heads">The signed tree heads by tree size.</param>
     /// <param name="key">The server's public key; null: the heads' signatures are not checked (their roots are).</param>
+    /// <param name="chain">The chain whose leaves and heads these are (each must name it); null: the single log before chains.</param>
     public static async Task<LogAuditReport> RunAsync(long size, byte[] frontier, IAsyncEnumerable<KeptLeaf> leaves,
-        IAsyncEnumerable<KeptTreeHead> heads, LedgerPublicKey? key, CancellationToken cancellationToken)
+        IAsyncEnumerable<KeptTreeHead> heads, LedgerPublicKey? key, CancellationToken cancellationToken, int? chain = null)
     {
         var report = new LogAuditReport();
         var tree = MerkleFrontier.Empty();
@@ -34,7 +35,9 @@ public static class LogAudit
                 var head = nextHead.Signed.Head;
                 var name = $"Signed tree head {nextHead.Id} ({head.TreeSize} leaves, {LedgerTime.Format(head.Timestamp)})";
                 report.TreeHeads++;
-                if (key is not null && !nextHead.Signed.IsSignedBy(key))
+                if (head.Chain != chain)
+                    report.Add($"{name} is a head of {Of(head.Chain)}, not of {Of(chain)}.");
+                else if (key is not null && !nextHead.Signed.IsSignedBy(key))
                     report.Add($"{name} is not signed by the server's key.");
                 if (head.TreeSize < tree.Size)
                 {
@@ -73,6 +76,8 @@ public static class LogAudit
                 report.Add($"Leaf {kept.Index} is no leaf: {problem}", kept.Index);
             else if (e!.Index != kept.Index)
                 report.Add($"Leaf {kept.Index} records itself as leaf {e.Index}: leaves were moved.", Math.Min(kept.Index, e.Index));
+            else if (e.Chain != chain)
+                report.Add($"Leaf {kept.Index} records itself as a leaf of {Of(e.Chain)}: leaves were moved from one chain to another.", kept.Index);
             var hash = MerkleHash.Leaf(kept.Leaf);
             if (!hash.AsSpan().SequenceEqual(kept.LeafHash))
                 report.Add($"Leaf {kept.Index} was changed: its bytes no longer hash to the hash kept with it.", kept.Index);
@@ -117,6 +122,8 @@ public static class LogAudit
         report.Conclude();
         return report;
     }
+
+    private static string Of(int? chain) => chain is { } c ? $"chain {c}" : "the single log";
 
     private static string Describe(MerkleNode node) =>
         $"at level {node.Level}, position {node.Position} (leaves {node.FirstLeaf} to {node.FirstLeaf + node.LeafCount - 1})";

@@ -17,8 +17,14 @@ public sealed class LogAuditReport
 
     public long TreeHeads { get; internal set; }
 
-    /// <summary>The root of all the leaves kept, as recomputed.</summary>
+    /// <summary>The root of all the leaves kept, as recomputed (of the first chain, when the report covers several).</summary>
     public byte[] Root { get; internal set; } = MerkleHash.EmptyRoot();
+
+    /// <summary>The chains the report covers (<see cref="Include"/>); 0: one log audited on its own.</summary>
+    public int Chains { get; private set; }
+
+    /// <summary>The chain of <see cref="FirstBadLeaf"/>, when the report covers chains.</summary>
+    public int? FirstBadChain { get; private set; }
 
     /// <summary>The first leaf that is not as it was appended; when <see cref="FirstBadLeafIsExact"/> is false, a bad leaf lies at it or after it.</summary>
     public long? FirstBadLeaf { get; private set; }
@@ -56,6 +62,31 @@ public sealed class LogAuditReport
     {
         if (suspectedFrom is null || fromLeaf > suspectedFrom)
             suspectedFrom = fromLeaf;
+    }
+
+    /// <summary>
+    /// Takes in the audit of one chain of a ledger (<see cref="LogAudit.RunAsync"/> with its chain):
+    /// its counts and its problems, named with the chain when <paramref name="nameChain"/>; its first
+    /// bad leaf when no chain before it had one.
+    /// </summary>
+    public void Include(LogAuditReport chainReport, int chain, bool nameChain)
+    {
+        if (Chains == 0)
+            Root = chainReport.Root;
+        Chains++;
+        Leaves += chainReport.Leaves;
+        Nodes += chainReport.Nodes;
+        TreeHeads += chainReport.TreeHeads;
+        var prefix = nameChain ? $"Chain {chain}: " : "";
+        foreach (var problem in chainReport.Problems)
+            Add(prefix + problem);
+        MoreProblems += chainReport.MoreProblems;
+        if (FirstBadLeaf is null && chainReport.FirstBadLeaf is { } bad)
+        {
+            FirstBadLeaf = bad;
+            FirstBadLeafIsExact = chainReport.FirstBadLeafIsExact;
+            FirstBadChain = chain;
+        }
     }
 
     internal void Conclude()

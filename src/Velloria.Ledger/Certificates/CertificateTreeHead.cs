@@ -5,6 +5,9 @@ namespace Velloria.Ledger;
 /// <summary>The signed tree head the certificate's proofs lead to, with the public key that signed it (for information: the checker brings its own).</summary>
 public sealed record CertificateTreeHead
 {
+    /// <summary>The chain of the ledger the head is of; absent in a head of the single log before chains.</summary>
+    [JsonPropertyName("chain"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public int? Chain { get; init; }
+
     [JsonPropertyName("treeSize")] public long TreeSize { get; init; }
 
     /// <summary>Unix milliseconds, as signed.</summary>
@@ -25,6 +28,7 @@ public sealed record CertificateTreeHead
     /// <summary>The head as a certificate writes it; <paramref name="key"/> null leaves the signer unnamed.</summary>
     public static CertificateTreeHead Of(SignedTreeHead signed, LedgerPublicKey? key) => new()
     {
+        Chain = signed.Head.Chain,
         TreeSize = signed.Head.TreeSize,
         Timestamp = signed.Head.Timestamp,
         Time = LedgerTime.Format(signed.Head.Timestamp),

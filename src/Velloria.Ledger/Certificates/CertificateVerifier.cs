@@ -10,15 +10,18 @@ public static class CertificateVerifier
 {
     public static CertificateCheck Verify(RoseCertificate certificate, LedgerPublicKey key)
     {
-        if (certificate.Format != RoseCertificate.CurrentFormat)
+        var chained = certificate.Format == RoseCertificate.CurrentFormat;
+        if (!chained && certificate.Format != RoseCertificate.SingleLogFormat)
             return CertificateCheck.Failed($"The certificate has the format \"{certificate.Format}\", which this check does not know.");
 
         var head = certificate.TreeHead;
+        if (chained != (head.Chain is not null))
+            return CertificateCheck.Failed(chained ? "The certificate's tree head names no chain." : "The certificate's tree head names a chain its format has not.");
         if (head.PublicKey.Length > 0 && LedgerPublicKey.Parse(head.PublicKey) is { } signer && !signer.Equals(key))
             return CertificateCheck.Failed("The certificate was signed with another key than the server's.");
         if (Bytes(head.RootHash, MerkleHash.Size) is not { } root || Bytes(head.Signature, 64) is not { } signature || head.TreeSize < 1)
             return CertificateCheck.Failed("The certificate's tree head is malformed.");
-        var signed = new SignedTreeHead(new TreeHead(head.TreeSize, head.Timestamp, root), signature);
+        var signed = new SignedTreeHead(new TreeHead(head.TreeSize, head.Timestamp, root, head.Chain), signature);
         if (!signed.IsSignedBy(key))
             return CertificateCheck.Failed("The tree head's signature does not check out with the server's key.");
 
@@ -40,7 +43,9 @@ public static class CertificateVerifier
                 return CertificateCheck.Failed($"{at}: {problem}");
             if (!written.Describes(e!))
                 return CertificateCheck.Failed($"{at} does not say what its leaf records.");
-            if (e!.RoseId != rose.Id)
+            if (e!.Chain != head.Chain)
+                return CertificateCheck.Failed($"{at} is a leaf of {(e.Chain is { } c ? $"chain {c}" : "the single log")}, not of the signed head's.");
+            if (e.RoseId != rose.Id)
                 return CertificateCheck.Failed($"{at} is of rose {e.RoseId}, not of rose {rose.Id}.");
             var path = new List<byte[]>(written.InclusionProof.Count);
             foreach (var step in written.InclusionProof)

@@ -3,15 +3,18 @@ using System.Text.Json.Serialization;
 namespace Velloria.Ledger;
 
 /// <summary>
-/// A rose's certificate: the rose as the server holds it, one signed tree head, and every event of
-/// the rose with its leaf and the leaf's inclusion proof against that head. Anyone with the
+/// A rose's certificate: the rose as the server holds it, one signed tree head of the rose's chain,
+/// and every event of the rose with its leaf and the leaf's inclusion proof against that head. Anyone with the
 /// server's public key can check it (<see cref="CertificateVerifier"/>), without the server.
 /// Written and read as JSON (<see cref="CertificateJson"/>).
 /// </summary>
 public sealed record RoseCertificate
 {
-    /// <summary>The one format there is so far.</summary>
-    public const string CurrentFormat = "velloria-rose-certificate/1";
+    /// <summary>The format of certificates of a ledger with chains: the head names its chain, the leaves are of that chain.</summary>
+    public const string CurrentFormat = "velloria-rose-certificate/2";
+
+    /// <summary>The format of certificates of the single log before chains; still checked.</summary>
+    public const string SingleLogFormat = "velloria-rose-certificate/1";
 
     [JsonPropertyName("format")] public string Format { get; init; } = CurrentFormat;
 

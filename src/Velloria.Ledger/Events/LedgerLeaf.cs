@@ -6,8 +6,9 @@ namespace Velloria.Ledger;
 /// <summary>
 /// The canonical bytes of an event, the leaf of the ledger's tree. Every number is big-endian:
 /// <code>
-/// u8  format           1
-/// u64 index            the leaf's own place in the log
+/// u8  format           2 (1: a leaf of the single log before chains, which has no chain field)
+/// u16 chain            the chain the leaf belongs to (format 2 only)
+/// u64 index            the leaf's own place in its chain (format 1: in the log)
 /// u8  kind length, then the kind in ASCII ("feeding", ...)
 /// i64 at               Unix milliseconds
 /// i32 rose
@@ -23,19 +24,34 @@ namespace Velloria.Ledger;
 /// </summary>
 public static class LedgerLeaf
 {
-    public const byte Format = 1;
+    /// <summary>The format of a leaf of a chain.</summary>
+    public const byte Format = 2;
+
+    /// <summary>The format of the single log the ledger kept before it had chains; still read, and written for events without a chain.</summary>
+    public const byte SingleLogFormat = 1;
+
+    /// <summary>The most chains a ledger has: the chain is a u16.</summary>
+    public const int MaxChains = ushort.MaxValue + 1;
 
     private const int FixedBytes = 1 + 8 + 1 + 8 + 4 + 8 + 8 + 4 + 4 + 4 + 1;
+
+    private static int ChainBytes(byte format) => format == Format ? 2 : 0;
 
     public static byte[] Encode(LedgerEvent e)
     {
         if (Problem(e) is { } problem)
             throw new ArgumentException(problem, nameof(e));
         var kind = Encoding.ASCII.GetBytes(e.Kind);
-        var bytes = new byte[FixedBytes + kind.Length + 4 * e.Genes.Count];
+        var format = e.Chain is null ? SingleLogFormat : Format;
+        var bytes = new byte[FixedBytes + ChainBytes(format) + kind.Length + 4 * e.Genes.Count];
         var span = bytes.AsSpan();
         var at = 0;
-        span[at++] = Format;
+        span[at++] = format;
+        if (e.Chain is { } chain)
+        {
+            BinaryPrimitives.WriteUInt16BigEndian(span[at..], (ushort)chain);
+            at += 2;
+        }
         BinaryPrimitives.WriteInt64BigEndian(span[at..], e.Index); at += 8;
         span[at++] = (byte)kind.Length;
         kind.CopyTo(span[at..]); at += kind.Length;
@@ -61,12 +77,22 @@ public static class LedgerLeaf
         decoded = null;
         if (bytes.Length < FixedBytes)
             return Fail(out problem, "The leaf is too short.");
-        if (bytes[0] != Format)
-            return Fail(out problem, $"The leaf has the format {bytes[0]}, not {Format}.");
+        var format = bytes[0];
+        if (format != Format && format != SingleLogFormat)
+            return Fail(out problem, $"The leaf has the format {format}, not {Format}.");
+        var fixedBytes = FixedBytes + ChainBytes(format);
+        if (bytes.Length < fixedBytes)
+            return Fail(out problem, "The leaf is too short.");
         var at = 1;
+        int? chain = null;
+        if (format == Format)
+        {
+            chain = BinaryPrimitives.ReadUInt16BigEndian(bytes[at..]);
+            at += 2;
+        }
         var index = BinaryPrimitives.ReadInt64BigEndian(bytes[at..]); at += 8;
         int kindLength = bytes[at++];
-        if (bytes.Length < FixedBytes + kindLength)
+        if (bytes.Length < fixedBytes + kindLength)
             return Fail(out problem, "The leaf is too short.");
         var kindBytes = bytes.Slice(at, kindLength); at += kindLength;
         foreach (var b in kindBytes)
@@ -88,7 +114,7 @@ public static class LedgerLeaf
         var genes = new int[geneCount];
         for (var i = 0; i < geneCount; i++, at += 4)
             genes[i] = BinaryPrimitives.ReadInt32BigEndian(bytes[at..]);
-        var e = new LedgerEvent(index, kind, time, rose, from, to, gift, parent1, parent2, genes);
+        var e = new LedgerEvent(index, kind, time, rose, from, to, gift, parent1, parent2, genes, chain);
         if (Problem(e) is { } wrong)
             return Fail(out problem, wrong);
         decoded = e;
@@ -101,6 +127,8 @@ public static class LedgerLeaf
     {
         if (e.Index < 0)
             return "A leaf's index is not negative.";
+        if (e.Chain is < 0 or >= MaxChains)
+            return $"A leaf's chain is from 0 to {MaxChains - 1}.";
         if (!LedgerEventKinds.All.Contains(e.Kind))
             return $"The ledger records no event \"{e.Kind}\".";
         var genes = LedgerEventKinds.Creates(e.Kind) ? LedgerEvent.GeneCount : 0;

@@ -5,8 +5,9 @@ using Velloria.Server.Storage;
 namespace Velloria.Server.Ledger;
 
 /// <summary>
-/// Makes a rose's certificate: the rose as it stands, a signed tree head that covers all its events
-/// (the newest one, or one signed now), and each event's leaf with its inclusion proof in that tree.
+/// Makes a rose's certificate: the rose as it stands, a signed head of the rose's chain that covers
+/// all its events (the newest one, or one signed now), and each event's leaf with its inclusion proof
+/// in that tree.
 /// </summary>
 internal sealed class CertificateMaker(ILedgerStore ledger, TreeHeadSigner signer)
 {
@@ -15,7 +16,7 @@ internal sealed class CertificateMaker(ILedgerStore ledger, TreeHeadSigner signe
     {
         if (await ledger.ReadLastLeafOfRoseAsync(roseId, cancellationToken) is not { } last)
             return null;
-        var head = await signer.CoveringAsync(last + 1, cancellationToken);
+        var head = await signer.CoveringAsync(await ledger.ChainOfRoseAsync(roseId, cancellationToken), last + 1, cancellationToken);
         if (await ledger.ReadRoseLedgerAsync(roseId, head.Signed.Head.TreeSize, cancellationToken) is not { } proven)
             return null;
         return new RoseCertificate

@@ -6,8 +6,9 @@ using Velloria.Server.Storage;
 namespace Velloria.Server.Operator;
 
 /// <summary>
-/// ledger verify: recomputes the whole tree from the log, checks every kept signed tree head's
-/// signature and root, and holds the history's rows to their leaves; names the first bad leaf.
+/// ledger verify: recomputes every chain's tree from its leaves, checks every kept signed head's
+/// signature and root, and holds the history's rows to their leaves; names the first bad leaf (and
+/// its chain, when the ledger has several).
 /// </summary>
 internal sealed class LedgerVerifyCommand : IOperatorCommand
 {
@@ -15,7 +16,7 @@ internal sealed class LedgerVerifyCommand : IOperatorCommand
 
     public string Synopsis => "[--key PUBLIC_KEY]";
 
-    public string Summary => "recompute the ledger's tree from its log, check every signed tree head and the history against it; report the first bad leaf";
+    public string Summary => "recompute the trees of the ledger's chains from their leaves, check every signed tree head and the history against them; report the first bad leaf";
 
     public IReadOnlyCollection<string> OwnOptions { get; } = [LedgerKeyArgument.Option];
 
@@ -49,15 +50,20 @@ internal sealed class LedgerVerifyCommand : IOperatorCommand
             $"{report.Leaves} leaves, {report.Nodes} inner nodes and {report.TreeHeads} signed tree heads checked with the key {key}");
         if (report.Intact)
         {
-            output.WriteLine($"The ledger is intact: {checkedText}; root {Convert.ToBase64String(report.Root)}.");
+            output.WriteLine(report.Chains > 1
+                ? string.Create(CultureInfo.InvariantCulture, $"The ledger is intact: {checkedText}, in {report.Chains} chains.")
+                : $"The ledger is intact: {checkedText}; root {Convert.ToBase64String(report.Root)}.");
             return;
         }
         var count = report.Problems.Count + report.MoreProblems;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"The ledger is not as it was written: {count} {(count == 1 ? "problem" : "problems")} ({checkedText})."));
         if (report.FirstBadLeaf is { } bad)
+        {
+            var inChain = report.Chains > 1 && report.FirstBadChain is { } chain ? string.Create(CultureInfo.InvariantCulture, $" in chain {chain}") : "";
             output.WriteLine(report.FirstBadLeafIsExact
-                ? string.Create(CultureInfo.InvariantCulture, $"First bad leaf: {bad}")
-                : string.Create(CultureInfo.InvariantCulture, $"First bad leaf: {bad} or one after it (the leaves' hashes were rewritten too: the signed heads and the kept nodes narrow it down to there)"));
+                ? string.Create(CultureInfo.InvariantCulture, $"First bad leaf: {bad}{inChain}")
+                : string.Create(CultureInfo.InvariantCulture, $"First bad leaf: {bad} or one after it{inChain} (the leaves' hashes were rewritten too: the signed heads and the kept nodes narrow it down to there)"));
+        }
         foreach (var problem in report.Problems)
             output.WriteLine("  " + problem);
         if (report.MoreProblems > 0)

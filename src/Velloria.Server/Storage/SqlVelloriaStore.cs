@@ -15,8 +15,12 @@ internal abstract partial class SqlVelloriaStore(Func<long> clock, ILogger log, 
     /// <summary>The schema version after whose SQL the stored phone numbers are normalised.</summary>
     private const int PhoneNumbersVersion = 4;
 
-    /// <summary>The schema version that makes the ledger, after whose SQL the events recorded before it are appended.</summary>
-    private const int LedgerVersion = 6;
+    /// <summary>
+    /// The schema version that makes the ledger's chains, after whose SQL the chains' heads are made
+    /// and every event the history holds is appended to its chain. (Version 6 made the single log
+    /// before them; the events are appended by this version, so version 6 appends none.)
+    /// </summary>
+    private const int ChainsVersion = 12;
 
     /// <summary>The schema version that keeps each rose's generation and fills it in for the roses before it.</summary>
     private const int GenerationVersion = 9;
@@ -64,7 +68,7 @@ internal abstract partial class SqlVelloriaStore(Func<long> clock, ILogger log, 
             .Select(m => m.Version switch
             {
                 PhoneNumbersVersion => m with { After = (c, t, ct) => PhoneNumberMigration.ApplyAsync(c, t, normalizePhone, ct) },
-                LedgerVersion => m with { After = StartLedgerAsync },
+                ChainsVersion => m with { After = StartChainsAsync },
                 GenerationVersion => m with { After = GenerationBackfill.ApplyAsync },
                 _ => m,
             })
@@ -77,6 +81,8 @@ internal abstract partial class SqlVelloriaStore(Func<long> clock, ILogger log, 
         }, cancellationToken);
         if (applied.Count > 0)
             log.LogInformation("Schema versions {Versions} applied ({Dialect})", string.Join(", ", applied), Dialect);
+        await using (var connection = await OpenAsync(cancellationToken))
+            await ChainCountAsync(connection, null, cancellationToken);
     }
 
     /// <summary>Runs <paramref name="work"/> in one transaction; it commits when the work returns and rolls back when it throws.</summary>

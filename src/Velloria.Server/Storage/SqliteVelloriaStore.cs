@@ -63,10 +63,10 @@ internal sealed class SqliteVelloriaStore : SqlVelloriaStore
 
     // The events the writes of the running batch kept, in the order of their savepoints: appended
     // once, at the end of the batch, in its transaction (a batch commits or fails as one), so the
-    // log's head is read and moved once a batch, not once a write. Only the writer's loop touches it.
+    // head of each chain it appends to is read and moved once a batch, not once a write. Only the writer's loop touches it.
     private readonly List<PendingLeaf> batchLeaves = [];
 
-    protected override Task AppendRecordedAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<PendingLeaf> pending, Velloria.Ledger.MerkleFrontier? lockedHead,
+    protected override Task AppendRecordedAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<PendingLeaf> pending, LockedChain? lockedHead,
         CancellationToken cancellationToken)
     {
         batchLeaves.AddRange(pending);

@@ -37,7 +37,7 @@ public class RoseProvenanceScriptTests
         var certificate = new RoseCertificate
         {
             Rose = new CertificateRose { Id = 7 },
-            TreeHead = CertificateTreeHead.Of(key.Sign(new TreeHead(1, 0, MerkleHash.EmptyRoot())), key.PublicKey),
+            TreeHead = CertificateTreeHead.Of(key.Sign(new TreeHead(1, 0, MerkleHash.EmptyRoot(), Chain: 0)), key.PublicKey),
             Events = [],
         };
 

@@ -138,8 +138,8 @@ internal sealed partial class ServerHarness : IAsyncDisposable
         Assert.True(await Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions
             .GetRequiredService<Velloria.Server.Storage.IStoreMaintenance>(Server.Services).WriteSignInCountsAsync());
 
-    /// <summary>Signs the ledger's tree head now (the server signs on its own a second after writes and on its schedule).</summary>
-    public Task<Velloria.Ledger.KeptTreeHead> SignTreeHeadAsync() =>
+    /// <summary>Signs the heads of the ledger's chains now, in their order (the server signs on its own a second after writes and on its schedule).</summary>
+    public Task<IReadOnlyList<Velloria.Ledger.KeptTreeHead>> SignTreeHeadsAsync() =>
         Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions
             .GetRequiredService<Velloria.Server.Ledger.TreeHeadSigner>(Server.Services).SignAsync(CancellationToken.None);
 

@@ -3,7 +3,7 @@ namespace Velloria.Server.Storage;
 /// <summary>
 /// The events the running store transaction has recorded, to be appended to the ledger at its end,
 /// in the same transaction, once the work has decided to keep its changes. Appending last means the
-/// ledger's head row is the last lock a transaction takes and the one it holds the shortest, so it
+/// heads of the ledger's chains are the last locks a transaction takes and the one it holds the shortest, so it
 /// adds no wait to the store's lock order and no deadlock.
 /// The draft belongs to the flow of one transaction's work (an async-local), so the statements that
 /// record events need not pass it along.
@@ -19,8 +19,8 @@ internal sealed class LedgerDraft
 
     public IReadOnlyList<PendingLeaf> Pending => pending;
 
-    /// <summary>The log's head as the transaction read it under its lock, when its work locked it already (in the round trip of its own writes).</summary>
-    public Velloria.Ledger.MerkleFrontier? LockedHead { get; private set; }
+    /// <summary>The head of a chain as the transaction read it under its lock, when its work locked it already (in the round trip of its own writes).</summary>
+    public LockedChain? LockedHead { get; private set; }
 
     /// <summary>Starts the draft of the transaction whose work runs in the calling flow.</summary>
     public static LedgerDraft Begin()
@@ -37,8 +37,8 @@ internal sealed class LedgerDraft
             current.Value = null;
     }
 
-    /// <summary>Keeps the log's head the running transaction locked and read, so that its append need not read it again.</summary>
-    public static void HeadLocked(Velloria.Ledger.MerkleFrontier head) =>
+    /// <summary>Keeps the chain's head the running transaction locked and read, so that its append need not read it again.</summary>
+    public static void HeadLocked(LockedChain head) =>
         (current.Value ?? throw new InvalidOperationException("The ledger's head can only be locked inside a store transaction.")).LockedHead = head;
 
     /// <summary>Records an event of the running transaction; throws outside a store transaction, where it could not be appended with its change.</summary>

@@ -4,22 +4,51 @@ using Velloria.Ledger;
 namespace Velloria.Server.Storage;
 
 /// <summary>
-/// The ledger: every event a transaction records (<see cref="LedgerDraft"/>) is appended as a leaf
-/// at the end of that transaction, after its own statements: the log's head row is locked (on
-/// PostgreSQL FOR UPDATE; SQLite's write transaction holds the file), the leaves take the next
-/// indexes, the inner nodes they complete are kept with them, and the head is moved on. The head stays locked
-/// until the commit, so indexes have no gap and follow the order of the commits, on any number of
-/// instances. Proofs are put together from the kept leaf hashes and the inner nodes kept with the
-/// leaves that completed them.
+/// The ledger: several chains, each an append-only log whose leaves form a Merkle tree of its own.
+/// A rose's events all go to one chain (<see cref="ChainOf"/>). Every event a transaction records
+/// (<see cref="LedgerDraft"/>) is appended as a leaf at the end of that transaction, after its own
+/// statements: the head row of each chain it appends to is locked (on PostgreSQL FOR UPDATE, in the
+/// order of the chains; SQLite's write transaction holds the file), the leaves take the chain's next
+/// indexes, the inner nodes they complete are kept with them, and the head is moved on. A chain's head
+/// stays locked until the commit, so its indexes have no gap and follow the order of the commits, on
+/// any number of instances, while writes to other chains go on beside it. Proofs are put together
+/// from the kept leaf hashes and the inner nodes kept with the leaves that completed them.
 /// </summary>
 internal abstract partial class SqlVelloriaStore : ILedgerStore
 {
-    private const int HeadRow = 1;
-
     public event Action? LedgerGrew;
 
     /// <summary>Tells the ledger's listeners that leaves were committed.</summary>
     protected void OnLedgerGrew() => LedgerGrew?.Invoke();
+
+    /// <summary>
+    /// Chains a new ledger is made with: one on SQLite, whose writes are serial anyway; on PostgreSQL
+    /// enough that the writes of a few busy instances' pools (30 connections each) seldom meet on one.
+    /// </summary>
+    private int ChainsToMake => Dialect == "postgres" ? 64 : 1;
+
+    private int chainCount;
+
+    /// <summary>The number of chains the database's ledger has, read once (it never changes once made).</summary>
+    protected async ValueTask<int> ChainCountAsync(DbConnection connection, DbTransaction? transaction, CancellationToken cancellationToken)
+    {
+        if (Volatile.Read(ref chainCount) is var known and > 0)
+            return known;
+        var count = (int)(Sql.ToLong(await Sql.ScalarAsync(connection, transaction, "SELECT COUNT(*) FROM ledger_chains", cancellationToken)) ?? 0);
+        if (count < 1)
+            throw new InvalidOperationException("The ledger has no chains.");
+        Volatile.Write(ref chainCount, count);
+        return count;
+    }
+
+    /// <summary>The chain of a rose's events: its id modulo the number of chains.</summary>
+    public static int ChainOf(int roseId, int chains) => (int)((uint)roseId % (uint)chains);
+
+    public async Task<int> ChainOfRoseAsync(int roseId, CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenAsync(cancellationToken);
+        return ChainOf(roseId, await ChainCountAsync(connection, null, cancellationToken));
+    }
 
     /// <summary>
     /// Runs the work of one transaction with a draft for its events, and appends them when the work
@@ -49,38 +78,53 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
     /// Appends the events a transaction kept, in that transaction. Here at once; the SQLite store
     /// appends those of a whole batch at its end (the batch is one transaction).
     /// </summary>
-    protected virtual Task AppendRecordedAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<PendingLeaf> pending, MerkleFrontier? lockedHead,
+    protected virtual Task AppendRecordedAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<PendingLeaf> pending, LockedChain? lockedHead,
         CancellationToken cancellationToken) =>
         AppendLeavesAsync(connection, transaction, pending, lockedHead, cancellationToken);
 
-    private static readonly string HeadSql = $"SELECT size, frontier FROM ledger_head WHERE id = {HeadRow}";
+    private const string HeadSql = "SELECT size, frontier FROM ledger_chains WHERE chain = @chain";
 
     /// <summary>
-    /// Whether a transaction's own statements may lock the log's head in their last round trip
+    /// Whether a transaction's own statements may lock its chain's head in their last round trip
     /// (<see cref="LockedHeadSql"/>, <see cref="LedgerDraft.HeadLocked"/>): on PostgreSQL, where each
     /// transaction appends its own leaves; SQLite appends a batch's at its end.
     /// </summary>
     protected bool LocksLedgerHead => Dialect == "postgres";
 
-    /// <summary>Reads the log's head and locks it until the transaction ends.</summary>
+    /// <summary>Reads the head of the chain <c>@chain</c> and locks it until the transaction ends.</summary>
     protected string LockedHeadSql => HeadSql + ForUpdate;
 
     /// <summary>The head a statement of <see cref="LockedHeadSql"/> read.</summary>
     protected static async Task<MerkleFrontier> ReadHeadAsync(DbDataReader reader, CancellationToken cancellationToken) =>
         await reader.ReadAsync(cancellationToken)
             ? MerkleFrontier.FromBytes(Sql.Long(reader, 0), Sql.Bytes(reader, 1))
-            : throw new InvalidOperationException("The ledger has no head row.");
+            : throw new InvalidOperationException("The ledger has no such chain.");
 
-    /// <param name="lockedHead">The head as the transaction read it under its lock already; null: read and lock it here.</param>
-    protected async Task AppendLeavesAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<PendingLeaf> pending, MerkleFrontier? lockedHead,
+    /// <param name="lockedHead">The head of a chain as the transaction read it under its lock already; other chains are read and locked here.</param>
+    protected async Task AppendLeavesAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<PendingLeaf> pending, LockedChain? lockedHead,
         CancellationToken cancellationToken)
     {
-        var tree = lockedHead ?? await ReadFrontierAsync(connection, transaction, LockedHeadSql, cancellationToken);
+        var chains = await ChainCountAsync(connection, transaction, cancellationToken);
+        // Chain by chain in the order of the chains, so two transactions that append to the same
+        // chains lock them in one order; a chain's leaves in the order the transaction recorded them.
+        foreach (var group in pending.GroupBy(leaf => ChainOf(leaf.Event.RoseId, chains)).OrderBy(g => g.Key))
+        {
+            var chain = group.Key;
+            var tree = lockedHead is { } locked && locked.Chain == chain
+                ? locked.Tree
+                : await ReadFrontierAsync(connection, transaction, LockedHeadSql, chain, cancellationToken);
+            await AppendToChainAsync(connection, transaction, chain, tree, group.ToList(), cancellationToken);
+        }
+    }
+
+    private static async Task AppendToChainAsync(DbConnection connection, DbTransaction transaction, int chain, MerkleFrontier tree, List<PendingLeaf> pending,
+        CancellationToken cancellationToken)
+    {
         var rows = new List<object[]>(pending.Count);
         var nodes = new List<byte>(MerkleHash.Size * 4);
         foreach (var leaf in pending)
         {
-            var e = leaf.Event with { Index = tree.Size };
+            var e = leaf.Event with { Index = tree.Size, Chain = chain };
             var bytes = LedgerLeaf.Encode(e);
             var hash = MerkleHash.Leaf(bytes);
             nodes.Clear();
@@ -94,11 +138,12 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
         {
             var chunk = Math.Min(MaxRowsPerInsert, 1 << System.Numerics.BitOperations.Log2((uint)(rows.Count - at)));
             var last = at + chunk == rows.Count;
-            var parameters = new (string, object?)[chunk * EntryColumns + (last ? 2 : 0)];
+            var parameters = new (string, object?)[1 + chunk * EntryColumns + (last ? 2 : 0)];
+            parameters[0] = ("@chain", chain);
             for (var row = 0; row < chunk; row++)
             {
                 for (var column = 0; column < EntryColumns; column++)
-                    parameters[row * EntryColumns + column] = (EntryParameterNames[row][column], rows[at + row][column]);
+                    parameters[1 + row * EntryColumns + column] = (EntryParameterNames[row][column], rows[at + row][column]);
             }
             if (last)
             {
@@ -116,12 +161,12 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
     private static readonly string[][] EntryParameterNames = [.. Enumerable.Range(0, MaxRowsPerInsert)
         .Select(row => new[] { "@index", "@table", "@source", "@leaf", "@hash", "@nodes" }.Select(name => name + row.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray())];
 
-    private static readonly string MoveHeadSql = $"UPDATE ledger_head SET size = @size, frontier = @frontier WHERE id = {HeadRow}";
+    private const string MoveHeadSql = "UPDATE ledger_chains SET size = @size, frontier = @frontier WHERE chain = @chain";
 
     private const int MaxRowsPerInsert = 32;
 
-    private static readonly string[] InsertEntriesSqls = Enumerable.Range(0, 6).Select(power => "INSERT INTO ledger_entries (leaf_index, source_table, source_id, leaf, leaf_hash, nodes) VALUES "
-        + string.Join(", ", Enumerable.Range(0, 1 << power).Select(i => $"(@index{i}, @table{i}, @source{i}, @leaf{i}, @hash{i}, @nodes{i})"))).ToArray();
+    private static readonly string[] InsertEntriesSqls = Enumerable.Range(0, 6).Select(power => "INSERT INTO ledger_leaves (chain, leaf_index, source_table, source_id, leaf, leaf_hash, nodes) VALUES "
+        + string.Join(", ", Enumerable.Range(0, 1 << power).Select(i => $"(@chain, @index{i}, @table{i}, @source{i}, @leaf{i}, @hash{i}, @nodes{i})"))).ToArray();
 
     private static readonly string[] InsertEntriesAndMoveHeadSqls = [.. InsertEntriesSqls.Select(insert => insert + ";\n" + MoveHeadSql)];
 
@@ -129,59 +174,95 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
 
     private static string InsertEntriesAndMoveHeadSql(int rows) => InsertEntriesAndMoveHeadSqls[System.Numerics.BitOperations.Log2((uint)rows)];
 
-    private static async Task<MerkleFrontier> ReadFrontierAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken cancellationToken)
+    private static async Task<MerkleFrontier> ReadFrontierAsync(DbConnection connection, DbTransaction? transaction, string sql, int chain, CancellationToken cancellationToken)
     {
-        await using var command = Sql.Command(connection, transaction, sql);
+        await using var command = Sql.Command(connection, transaction, sql, ("@chain", chain));
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         if (!await reader.ReadAsync(cancellationToken))
-            throw new InvalidOperationException("The ledger has no head row.");
+            throw new InvalidOperationException($"The ledger has no chain {chain}.");
         return MerkleFrontier.FromBytes(Sql.Long(reader, 0), Sql.Bytes(reader, 1));
     }
 
-    /// <summary>Makes the log's head row of an empty log; part of the migration that makes the ledger.</summary>
-    private static Task CreateLedgerHeadAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken) =>
-        Sql.ExecuteAsync(connection, transaction, $"INSERT INTO ledger_head (id, size, frontier) VALUES ({HeadRow}, 0, @frontier)", cancellationToken,
-            ("@frontier", MerkleFrontier.Empty().ToBytes()));
-
-    public async Task<LedgerState> ReadLedgerStateAsync(CancellationToken cancellationToken)
+    /// <summary>Makes the head rows of the empty chains; part of the migration that makes the chains.</summary>
+    private async Task CreateChainsAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellationToken)
     {
-        await using var connection = await OpenAsync(cancellationToken);
-        var tree = await ReadFrontierAsync(connection, null, HeadSql, cancellationToken);
-        return new LedgerState(tree.Size, tree.Root());
+        for (var chain = 0; chain < ChainsToMake; chain++)
+            await Sql.ExecuteAsync(connection, transaction, "INSERT INTO ledger_chains (chain, size, frontier) VALUES (@chain, 0, @frontier)", cancellationToken,
+                ("@chain", chain), ("@frontier", MerkleFrontier.Empty().ToBytes()));
     }
 
-    public Task<long> AddTreeHeadAsync(SignedTreeHead head, CancellationToken cancellationToken) =>
-        InTransactionAsync(async (connection, transaction) => Sql.ToLong(await Sql.ScalarAsync(connection, transaction, """
-            INSERT INTO ledger_tree_heads (tree_size, root_hash, signed_at, signature) VALUES (@size, @root, @at, @signature)
-            RETURNING id
-            """, cancellationToken,
-            ("@size", head.Head.TreeSize), ("@root", head.Head.RootHash), ("@at", head.Head.Timestamp), ("@signature", head.Signature)))!.Value,
-            cancellationToken);
-
-    private const string TreeHeadColumns = "id, tree_size, signed_at, root_hash, signature";
-
-    private static KeptTreeHead ReadTreeHead(DbDataReader reader) =>
-        new(Sql.Long(reader, 0), new SignedTreeHead(new TreeHead(Sql.Long(reader, 1), Sql.Long(reader, 2), Sql.Bytes(reader, 3)), Sql.Bytes(reader, 4)));
-
-    public async Task<KeptTreeHead?> ReadNewestTreeHeadAsync(CancellationToken cancellationToken)
+    public async Task<IReadOnlyList<LedgerState>> ReadLedgerStatesAsync(CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync(cancellationToken);
-        await using var command = Sql.Command(connection, null, $"SELECT {TreeHeadColumns} FROM ledger_tree_heads ORDER BY id DESC LIMIT 1");
+        await using var command = Sql.Command(connection, null, "SELECT chain, size, frontier FROM ledger_chains ORDER BY chain");
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        var states = new List<LedgerState>();
+        while (await reader.ReadAsync(cancellationToken))
+            states.Add(new LedgerState(Sql.Int(reader, 0), Sql.Long(reader, 1), MerkleFrontier.FromBytes(Sql.Long(reader, 1), Sql.Bytes(reader, 2)).Root()));
+        return states;
+    }
+
+    public Task<IReadOnlyList<long>> AddTreeHeadsAsync(IReadOnlyList<SignedTreeHead> heads, CancellationToken cancellationToken) =>
+        InTransactionAsync<IReadOnlyList<long>>(async (connection, transaction) =>
+        {
+            var ids = new List<long>(heads.Count);
+            foreach (var head in heads)
+                ids.Add(Sql.ToLong(await Sql.ScalarAsync(connection, transaction, """
+                    INSERT INTO ledger_chain_heads (chain, tree_size, root_hash, signed_at, signature) VALUES (@chain, @size, @root, @at, @signature)
+                    RETURNING id
+                    """, cancellationToken,
+                    ("@chain", head.Head.Chain ?? throw new ArgumentException("A head of the ledger names its chain.", nameof(heads))),
+                    ("@size", head.Head.TreeSize), ("@root", head.Head.RootHash), ("@at", head.Head.Timestamp), ("@signature", head.Signature)))!.Value);
+            return ids;
+        }, cancellationToken);
+
+    private const string TreeHeadColumns = "id, tree_size, signed_at, root_hash, signature, chain";
+
+    private static KeptTreeHead ReadTreeHead(DbDataReader reader) =>
+        new(Sql.Long(reader, 0), new SignedTreeHead(new TreeHead(Sql.Long(reader, 1), Sql.Long(reader, 2), Sql.Bytes(reader, 3), Sql.Int(reader, 5)), Sql.Bytes(reader, 4)));
+
+    public async Task<KeptTreeHead?> ReadNewestTreeHeadAsync(int chain, CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenAsync(cancellationToken);
+        await using var command = Sql.Command(connection, null, $"SELECT {TreeHeadColumns} FROM ledger_chain_heads WHERE chain = @chain ORDER BY id DESC LIMIT 1",
+            ("@chain", chain));
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         return await reader.ReadAsync(cancellationToken) ? ReadTreeHead(reader) : null;
     }
 
+    // Each chain's newest head through the index on (chain, id): one lookup a chain.
+    private static readonly string NewestHeadsSql = $"""
+        SELECT {string.Join(", ", TreeHeadColumns.Split(", ").Select(c => "h." + c))} FROM ledger_chains c
+        JOIN ledger_chain_heads h ON h.id = (SELECT MAX(n.id) FROM ledger_chain_heads n WHERE n.chain = c.chain)
+        ORDER BY c.chain
+        """;
+
+    public async Task<IReadOnlyDictionary<int, KeptTreeHead>> ReadNewestTreeHeadsAsync(CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenAsync(cancellationToken);
+        await using var command = Sql.Command(connection, null, NewestHeadsSql);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        var heads = new Dictionary<int, KeptTreeHead>();
+        while (await reader.ReadAsync(cancellationToken))
+        {
+            var head = ReadTreeHead(reader);
+            heads[head.Signed.Head.Chain!.Value] = head;
+        }
+        return heads;
+    }
+
     /// <summary>The leaves of a rose, found through the history's rows of it: their index and bytes.</summary>
     private static readonly string RoseLeavesSql = string.Join("\nUNION ALL\n", LedgerSources.Tables.Select(table => $"""
-        SELECT l.leaf_index, l.leaf FROM {table} s JOIN ledger_entries l ON l.source_table = '{table}' AND l.source_id = s.id
-        WHERE s.rose_id = @rose AND l.leaf_index < @size
+        SELECT l.leaf_index, l.leaf FROM {table} s JOIN ledger_leaves l ON l.source_table = '{table}' AND l.source_id = s.id
+        WHERE s.rose_id = @rose AND l.chain = @chain AND l.leaf_index < @size
         """));
 
     public async Task<long?> ReadLastLeafOfRoseAsync(int roseId, CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync(cancellationToken);
+        var chain = ChainOf(roseId, await ChainCountAsync(connection, null, cancellationToken));
         return Sql.ToLong(await Sql.ScalarAsync(connection, null, $"SELECT MAX(leaf_index) FROM ({RoseLeavesSql}) leaves", cancellationToken,
-            ("@rose", roseId), ("@size", long.MaxValue)));
+            ("@rose", roseId), ("@chain", chain), ("@size", long.MaxValue)));
     }
 
     public async Task<RoseLedger?> ReadRoseLedgerAsync(int roseId, long treeSize, CancellationToken cancellationToken)
@@ -190,8 +271,9 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
         var rose = await FindRoseAsync(connection, null, roseId, cancellationToken);
         if (rose is null)
             return null;
+        var chain = ChainOf(roseId, await ChainCountAsync(connection, null, cancellationToken));
         var leaves = new List<(LedgerEvent Event, byte[] Leaf)>();
-        await using (var command = Sql.Command(connection, null, RoseLeavesSql + "\nORDER BY 1", ("@rose", roseId), ("@size", treeSize)))
+        await using (var command = Sql.Command(connection, null, RoseLeavesSql + "\nORDER BY 1", ("@rose", roseId), ("@chain", chain), ("@size", treeSize)))
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
         {
             while (await reader.ReadAsync(cancellationToken))
@@ -203,42 +285,47 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
             }
         }
         var plans = leaves.Select(l => MerkleProofs.Inclusion(l.Event.Index, treeSize)).ToList();
-        var nodes = await ReadNodesAsync(connection, plans.SelectMany(p => p), cancellationToken);
+        var nodes = await ReadNodesAsync(connection, chain, plans.SelectMany(p => p), cancellationToken);
         var events = leaves.Select((l, i) => new ProvenEvent(l.Event, l.Leaf, Hashes(plans[i], nodes))).ToList();
         return new RoseLedger(rose, events);
     }
 
-    public async Task<IReadOnlyList<byte[]>?> ReadInclusionProofAsync(long index, long treeSize, CancellationToken cancellationToken)
+    public async Task<IReadOnlyList<byte[]>?> ReadInclusionProofAsync(int chain, long index, long treeSize, CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync(cancellationToken);
-        if (index < 0 || index >= treeSize || treeSize > (await ReadFrontierAsync(connection, null, HeadSql, cancellationToken)).Size)
+        if (index < 0 || index >= treeSize || await ChainSizeAsync(connection, chain, cancellationToken) is not { } size || treeSize > size)
             return null;
         var plan = MerkleProofs.Inclusion(index, treeSize);
-        return Hashes(plan, await ReadNodesAsync(connection, plan, cancellationToken));
+        return Hashes(plan, await ReadNodesAsync(connection, chain, plan, cancellationToken));
     }
 
-    public async Task<IReadOnlyList<byte[]>?> ReadConsistencyProofAsync(long first, long second, CancellationToken cancellationToken)
+    public async Task<IReadOnlyList<byte[]>?> ReadConsistencyProofAsync(int chain, long first, long second, CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync(cancellationToken);
-        if (first < 0 || first > second || second > (await ReadFrontierAsync(connection, null, HeadSql, cancellationToken)).Size)
+        if (first < 0 || first > second || await ChainSizeAsync(connection, chain, cancellationToken) is not { } size || second > size)
             return null;
         var plan = MerkleProofs.Consistency(first, second);
-        return Hashes(plan, await ReadNodesAsync(connection, plan, cancellationToken));
+        return Hashes(plan, await ReadNodesAsync(connection, chain, plan, cancellationToken));
     }
+
+    /// <summary>The size of a chain; null when the ledger has no such chain.</summary>
+    private static async Task<long?> ChainSizeAsync(DbConnection connection, int chain, CancellationToken cancellationToken) =>
+        Sql.ToLong(await Sql.ScalarAsync(connection, null, "SELECT size FROM ledger_chains WHERE chain = @chain", cancellationToken, ("@chain", chain)));
 
     private static List<byte[]> Hashes(IEnumerable<MerkleRange> plan, IReadOnlyDictionary<MerkleNode, byte[]> nodes) =>
         plan.Select(range => MerkleProofs.RangeHash(range, node => nodes[node])).ToList();
 
     /// <summary>
-    /// The kept hashes of the complete subtrees the ranges are made of: a leaf's hash, or an inner
-    /// node's, kept with the leaf that completed it.
+    /// The kept hashes of the complete subtrees the ranges are made of, in one chain: a leaf's hash,
+    /// or an inner node's, kept with the leaf that completed it.
     /// </summary>
-    private static async Task<Dictionary<MerkleNode, byte[]>> ReadNodesAsync(DbConnection connection, IEnumerable<MerkleRange> ranges, CancellationToken cancellationToken)
+    private static async Task<Dictionary<MerkleNode, byte[]>> ReadNodesAsync(DbConnection connection, int chain, IEnumerable<MerkleRange> ranges, CancellationToken cancellationToken)
     {
         var nodes = new Dictionary<MerkleNode, byte[]>();
         foreach (var node in ranges.SelectMany(r => r.Nodes()).Distinct())
         {
-            await using var command = Sql.Command(connection, null, "SELECT leaf_hash, nodes FROM ledger_entries WHERE leaf_index = @leaf", ("@leaf", node.CompletedBy));
+            await using var command = Sql.Command(connection, null, "SELECT leaf_hash, nodes FROM ledger_leaves WHERE chain = @chain AND leaf_index = @leaf",
+                ("@chain", chain), ("@leaf", node.CompletedBy));
             await using var reader = await command.ExecuteReaderAsync(cancellationToken);
             byte[]? hash = null;
             if (await reader.ReadAsync(cancellationToken))
@@ -248,7 +335,7 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
                 else if (Sql.Bytes(reader, 1) is { } kept && kept.Length >= node.Level * MerkleHash.Size)
                     hash = kept.AsSpan((node.Level - 1) * MerkleHash.Size, MerkleHash.Size).ToArray();
             }
-            nodes[node] = hash ?? throw new InvalidOperationException($"The ledger keeps no node at level {node.Level}, position {node.Position}: run ledger verify.");
+            nodes[node] = hash ?? throw new InvalidOperationException($"The ledger's chain {chain} keeps no node at level {node.Level}, position {node.Position}: run ledger verify.");
         }
         return nodes;
     }

@@ -6,8 +6,8 @@ namespace Velloria.Server.Storage;
 /// <summary>
 /// A copy's ledger is as it was written: <c>ledger verify</c> on the copy (the whole tree recomputed,
 /// every signed head, the history held to its leaves), with the server's public key when the command
-/// has it (else every check but the signatures). A copy made before the ledger passes: the server
-/// makes the ledger when it starts on it.
+/// has it (else every check but the signatures). A copy made before the ledger's chains passes: the server
+/// makes them when it starts on it.
 /// </summary>
 /// <param name="publicKey">The server's public key, when the running command has the server's ledger key.</param>
 internal sealed class LedgerCheck(Func<LedgerPublicKey?> publicKey) : IBackupCheck
@@ -17,7 +17,7 @@ internal sealed class LedgerCheck(Func<LedgerPublicKey?> publicKey) : IBackupChe
     public async Task<string?> CheckAsync(DbConnection copy, CancellationToken cancellationToken)
     {
         var tables = Sql.ToLong(await Sql.ScalarAsync(copy, null,
-            "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'ledger_head'", cancellationToken));
+            "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'ledger_chains'", cancellationToken));
         if (tables == 0)
             return null;
         var report = await SqlVelloriaStore.AuditLedgerAsync(copy, copy, publicKey(), cancellationToken);

@@ -44,10 +44,14 @@ internal abstract partial class SqlVelloriaStore
             if (decision.Check != FeedCheck.Fed)
                 return new FeedOutcome(decision.Check, NextFeedingAt: decision.NextFeedingAt);
 
-            // One round trip writes what the rule decided and, on PostgreSQL, locks the ledger's head
-            // for the append that follows (the last lock the transaction takes).
+            // One round trip writes what the rule decided and, on PostgreSQL, locks the head of the
+            // rose's chain of the ledger for the append that follows (the last lock the transaction takes).
             long feedingId;
-            await using (var command = Sql.Command(connection, transaction, FeedingWritesSql, [.. parameters, ("@streak", decision.Streak)]))
+            var chain = LocksLedgerHead ? ChainOf(feeding.RoseId, await ChainCountAsync(connection, transaction, cancellationToken)) : 0;
+            (string, object?)[] writes = LocksLedgerHead
+                ? [.. parameters, ("@streak", decision.Streak), ("@chain", chain)]
+                : [.. parameters, ("@streak", decision.Streak)];
+            await using (var command = Sql.Command(connection, transaction, FeedingWritesSql, writes))
             await using (var reader = await command.ExecuteReaderAsync(cancellationToken))
             {
                 await Sql.ToRowsAsync(reader, cancellationToken);
@@ -56,7 +60,7 @@ internal abstract partial class SqlVelloriaStore
                 {
                     await reader.NextResultAsync(cancellationToken);
                     await Sql.ToRowsAsync(reader, cancellationToken);
-                    LedgerDraft.HeadLocked(await ReadHeadAsync(reader, cancellationToken));
+                    LedgerDraft.HeadLocked(new LockedChain(chain, await ReadHeadAsync(reader, cancellationToken)));
                 }
             }
             LedgerDraft.Record(new PendingLeaf(LedgerSources.FromFeeding(feeding.RoseId, feeding.AccountId, feeding.Now), LedgerSources.Feedings, feedingId));
@@ -79,7 +83,7 @@ internal abstract partial class SqlVelloriaStore
             SELECT 1 FROM gifts WHERE rose_id = @rose AND accepted_at IS NULL AND returned_at IS NULL AND sent_at <= @expiredUpTo){ForUpdate}
         """;
 
-    /// <summary>The feeding's writes; the new feeding's id; on PostgreSQL the ledger's head, locked.</summary>
+    /// <summary>The feeding's writes; the new feeding's id; on PostgreSQL the head of the rose's chain, locked.</summary>
     private string FeedingWritesSql => field ??= $"""
         UPDATE accounts SET water_num = water_num - 1 WHERE id = @account;
         UPDATE roses SET feeding_continues = @streak, status = @sprouted, last_feeding_at = @now WHERE id = @rose;
