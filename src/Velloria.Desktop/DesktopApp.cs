@@ -259,14 +259,6 @@ public static class DesktopApp
         var desktop = new DesktopRunner(engine, backend);
         if (runner is not null) desktop.Loop.AfterUpdate += runner.OnFrame;
         if (embedded is not null) desktop.Loop.AfterUpdate += QuitWithoutServer(engine, embedded);
-        // Once the first frame is out (the sign-in then waits for its server), the driver's code of the 3D pass is made.
-        var warmed = false;
-        desktop.Loop.AfterUpdate += () =>
-        {
-            if (warmed || engine.Time.FrameCount < 2) return;
-            warmed = true;
-            backend.Scene.WarmUp();
-        };
         // Fonts and the text measurer first, so the first screens are laid out with the real fonts.
         backend.Install(engine, fonts.GetAwaiter().GetResult());
         if (options.LogConsole) LogConsoleOverlay.Place(engine);

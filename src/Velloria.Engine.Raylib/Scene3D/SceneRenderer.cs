@@ -24,7 +24,7 @@ namespace Velloria.Engine.Raylib;
 /// shows again as it is while nothing in it moves; a camera into a texture leaves the texture as it was. When the UI
 /// covers the window (<c>windowCovered</c>) the window's cameras are not drawn at all.
 /// </remarks>
-public sealed partial class SceneRenderer : IDisposable
+public sealed class SceneRenderer : IDisposable
 {
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
