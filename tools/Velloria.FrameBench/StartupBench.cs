@@ -32,6 +32,10 @@ internal static class StartupBench
             var script = Path.Combine(AppPaths.RepositoryRoot(), "tests", "scripts", "signin.vscript");
             var (code, _) = RunToEnd(cores, [app, "--data-dir", signedIn, "--credential-file", "--script", script]);
             if (code != 0) throw new InvalidOperationException("The sign-in script failed (exit code " + code + ").");
+            // The compared build signs in on a folder of its own: its server may keep another schema version.
+            var otherSignedIn = Path.Combine(root, "compare-signed-in");
+            if (compare is not null && RunToEnd(cores, [compare, "--data-dir", otherSignedIn, "--credential-file", "--script", script]).Code is not 0 and var failed)
+                throw new InvalidOperationException("The sign-in script failed for the compared build (exit code " + failed + ").");
 
             var bare = new List<double>();
             var first = new List<double>();
@@ -46,9 +50,9 @@ internal static class StartupBench
                 main.Add(AppMilestone(cores, app, signedIn, AppMainPage));
                 Console.Error.WriteLine($"round {round + 1}: bare {bare[^1]:F0} ms, first frame {first[^1]:F0} ms, signed in to the main page {main[^1]:F0} ms");
                 if (compare is null) continue;
-                // The other build, on a fresh folder of its own and the same signed-in one.
+                // The other build, on a fresh folder and a signed-in one of its own.
                 otherFirst.Add(AppMilestone(cores, compare, Path.Combine(root, "compare-fresh-" + round), AppFirstFrame));
-                otherMain.Add(AppMilestone(cores, compare, signedIn, AppMainPage));
+                otherMain.Add(AppMilestone(cores, compare, otherSignedIn, AppMainPage));
                 Console.Error.WriteLine($"round {round + 1}, compared build: first frame {otherFirst[^1]:F0} ms, signed in to the main page {otherMain[^1]:F0} ms");
             }
             var b = Median(bare);
