@@ -184,6 +184,8 @@ public static class DesktopApp
         engine.Cameras = new OpenCvCameraProvider(ArCommands.CardPicture(engine.Folders));
         if (options.Camera is { } cameraText) session.ArModule.CommandLineCamera = CameraChoice.Parse(cameraText);
 
+        // The serializer's reading and writing of the sign-in's records are made beside the start, not in its first requests.
+        System.Threading.Tasks.Task.Run(NetService.PrepareSignInRecords);
         // The app's servers: the one named on the command line, or one started here beside the window and the
         // first frame (on the thread pool, counted as the engine's pending work); the requests to it wait for it.
         System.Threading.Tasks.Task<RunningServer?>? embedded = null;

@@ -23,7 +23,7 @@ internal static class BagBench
 {
     public static int Run(string[] args)
     {
-        var (rounds, cores) = ProcessRunOptions.Parse(args);
+        var (rounds, cores, _) = ProcessRunOptions.Parse(args);
         var root = Path.Combine(Path.GetTempPath(), "velloria-bagbench-" + Environment.ProcessId);
         var one = new List<Opening>();
         var fifty = new List<Opening>();

@@ -22,7 +22,7 @@ internal static class StartupBench
 
     public static int Run(string[] args)
     {
-        var (rounds, cores) = ProcessRunOptions.Parse(args);
+        var (rounds, cores, compare) = ProcessRunOptions.Parse(args);
         var app = AppPaths.DesktopDll();
         var root = Path.Combine(Path.GetTempPath(), "velloria-startbench-" + Environment.ProcessId);
         var signedIn = Path.Combine(root, "signed-in");
@@ -32,10 +32,16 @@ internal static class StartupBench
             var script = Path.Combine(AppPaths.RepositoryRoot(), "tests", "scripts", "signin.vscript");
             var (code, _) = RunToEnd(cores, [app, "--data-dir", signedIn, "--credential-file", "--script", script]);
             if (code != 0) throw new InvalidOperationException("The sign-in script failed (exit code " + code + ").");
+            // The compared build signs in on a folder of its own: its server may keep another schema version.
+            var otherSignedIn = Path.Combine(root, "compare-signed-in");
+            if (compare is not null && RunToEnd(cores, [compare, "--data-dir", otherSignedIn, "--credential-file", "--script", script]).Code is not 0 and var failed)
+                throw new InvalidOperationException("The sign-in script failed for the compared build (exit code " + failed + ").");
 
             var bare = new List<double>();
             var first = new List<double>();
             var main = new List<double>();
+            var otherFirst = new List<double>();
+            var otherMain = new List<double>();
             for (var round = 0; round < rounds; round++)
             {
                 bare.Add(BareFirstFrame(cores));
@@ -43,6 +49,11 @@ internal static class StartupBench
                 first.Add(AppMilestone(cores, app, fresh, AppFirstFrame));
                 main.Add(AppMilestone(cores, app, signedIn, AppMainPage));
                 Console.Error.WriteLine($"round {round + 1}: bare {bare[^1]:F0} ms, first frame {first[^1]:F0} ms, signed in to the main page {main[^1]:F0} ms");
+                if (compare is null) continue;
+                // The other build, on a fresh folder and a signed-in one of its own.
+                otherFirst.Add(AppMilestone(cores, compare, Path.Combine(root, "compare-fresh-" + round), AppFirstFrame));
+                otherMain.Add(AppMilestone(cores, compare, otherSignedIn, AppMainPage));
+                Console.Error.WriteLine($"round {round + 1}, compared build: first frame {otherFirst[^1]:F0} ms, signed in to the main page {otherMain[^1]:F0} ms");
             }
             var b = Median(bare);
             Console.WriteLine($"start-up, {rounds} rounds, medians (cores: {cores ?? "any"})");
@@ -51,6 +62,13 @@ internal static class StartupBench
             Console.WriteLine("|---|---|---|---|---|---|");
             Row("process start → first frame", first, bare, 1.5);
             Row("signed in: process start → main page with the rose drawn", main, bare, 2.0);
+            if (compare is not null)
+            {
+                Console.WriteLine();
+                Console.WriteLine("compared build: " + compare);
+                Row("compared build: process start → first frame", otherFirst, bare, 1.5);
+                Row("compared build: signed in: process start → main page with the rose drawn", otherMain, bare, 2.0);
+            }
             return 0;
 
             void Row(string what, List<double> app, List<double> baseline, double goal)

@@ -106,6 +106,16 @@ public sealed class NetService
         return url;
     }
 
+    /// <summary>
+    /// Prepares the serializer for the records of the automatic sign-in and what its answer sends at once (the
+    /// activation, the account login, the game sign-in with the whole account, the notices), for a thread of its own
+    /// while the app's start-up waits for its server: their first request then does not build that by reflection.
+    /// </summary>
+    public static void PrepareSignInRecords() => SerializeUtil.Prepare(
+        [typeof(auto_active_account), typeof(account_login), typeof(loginRequest), typeof(noticeListRequest)],
+        [typeof(active_acount_result), typeof(login_result), typeof(LoginResultData), typeof(NoticeListResultData),
+         typeof(AccountData), typeof(RoseData), typeof(GiftData), typeof(WalletData)]);
+
     /// <summary>Enters request type → result type unless the request type has an entry already.</summary>
     public void AddMessageMap<TRequest, TResult>() => requsetToResponseMsgMap.TryAdd(typeof(TRequest), typeof(TResult));
 

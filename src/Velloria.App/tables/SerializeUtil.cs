@@ -48,6 +48,19 @@ public static partial class SerializeUtil
         return JsonSerializer.Serialize(record, record.GetType(), WireOptions);
     }
 
+    /// <summary>
+    /// Builds the writing metadata of the request records <paramref name="requests"/> and the reading of the answer
+    /// records <paramref name="answers"/> ahead of their first use (the serializer makes both by reflection the first
+    /// time a type is met), so that it can be done on another thread while the app waits. No record is made or written:
+    /// a request record's constructor reads the running app's user. Safe beside the app's own use: the serializer's
+    /// caches are shared by threads.
+    /// </summary>
+    public static void Prepare(ReadOnlySpan<Type> requests, ReadOnlySpan<Type> answers)
+    {
+        foreach (var type in requests) WireOptions.GetTypeInfo(type);
+        foreach (var type in answers) Options.GetTypeInfo(type);
+    }
+
     /// <summary>Holds no state; present so test set-up can reset every service alike.</summary>
     internal static void Reset()
     {

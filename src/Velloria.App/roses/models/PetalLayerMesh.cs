@@ -98,15 +98,15 @@ public sealed class PetalLayerMesh : ProceduralMesh
 
     protected override void Build(Mesh mesh)
     {
-        var open = BuildPose(1f);
+        // The poses are independent of each other and read only this component's parameters: they are sampled side
+        // by side on the thread pool (the calling thread takes part), the costliest part of building a rose.
+        var built = new MeshBuilder[PoseStops.Length];
+        System.Threading.Tasks.Parallel.For(0, PoseStops.Length, i => built[i] = BuildPose(PoseStops[i]));
+        var open = built[Array.IndexOf(PoseStops, 1f)];
         open.WriteTo(mesh);
         var poses = new MeshPose[PoseStops.Length];
         for (var i = 0; i < PoseStops.Length; i++)
-        {
-            var at = PoseStops[i];
-            var pose = at == 1f ? open : BuildPose(at);
-            poses[i] = new MeshPose(at, pose.Positions.ToArray(), pose.Normals.ToArray());
-        }
+            poses[i] = new MeshPose(PoseStops[i], built[i].Positions.ToArray(), built[i].Normals.ToArray());
         mesh.Poses = poses;
         var renderer = GameObject?.GetComponent<SkinnedMeshRenderer>();
         if (renderer is not null) renderer.PoseBlend = Blend;
