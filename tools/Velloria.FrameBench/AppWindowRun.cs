@@ -46,7 +46,10 @@ internal static class AppWindowRun
                     (cpu, seconds) = (meter.CpuPercent, meter.Seconds);
                     (frames, drawn) = (context.Time.FrameCount - frames, backend.FramesDrawn - drawn);
                     atEnd?.Invoke(values);
-                    values["managedMb"] = GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0);
+                    var gc = GC.GetGCMemoryInfo();
+                    values["managedMb"] = gc.HeapSizeBytes / (1024.0 * 1024.0);
+                    values["gcCommittedMb"] = gc.TotalCommittedBytes / (1024.0 * 1024.0);
+                    for (var g = 0; g < gc.GenerationInfo.Length; g++) values["gen" + g + "Mb"] = gc.GenerationInfo[g].SizeAfterBytes / (1024.0 * 1024.0);
                     foreach (var (kind, mb) in ProcessMeter.ResidentByKind()) values[kind] = mb;
                     stage = 3;
                     context.Quit();
