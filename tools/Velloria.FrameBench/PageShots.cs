@@ -22,38 +22,16 @@ internal static class PageShots
     {
         var prefix = Path.GetFullPath(args[0]);
         var options = BenchOptions.Parse(args[1..]);
-        var data = Path.Combine(Path.GetTempPath(), "velloria-shots-" + Guid.NewGuid().ToString("N"));
-        var clock = new ManualClock();
-        using var context = new EngineContext(
-            new EngineSetup { DataDir = data, ProgramDir = AppContext.BaseDirectory, Clock = clock, LogToConsole = false },
-            AppLauncher.CreateComponentRegistry());
-        EngineContext.Current = context;
-        using var backend = new RaylibBackend(new RaylibWindowOptions { Width = options.Width, Height = options.Height, Title = "Velloria shots" });
-        backend.Install(context);
-        var host = new HeadlessHost(context, clock, backend);
-        try
-        {
-            AppLauncher.Launch(context);
-            host.Step(200);
-            // The first-run guide would stand over the rose.
-            context.Settings.SetInt(FirstRunGuide.DoneKey, 1);
-            AppUser.Instance.mAccountData = new AccountData { waterNum = 30, roseList = [options.Rose] };
-            UIManager.GetUILogic<MainUILogic>()!.ShowMainPage();
-            FlowerModule.Instance.ShowDefaultFlower();
-            host.Step(300);
-            Shot(backend, host, prefix + "-moving.png");
-            var life = FlowerModule.Instance.ShownLife!;
-            life.Hold = () => true;
-            // Past the frames after which a picture drawn in motion is drawn again the full way.
-            host.Step(30);
-            Shot(backend, host, prefix + "-rest.png");
-            return 0;
-        }
-        finally
-        {
-            host.Shutdown();
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
+        using var rig = new MainPageRig(options, "Velloria shots", firstRunGuideDone: true);
+        var (backend, host) = (rig.Backend, rig.Host);
+        host.Step(300);
+        Shot(backend, host, prefix + "-moving.png");
+        var life = FlowerModule.Instance.ShownLife!;
+        life.Hold = () => true;
+        // Past the frames after which a picture drawn in motion is drawn again the full way.
+        host.Step(30);
+        Shot(backend, host, prefix + "-rest.png");
+        return 0;
     }
 
     private static void Shot(RaylibBackend backend, HeadlessHost host, string path)

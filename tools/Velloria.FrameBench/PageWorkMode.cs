@@ -27,51 +27,31 @@ internal sealed class PageWorkMode : BenchMode
     public override PhaseResult Run(BenchOptions options, string work)
     {
         var geometryPath = Geometry.PathIn(work);
-        var data = Path.Combine(Path.GetTempPath(), "velloria-framebench-" + Guid.NewGuid().ToString("N"));
-        var clock = new ManualClock();
-        using var context = new EngineContext(
-            new EngineSetup { DataDir = data, ProgramDir = AppContext.BaseDirectory, Clock = clock, LogToConsole = false },
-            AppLauncher.CreateComponentRegistry());
-        EngineContext.Current = context;
-        using var backend = new RaylibBackend(new RaylibWindowOptions { Width = options.Width, Height = options.Height, Title = "Velloria frame bench" });
-        backend.Install(context);
-        var host = new HeadlessHost(context, clock, backend);
-        try
-        {
-            AppLauncher.Launch(context);
-            host.Step(200); // past the splash cover
-            AppUser.Instance.mAccountData = new AccountData { waterNum = 30, roseList = [options.Rose] };
-            UIManager.GetUILogic<MainUILogic>()!.ShowMainPage();
-            FlowerModule.Instance.ShowDefaultFlower();
-            // Every frame measured draws the rose: its idle motion posed each frame (the paced modes pose it as the app does).
-            FlowerModule.Instance.ShownLife!.IdleStepPixels = 0f;
-            host.Step(options.WarmupFrames);
+        using var rig = new MainPageRig(options, "Velloria frame bench");
+        var (context, host) = (rig.Context, rig.Host);
+        // Every frame measured draws the rose: its idle motion posed each frame (the paced modes pose it as the app does).
+        FlowerModule.Instance.ShownLife!.IdleStepPixels = 0f;
+        host.Step(options.WarmupFrames);
 
-            var triangles = Geometry.Write(geometryPath, FlowerModule.Instance, context.World);
-            var times = new double[options.Frames];
-            var watch = new Stopwatch();
-            var meter = new ProcessMeter();
-            meter.Start();
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < times.Length; i++)
-            {
-                watch.Restart();
-                host.Step();
-                times[i] = watch.Elapsed.TotalMilliseconds;
-            }
-            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            var cpuMs = meter.CpuPercent / 100.0 * meter.Seconds * 1000.0 / times.Length;
-            var moving = FlowerModule.Instance.ShownLife?.IsMoving ?? false;
-            return new PhaseResult(Name, new Dictionary<string, double>
-            {
-                ["triangles"] = triangles, ["allocatedPerFrame"] = allocated / (double)times.Length, ["roseMoving"] = moving ? 1 : 0,
-                ["cpuMsPerFrame"] = cpuMs,
-            }, times);
-        }
-        finally
+        var triangles = Geometry.Write(geometryPath, FlowerModule.Instance, context.World);
+        var times = new double[options.Frames];
+        var watch = new Stopwatch();
+        var meter = new ProcessMeter();
+        meter.Start();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < times.Length; i++)
         {
-            host.Shutdown();
-            try { Directory.Delete(data, true); } catch (IOException) { }
+            watch.Restart();
+            host.Step();
+            times[i] = watch.Elapsed.TotalMilliseconds;
         }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        var cpuMs = meter.CpuPercent / 100.0 * meter.Seconds * 1000.0 / times.Length;
+        var moving = FlowerModule.Instance.ShownLife?.IsMoving ?? false;
+        return new PhaseResult(Name, new Dictionary<string, double>
+        {
+            ["triangles"] = triangles, ["allocatedPerFrame"] = allocated / (double)times.Length, ["roseMoving"] = moving ? 1 : 0,
+            ["cpuMsPerFrame"] = cpuMs,
+        }, times);
     }
 }
