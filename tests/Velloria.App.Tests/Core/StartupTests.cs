@@ -117,18 +117,23 @@ public class StartupTests
     }
 
     [Fact]
-    public void The_splash_cover_goes_on_the_first_frame_after_its_three_seconds()
+    public void The_splash_cover_goes_on_the_first_frame_after_its_three_seconds_and_its_picture_is_let_go()
     {
         using var engine = new TestEngine();
+        var unloadRequests = 0;
+        engine.Context.Resources.UnloadUnusedRequested += () => unloadRequests++;
         engine.Boot();
         engine.Host.Step(180); // frame deltas: 0, then 179 × 1/60 s = 2.98 s
         Assert.NotNull(SplashUI.Instance);
         Assert.NotNull(engine.World.Find("App/UI Root/Splash"));
         engine.Host.Step(2);
         Assert.NotNull(engine.World.Find("App/UI Root/Splash"));
+        var beforeItGoes = unloadRequests;
         engine.Host.Step();
         Assert.Null(engine.World.Find("App/UI Root/Splash"));
         Assert.Null(SplashUI.Instance);
+        // The backend unloads the textures the next frame does not draw: the cover's picture among them.
+        Assert.Equal(beforeItGoes + 1, unloadRequests);
     }
 
     [Theory]
