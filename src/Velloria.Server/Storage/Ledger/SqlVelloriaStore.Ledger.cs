@@ -44,10 +44,14 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
     /// <summary>The chain of a rose's events: its id modulo the number of chains.</summary>
     public static int ChainOf(int roseId, int chains) => (int)((uint)roseId % (uint)chains);
 
+    /// <summary>The chain of a rose's events in this database.</summary>
+    protected async ValueTask<int> ChainOfRoseAsync(DbConnection connection, DbTransaction? transaction, int roseId, CancellationToken cancellationToken) =>
+        ChainOf(roseId, await ChainCountAsync(connection, transaction, cancellationToken));
+
     public async Task<int> ChainOfRoseAsync(int roseId, CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync(cancellationToken);
-        return ChainOf(roseId, await ChainCountAsync(connection, null, cancellationToken));
+        return await ChainOfRoseAsync(connection, null, roseId, cancellationToken);
     }
 
     /// <summary>
@@ -260,7 +264,7 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
     public async Task<long?> ReadLastLeafOfRoseAsync(int roseId, CancellationToken cancellationToken)
     {
         await using var connection = await OpenAsync(cancellationToken);
-        var chain = ChainOf(roseId, await ChainCountAsync(connection, null, cancellationToken));
+        var chain = await ChainOfRoseAsync(connection, null, roseId, cancellationToken);
         return Sql.ToLong(await Sql.ScalarAsync(connection, null, $"SELECT MAX(leaf_index) FROM ({RoseLeavesSql}) leaves", cancellationToken,
             ("@rose", roseId), ("@chain", chain), ("@size", long.MaxValue)));
     }
@@ -271,7 +275,7 @@ internal abstract partial class SqlVelloriaStore : ILedgerStore
         var rose = await FindRoseAsync(connection, null, roseId, cancellationToken);
         if (rose is null)
             return null;
-        var chain = ChainOf(roseId, await ChainCountAsync(connection, null, cancellationToken));
+        var chain = await ChainOfRoseAsync(connection, null, roseId, cancellationToken);
         var leaves = new List<(LedgerEvent Event, byte[] Leaf)>();
         await using (var command = Sql.Command(connection, null, RoseLeavesSql + "\nORDER BY 1", ("@rose", roseId), ("@chain", chain), ("@size", treeSize)))
         await using (var reader = await command.ExecuteReaderAsync(cancellationToken))

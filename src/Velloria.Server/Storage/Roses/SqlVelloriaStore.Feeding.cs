@@ -47,7 +47,7 @@ internal abstract partial class SqlVelloriaStore
             // One round trip writes what the rule decided and, on PostgreSQL, locks the head of the
             // rose's chain of the ledger for the append that follows (the last lock the transaction takes).
             long feedingId;
-            var chain = LocksLedgerHead ? ChainOf(feeding.RoseId, await ChainCountAsync(connection, transaction, cancellationToken)) : 0;
+            var chain = LocksLedgerHead ? await ChainOfRoseAsync(connection, transaction, feeding.RoseId, cancellationToken) : 0;
             (string, object?)[] writes = LocksLedgerHead
                 ? [.. parameters, ("@streak", decision.Streak), ("@chain", chain)]
                 : [.. parameters, ("@streak", decision.Streak)];
